@@ -1,0 +1,17 @@
+namespace Quillmarch.Engine.Content;
+
+/// <summary>Lets content set, and cloning copy, a property or a private field. Public fields need no mark.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AuthoredAttribute : Attribute;
+
+/// <summary>Marks a public field as run-time state, which content cannot set and cloning does not copy.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotAuthoredAttribute : Attribute;
+
+/// <summary>The authored member that a bare value or list stands for, where content would give a mapping.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ShorthandAttribute : Attribute;
+
+/// <summary>Marks a record that never changes once loaded, so that clones share it.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class SharedAttribute : Attribute;

@@ -1,0 +1,75 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace Quillmarch.Engine.Content;
+
+/// <summary>Turns one file's YAML into nodes.</summary>
+internal sealed class YamlReader(string file, string text)
+{
+    private readonly Parser parser = new(new StringReader(text));
+    private readonly Dictionary<AnchorName, ContentNode> anchors = [];
+
+    public MappingNode Read()
+    {
+        try
+        {
+            parser.Consume<StreamStart>();
+            if (!parser.TryConsume<DocumentStart>(out _))
+                return new MappingNode(new ContentLocation(file, 1), []);
+
+            var root = ReadNode().AsMapping();
+            parser.Consume<DocumentEnd>();
+            parser.Consume<StreamEnd>();
+            return root;
+        }
+        catch (Exception exception) when (exception is YamlException or InvalidOperationException)
+        {
+            var mark = (exception as YamlException)?.Start ?? parser.Current?.Start ?? Mark.Empty;
+            throw new ContentException(At(mark), exception.Message);
+        }
+    }
+
+    private ContentLocation At(Mark mark) => new(file, (int)mark.Line);
+
+    private ContentNode ReadNode()
+    {
+        if (parser.TryConsume<AnchorAlias>(out var alias))
+        {
+            return anchors.GetValueOrDefault(alias.Value)
+                ?? throw new ContentException(At(alias.Start), $"unknown anchor '{alias.Value}'");
+        }
+
+        var start = parser.Consume<NodeEvent>();
+        ContentNode node = start switch
+        {
+            Scalar scalar => new ScalarNode(At(start.Start), scalar.Value, scalar.Style != ScalarStyle.Plain),
+            SequenceStart => ReadList(At(start.Start)),
+            _ => ReadMapping(At(start.Start)),
+        };
+        if (!start.Anchor.IsEmpty)
+            anchors[start.Anchor] = node;
+        return node;
+    }
+
+    private ListNode ReadList(ContentLocation location)
+    {
+        List<ContentNode> items = [];
+        while (!parser.TryConsume<SequenceEnd>(out _))
+            items.Add(ReadNode());
+        return new ListNode(location, items);
+    }
+
+    private MappingNode ReadMapping(ContentLocation location)
+    {
+        List<MappingNode.Entry> entries = [];
+        while (!parser.TryConsume<MappingEnd>(out _))
+        {
+            var key = ReadNode();
+            string name = key.AsText();
+            if (entries.Exists(entry => entry.Key == name))
+                throw key.Error($"'{name}' is given twice");
+            entries.Add(new MappingNode.Entry(name, ReadNode(), key.Location));
+        }
+        return new MappingNode(location, entries);
+    }
+}
