@@ -13,6 +13,11 @@ public sealed class GameEngine : IDisposable
         Random = new RandomSource(options.Seed ?? System.Random.Shared.Next());
         Content = new ContentLibrary(this, options.Content, [typeof(GameEngine).Assembly, .. options.Assemblies]);
         Layers = Content.All<LayerNames>().FirstOrDefault() ?? new LayerNames();
+        Texts = new Localisation(options.Content, Log);
+        Files = new DataFolder(options.DataDirectory, Log);
+        Platform = new Platform(Log);
+        Preferences = Add(new PreferenceStore(this));
+        RemoteConfig = Add(new RemoteConfiguration(this));
         Loop = new FrameLoop(this, systems);
         Scenes = new SceneDirector(this, systems);
         Pool = Add(new ObjectPool(this));
@@ -26,6 +31,11 @@ public sealed class GameEngine : IDisposable
     public RandomSource Random { get; }
     public ContentLibrary Content { get; }
     public LayerNames Layers { get; }
+    public Localisation Texts { get; }
+    public DataFolder Files { get; }
+    public Platform Platform { get; }
+    public PreferenceStore Preferences { get; }
+    public RemoteConfiguration RemoteConfig { get; }
     public SceneDirector Scenes { get; }
     public ObjectPool Pool { get; }
 

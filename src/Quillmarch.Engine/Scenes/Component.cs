@@ -34,6 +34,8 @@ public abstract class Component : ScenePart
 
     protected Clock Time => Engine.Time;
     protected EngineLog Log => Engine.Log;
+    protected Localisation Texts => Engine.Texts;
+    protected PreferenceStore Preferences => Engine.Preferences;
     protected RandomSource Random => Engine.Random;
     protected ObjectPool Pool => Engine.Pool;
 

@@ -1,0 +1,56 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Quillmarch.Engine.Services;
+
+public enum PlatformKind
+{
+    Desktop,
+    Android,
+    IOS,
+}
+
+/// <summary>The device that the game runs on.</summary>
+public sealed class Platform(EngineLog log)
+{
+    public PlatformKind Kind { get; set; } =
+        OperatingSystem.IsAndroid() ? PlatformKind.Android
+        : OperatingSystem.IsIOS() ? PlatformKind.IOS
+        : PlatformKind.Desktop;
+
+    public bool IsPhone => Kind != PlatformKind.Desktop;
+
+    /// <summary>The user's language as a tag such as "en-GB", or null when the device names none.</summary>
+    public string? Language { get; set; } = LanguageFrom(Environment.GetEnvironmentVariable);
+
+    /// <summary>Shows a web page; the user's browser unless replaced.</summary>
+    public Action<Uri> Browser { get; set; } =
+        address => Process.Start(new ProcessStartInfo(address.AbsoluteUri) { UseShellExecute = true })?.Dispose();
+
+    /// <summary>Opens an http or https address. Anything else is refused, since the shell would run it.</summary>
+    public void OpenWebAddress(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            log.Warning($"Not a web address: {address}");
+            return;
+        }
+
+        try
+        {
+            Browser(uri);
+        }
+        catch (Win32Exception e)
+        {
+            log.Warning($"Could not open {address}: {e.Message}");
+        }
+    }
+
+    // The process runs in the invariant culture, so the runtime cannot tell the language.
+    internal static string? LanguageFrom(Func<string, string?> environment)
+    {
+        string?[] locales = [environment("LC_ALL"), environment("LC_MESSAGES"), environment("LANG")];
+        var locale = Array.Find(locales, value => !string.IsNullOrEmpty(value))?.Split('.', '@')[0];
+        return locale is null or "C" or "POSIX" ? null : locale.Replace('_', '-');
+    }
+}
