@@ -23,6 +23,7 @@ public sealed class GameEngine : IDisposable
         Pool = Add(new ObjectPool(this));
 
         // Within each phase of a frame, systems run in the order they are added here.
+        Physics = Add(new PhysicsWorld(this));
     }
 
     public EngineOptions Options { get; }
@@ -38,6 +39,7 @@ public sealed class GameEngine : IDisposable
     public RemoteConfiguration RemoteConfig { get; }
     public SceneDirector Scenes { get; }
     public ObjectPool Pool { get; }
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Whether the window is minimised. Frames go on, so that the client stays in its room.</summary>
     public bool IsPaused

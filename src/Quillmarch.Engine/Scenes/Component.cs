@@ -38,6 +38,7 @@ public abstract class Component : ScenePart
     protected PreferenceStore Preferences => Engine.Preferences;
     protected RandomSource Random => Engine.Random;
     protected ObjectPool Pool => Engine.Pool;
+    protected PhysicsWorld Physics => Engine.Physics;
 
     internal Callback Overridden { get; set; }
     internal int EnableCount { get; private set; }
@@ -102,6 +103,31 @@ public abstract class Component : ScenePart
 
     /// <summary>The pool is taking the object back, and is about to deactivate it.</summary>
     protected virtual void OnDespawned() { }
+
+    /// <summary>A collider on this object and another have begun to overlap, and at least one is a trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Runs in every fixed step of an overlap.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The two have moved apart. Disabling or destroying either ends an overlap without this.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>This object's rigid body has hit something, or a rigid body has hit this object.</summary>
+    protected virtual void OnCollisionEnter(in Collision collision) { }
+
+    /// <summary>This object's character controller has touched a surface while moving.</summary>
+    protected virtual void OnControllerHit(in ControllerHit hit) { }
+
+    internal void HearTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void HearTriggerStay(Collider other) => OnTriggerStay(other);
+
+    internal void HearTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void HearCollision(in Collision collision) => OnCollisionEnter(collision);
+
+    internal void HearControllerHit(in ControllerHit hit) => OnControllerHit(hit);
 
     internal static void ApplyActivity(List<Component> affected)
     {

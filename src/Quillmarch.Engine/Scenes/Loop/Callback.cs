@@ -15,4 +15,9 @@ internal enum Callback
     Destroy = 1 << 7,
     Spawned = 1 << 8,
     Despawned = 1 << 9,
+    TriggerEnter = 1 << 10,
+    TriggerStay = 1 << 11,
+    TriggerExit = 1 << 12,
+    CollisionEnter = 1 << 13,
+    ControllerHit = 1 << 14,
 }

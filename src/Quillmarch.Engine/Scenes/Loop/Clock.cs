@@ -36,6 +36,12 @@ public sealed class Clock
 
     internal double Scaled { get; private set; }
 
+    /// <summary>The scaled time of the last updates. Fixed steps see the scene as those left it.</summary>
+    internal double LastFrameAt => Scaled - frameDelta;
+
+    /// <summary>The scaled time at which the latest fixed step ends.</summary>
+    internal double FixedStepEndsAt => Scaled - unsimulated;
+
     private double UnscaledPrecise { get; set; }
 
     internal void Advance(double seconds)

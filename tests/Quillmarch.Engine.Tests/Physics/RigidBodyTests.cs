@@ -1,0 +1,172 @@
+using static Quillmarch.Engine.Tests.Yard;
+
+namespace Quillmarch.Engine.Tests;
+
+public sealed class RigidBodyTests : IDisposable
+{
+    private readonly Yard yard = new();
+
+    public void Dispose() => yard.Dispose();
+
+    [Fact]
+    public void AForceLastsOneStepAndIsLostOnAKinematicBody()
+    {
+        var ball = yard.Ball(new(0, 10, 0));
+        (ball.Mass, ball.UseGravity) = (2, false);
+        ball.AddForce(new(500, 0, 0));
+        ball.AddExplosionForce(1000, new(0, 10, -5), 10);
+        yard.Run(1);
+        AssertNear(new(5, 0, 5), ball.Velocity);
+        AssertNear(new(5, 10, 5), ball.Transform.Position, 0.2f);
+
+        ball.IsKinematic = true;
+        ball.AddForce(new(500, 0, 0));
+        ball.Transform.Position = new(0, 10, 0);
+        yard.Run(0.1f);
+        ball.IsKinematic = false;
+        yard.Run(0.1f);
+        AssertNear(new(0, 10, 0), ball.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BouncesAndTellsBothObjectsOfTheImpact(bool continuous)
+    {
+        var ball = yard.Ball(new(3, 10.5f, 0));
+        (ball.Bounce, ball.ContinuousCollision) = (0.5f, continuous);
+        var heard = ball.Object.Add<ContactRecorder>();
+        var floorHeard = yard.Floor.Object.Add<ContactRecorder>();
+
+        yard.Run(1.2f);
+        var peak = 0f;
+        yard.Run(0.6f, eachFrame: () => peak = Math.Max(peak, ball.Transform.Position.Y));
+
+        Assert.InRange(peak, 2.3f, 3.6f);
+        var impact = Assert.Single(heard.Collisions);
+        Assert.Same(yard.Floor, impact.Other);
+        AssertNear(new(0, 20, 0), impact.Velocity, 1);
+        AssertNear(new(3, 0, 0), impact.Points[0], 0.5f);
+        Assert.Equal(-impact.Velocity, Assert.Single(floorHeard.Collisions).Velocity);
+    }
+
+    [Fact]
+    public void AFastSmallBodyIsStoppedByAThinWallUnlessItIgnoresIt()
+    {
+        var wall = yard.Box(new(0, 20, 20), new(100, 40, 0.1f));
+        var balls = Enumerable.Range(0, 10).Select(i => yard.Ball(new(i * 3, 20, i * 0.37f), 0.2f)).ToList();
+        balls.ForEach(ball => ball.Velocity = new(0, 0, 150));
+        yard.Physics.IgnoreCollision(balls[0].Object.Get<Collider>()!, wall);
+
+        yard.Run(0.5f);
+
+        Assert.Equal([balls[0]], balls.Where(ball => ball.Transform.Position.Z > 20));
+    }
+
+    [Fact]
+    public void ACrateAtRestRidesItsPlatformAndFallsWhenThatIsTakenAway()
+    {
+        var platform = yard.Box(new(0, 9.5f, 0), new(10, 1, 10));
+        var shape = yard.Box(new(0, 11, 0), new(2));
+        shape.Center = Vector3.Up;
+        var crate = shape.Object.Add<RigidBody>();
+        yard.Run(4);
+        AssertNear(new(0, 10, 0), crate.Transform.Position, 0.05f);
+
+        yard.Run(4, 60, () => platform.Transform.Position += new Vector3(3, 1, 0) / 60);
+        AssertNear(new(12, 14, 0), crate.Transform.Position, 1);
+
+        yard.Run(4);
+        platform.Enabled = false;
+        yard.Run(4);
+        Assert.Equal(0, crate.Transform.Position.Y, 0.05f);
+
+        crate.Transform.Position = new(50, 5, 50);
+        yard.Run(3, 144);
+        AssertNear(new(50, 0, 50), crate.Transform.Position, 0.2f);
+    }
+
+    [Fact]
+    public void MovesEvenlyBetweenFixedStepsAlsoWhileAScriptSpinsIt()
+    {
+        var ball = yard.Ball(new(0, 10, 0));
+        (ball.UseGravity, ball.Velocity) = (false, new(12, 0, 0));
+        yard.Run(0.1f, 120);
+
+        var last = ball.Transform.Position.X;
+        yard.Run(
+            0.5f,
+            120,
+            () =>
+            {
+                ball.Transform.Rotation *= Quaternion.Euler(3, 0, 0);
+                Assert.Equal(last + 0.1f, last = ball.Transform.Position.X, 0.005f);
+            }
+        );
+    }
+
+    [Fact]
+    public void AHingeSwingsToItsLimitAndFollowsItsCarrier()
+    {
+        using var scene = new Yard(
+            """
+            Cart:
+              components:
+                RigidBody: { IsKinematic: true }
+                BoxCollider: {}
+              children:
+                Flap:
+                  components:
+                    RigidBody: {}
+                    BoxCollider: { Center: [0, 0, 1], Size: [1, 0.2, 2] }
+                    HingeJoint: { ConnectedBody: Cart, MinAngle: -10, MaxAngle: 40 }
+            """
+        );
+        var cart = scene
+            .Engine.Instantiate(scene.Engine.Content.Template("Cart"), new(0, 10, 0), Quaternion.Identity)
+            .Transform;
+        var flap = cart.Children[0];
+
+        for (var life = 0; life < 2; life++)
+        {
+            scene.Run(3, 60, () => cart.Position += Vector3.UnitX * 10 / 60);
+            AssertNear(cart.Position, flap.Position, 0.1f);
+            Assert.Equal(40, flap.Rotation.EulerAngles.X, 3f);
+            cart.Object.SetActive(false);
+            cart.Position += Vector3.UnitZ * 50;
+            cart.Object.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void ARagdollThatIsBlownAwayLandsInOnePiece()
+    {
+        using var scene = new Yard(
+            """
+            Doll:
+              components:
+                RigidBody: { Mass: 3 }
+                BoxCollider: { Size: [1, 2, 1] }
+              children:
+                Arm:
+                  position: [0, 1, 0]
+                  components:
+                    RigidBody: {}
+                    CapsuleCollider: { Center: [0, 1, 0], Radius: 0.3 }
+                    BallJoint: { ConnectedBody: Doll, SwingLimit: 30 }
+            """
+        );
+        var doll = scene
+            .Engine.Instantiate(scene.Engine.Content.Template("Doll"), new(0, 3, 0), Quaternion.Identity)
+            .Transform;
+        var arm = doll.Children[0];
+        arm.Object.Get<RigidBody>()!.AddExplosionForce(2000, new(-1, 3, 0), 10);
+
+        scene.Run(6, 60);
+
+        Assert.InRange(doll.Position.X, 2, 30);
+        Assert.InRange(doll.Position.Y, 0.4f, 1.1f);
+        AssertNear(Vector3.Up, arm.LocalPosition, 0.1f);
+        Assert.True(Vector3.Dot(arm.Up, doll.Up) > MathF.Cos(float.DegreesToRadians(35)));
+    }
+}
