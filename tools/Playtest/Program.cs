@@ -1,1 +1,8 @@
-return 0;
+using System.CommandLine;
+using Playtest;
+
+var verbs = new RootCommand("Drives the real game with the shipped content. Each verb ends with one line of JSON.")
+{
+    ContentVerb.Create(),
+};
+return verbs.Parse(args).Invoke();

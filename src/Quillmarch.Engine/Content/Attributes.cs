@@ -15,3 +15,11 @@ public sealed class ShorthandAttribute : Attribute;
 /// <summary>Marks a record that never changes once loaded, so that clones share it.</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class SharedAttribute : Attribute;
+
+/// <summary>Marks a string, or a list of them, as the key of a text, so that the content check can look it up.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class TextKeyAttribute : Attribute;
+
+/// <summary>Marks a layer mask that means something when empty; the content check reports all other empty ones.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class MayBeEmptyAttribute : Attribute;
