@@ -24,6 +24,8 @@ public sealed class GameEngine : IDisposable
 
         // Within each phase of a frame, systems run in the order they are added here.
         Physics = Add(new PhysicsWorld(this));
+        Animation = Add(new AnimationSystem(this));
+        Audio = Add(new SoundSystem(this));
     }
 
     public EngineOptions Options { get; }
@@ -40,6 +42,8 @@ public sealed class GameEngine : IDisposable
     public SceneDirector Scenes { get; }
     public ObjectPool Pool { get; }
     public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+    public SoundSystem Audio { get; }
 
     /// <summary>Whether the window is minimised. Frames go on, so that the client stays in its room.</summary>
     public bool IsPaused

@@ -109,9 +109,11 @@ public sealed class ContentLibrary
             new ValueBinder(this, origin: null).Populate(asset, values);
             asset.OnLoaded();
         }
-        catch
+        catch (Exception exception)
         {
             assets.Remove((body, type));
+            if (exception is FormatException)
+                throw body.Error(exception.Message);
             throw;
         }
 

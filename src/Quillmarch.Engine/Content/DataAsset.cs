@@ -10,6 +10,9 @@ public abstract class DataAsset
 
     public override string ToString() => $"{GetType().Name} {Name}";
 
-    /// <summary>Runs once its members are set. In a cycle of references, another asset may not be filled yet.</summary>
+    /// <summary>
+    /// Runs once its members are set. In a cycle of references, another asset may not be filled yet. A
+    /// <see cref="FormatException"/> from here is reported with the asset's file and line.
+    /// </summary>
     protected internal virtual void OnLoaded() { }
 }

@@ -1,0 +1,97 @@
+namespace Quillmarch.Engine.Animation;
+
+/// <summary>The clips of a set, tied to the nodes and components under one animator.</summary>
+internal sealed class Rig
+{
+    private readonly Animator animator;
+    private readonly List<Channel> channels = [];
+    private readonly (Track Track, Channel Channel, Vector4 Axes, Vector4 Neutral)[][] tracks;
+    private readonly (float Time, Component Receiver, Action Call)[][] events;
+
+    public Rig(Animator animator, AnimationSet set)
+    {
+        this.animator = animator;
+        var nodes = Descendants(animator.Transform);
+        tracks = [.. set.Clips.Values.Select(clip => BindTracks(clip, nodes).ToArray())];
+        events = [.. set.Clips.Values.Select(clip => BindEvents(clip).ToArray())];
+    }
+
+    public void Sample(Motion motion, float progress, float weight)
+    {
+        foreach (var (track, channel, axes, neutral) in tracks[motion.Index])
+        {
+            var offset = new Vector4(track.At(progress)) - neutral;
+            channel.LayerOffset += offset * axes * (weight * motion.Amount);
+            channel.LayerCover += axes * weight;
+        }
+    }
+
+    public void EndLayer(bool additive)
+    {
+        foreach (var channel in channels)
+            channel.EndLayer(additive);
+    }
+
+    public void Apply()
+    {
+        foreach (var channel in channels)
+            channel.Apply();
+    }
+
+    /// <summary>Raises the events passed between two times, counted in clip lengths, in either direction.</summary>
+    public void RaiseEvents(Motion motion, float from, float to, bool once)
+    {
+        foreach (var (time, receiver, call) in events[motion.Index])
+        {
+            bool passed = once ? from <= time && time < to : MathF.Ceiling(from - time) != MathF.Ceiling(to - time);
+            if (passed && receiver.Exists())
+                call();
+        }
+    }
+
+    // Nearest first, and leaving out whatever has an animator of its own, such as an installed item.
+    private static List<Transform> Descendants(Transform root)
+    {
+        List<Transform> nodes = [root];
+        for (int i = 0; i < nodes.Count; i++)
+            if (i == 0 || !nodes[i].Object.TryGet(out Animator? _))
+                nodes.AddRange(nodes[i].Children);
+        return nodes;
+    }
+
+    private IEnumerable<(Track, Channel, Vector4, Vector4)> BindTracks(Motion clip, List<Transform> nodes)
+    {
+        foreach (var (target, track) in clip.Targets)
+        {
+            var found = target.Node == "" ? nodes.Take(1) : nodes.Where(node => target.Matches(node.Object.Name));
+            foreach (var node in target.Node.EndsWith('*') ? found : found.Take(1))
+                if (ChannelFor(node, target) is { } channel)
+                    yield return (track, channel, target.Axes, track.HasKeys ? channel.Neutral : Vector4.Zero);
+        }
+    }
+
+    private Channel? ChannelFor(Transform node, TrackTarget target)
+    {
+        var member = target.Member;
+        var component = member is null
+            ? null
+            : node.Object.Components.FirstOrDefault(member.Component.IsInstanceOfType);
+        if (member is not null && component is null)
+            return null;
+
+        var channel = channels.Find(c =>
+            c.Node == node && c.Kind == target.Kind && c.Component == component && c.Member?.Info == member?.Info
+        );
+        if (channel is null)
+            channels.Add(channel = new Channel(node, target.Kind, component, member));
+        return channel;
+    }
+
+    private IEnumerable<(float, Component, Action)> BindEvents(Motion clip)
+    {
+        foreach (var motionEvent in clip.Events)
+        foreach (var receiver in animator.Object.Components)
+            if (motionEvent.BindTo(receiver) is { } call)
+                yield return (motionEvent.Time, receiver, call);
+    }
+}
