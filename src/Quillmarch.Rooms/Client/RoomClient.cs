@@ -1,0 +1,296 @@
+namespace Quillmarch.Rooms.Client;
+
+/// <summary>
+/// A client of the room service, which in offline mode stands in for the server too. Requests return at once and leave
+/// with the next <see cref="Flush"/>; the listener hears the answers during <see cref="Receive"/>.
+/// </summary>
+public sealed class RoomClient(IRoomListener listener) : IDisposable
+{
+    private const int SoleActorNumber = 1;
+
+    private readonly Queue<Action> _pendingNotices = new();
+    private ServerLine? _line;
+
+    // Scene loads are numbered. The master moves on before the server confirms, and every client takes a while to load.
+    private int _sceneConfirmed;
+    private int _sceneWanted;
+    private int _sceneEntered;
+
+    public ConnectionState State { get; private set; }
+
+    public bool IsOffline => _line is null && State != ConnectionState.Disconnected;
+
+    public NetworkPlayer LocalPlayer { get; } = new(SoleActorNumber, isLocal: true);
+
+    public Room? Room { get; private set; }
+
+    /// <summary>Players of this game version on the server.</summary>
+    public int PlayersOnline { get; private set; }
+
+    public IReadOnlyList<FriendInfo> Friends { get; private set; } = [];
+
+    /// <summary>Seconds to the server and back.</summary>
+    public double RoundTrip => _line?.Clock.RoundTrip ?? 0;
+
+    /// <summary>Whether the room has moved to a scene that this client has yet to enter.</summary>
+    public bool IsBetweenScenes => _sceneEntered != _sceneWanted;
+
+    private bool IsMaster => Room?.Master == LocalPlayer;
+
+    private Outbox? RoomOutbox => Room is null ? null : _line?.Outbox;
+
+    /// <summary>The server's clock, or null while there is no server.</summary>
+    public double? ReadServerTime() => _line is { Clock.IsSet: true } ? _line.Clock.Read(_line.Now) : null;
+
+    /// <summary>Does nothing while connected to a server already.</summary>
+    public void Connect(IConnector connector, string address, string gameVersion)
+    {
+        if (_line is not null)
+            return;
+        Reset(ConnectionState.Connecting);
+        _line = new ServerLine(connector, address);
+        var hello = _line.Outbox.Begin(Request.Hello);
+        hello.WriteName(gameVersion);
+        hello.WriteName(LocalPlayer.UserId);
+    }
+
+    public void Disconnect(DisconnectReason reason = DisconnectReason.ByClient)
+    {
+        if (State == ConnectionState.Disconnected)
+            return;
+        Reset(ConnectionState.Disconnected);
+        _pendingNotices.Enqueue(() => listener.OnDisconnected(reason));
+    }
+
+    /// <summary>Switching gives up the connection or the offline room without reporting a disconnection.</summary>
+    public void SetOffline(bool offline)
+    {
+        if (offline != IsOffline)
+            Reset(offline ? ConnectionState.Offline : ConnectionState.Disconnected);
+    }
+
+    /// <param name="name">Empty to have the server pick one.</param>
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        if (State == ConnectionState.Offline)
+        {
+            var room = Room = new Room(name, options, [LocalPlayer], LocalPlayer);
+            State = ConnectionState.InRoom;
+            _pendingNotices.Enqueue(() =>
+            {
+                if (Room == room)
+                    listener.OnJoinedRoom();
+            });
+        }
+        else if (BeginJoin(Request.CreateRoom, listener.OnJoinFailed) is { } request)
+        {
+            request.WriteName(name);
+            options.Write(request);
+        }
+    }
+
+    public void JoinRoom(string name) => BeginJoin(Request.JoinRoom, listener.OnJoinFailed)?.WriteName(name);
+
+    public void JoinRandomRoom(string lobby, string filter, MatchmakingMode mode)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(filter.Length, Limits.FilterLength);
+        if (BeginJoin(Request.JoinRandomRoom, listener.OnRandomJoinFailed) is not { } request)
+            return;
+        request.WriteName(lobby);
+        request.WriteString(filter);
+        request.WriteInt((int)(Enum.IsDefined(mode) ? mode : MatchmakingMode.Fill));
+    }
+
+    public void FindFriends(IReadOnlyList<string> userIds) => _line?.Outbox.Begin(Request.FindFriends).WriteNames(userIds);
+
+    /// <summary>Writes entries over the room's. Master only.</summary>
+    public void SetProperties(RoomProperties changes)
+    {
+        if (!IsMaster)
+            return;
+        Room!.Properties = Room.Properties.Copy(changes);
+        if (RoomOutbox is { } outbox)
+            Room.Properties.Write(outbox.Begin(Request.SetProperties));
+    }
+
+    /// <summary>Master only. The role is given up at once, so this client never acts on a right that it has lost.</summary>
+    public void SetMaster(NetworkPlayer heir)
+    {
+        if (!IsMaster || heir == LocalPlayer || Room!.FindPlayer(heir.ActorNumber) != heir)
+            return;
+        RoomOutbox?.Begin(Request.SetMaster).WriteInt(heir.ActorNumber);
+        Room.Master = heir;
+        _pendingNotices.Enqueue(() => listener.OnMasterSwitched(heir));
+    }
+
+    /// <summary>Moves the room to a scene, or starts its scene afresh. Master only; false for anyone else.</summary>
+    public bool LoadScene(string scene)
+    {
+        if (!IsMaster)
+            return false;
+        RoomOutbox?.Begin(Request.LoadScene).WriteName(scene);
+        _sceneWanted++;
+        return true;
+    }
+
+    /// <summary>To be called when the old scene is gone, and before anything in the new one can send.</summary>
+    public void EnterScene()
+    {
+        if (!IsBetweenScenes)
+            return;
+        _sceneEntered = _sceneWanted;
+        RoomOutbox?.Begin(Request.SceneEntered).WriteInt(_sceneEntered);
+    }
+
+    /// <param name="receiver">For a plain call: an actor number, or one of <see cref="Receivers"/>.</param>
+    public void Send(in RoomMessage message, int receiver = Receivers.Others)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(message.Payload.Length, Limits.PayloadSize);
+        if (!IsBetweenScenes)
+            RoomOutbox?.Post(message, receiver);
+    }
+
+    /// <summary>Sends everything gathered since the last flush, as one batch.</summary>
+    public void Flush()
+    {
+        if (_line is not { IsOpen: true } line)
+            return;
+        if (line.Clock.TakePingTurn(line.Now))
+            line.Outbox.Begin(Request.Ping).WriteDouble(line.Now);
+        line.Flush();
+    }
+
+    /// <summary>Tells the listener everything that has happened, stopping short at a change of scene.</summary>
+    public void Receive()
+    {
+        TellPendingNotices();
+        try
+        {
+            while (_line is { } line && !IsBetweenScenes && line.TryRead(out var notice))
+                Handle(notice, line);
+        }
+        catch (ProtocolException fault)
+        {
+            Disconnect(fault.Reason);
+        }
+
+        if (_line?.ClosedBecause is { } reason)
+        {
+            Disconnect(reason);
+            TellPendingNotices();
+        }
+    }
+
+    public void Dispose() => Reset(ConnectionState.Disconnected);
+
+    private void TellPendingNotices()
+    {
+        for (var left = _pendingNotices.Count; left > 0; left--)
+            _pendingNotices.Dequeue()();
+    }
+
+    private void Reset(ConnectionState state)
+    {
+        if (State is ConnectionState.InLobby or ConnectionState.Joining)
+            _pendingNotices.Enqueue(listener.OnLobbyLeft);
+        _line?.Dispose();
+        (_line, Room, State, PlayersOnline, Friends) = (null, null, state, 0, []);
+        _sceneConfirmed = _sceneWanted = _sceneEntered = 0;
+        LocalPlayer.ActorNumber = SoleActorNumber;
+    }
+
+    /// <summary>Null if no room can be asked for now. A second request while one is under way is simply ignored.</summary>
+    private PacketWriter? BeginJoin(Request kind, Action<JoinFailure> fail)
+    {
+        if (State is ConnectionState.Joining or ConnectionState.InRoom)
+            return null;
+        if (State != ConnectionState.InLobby)
+        {
+            _pendingNotices.Enqueue(() => fail(JoinFailure.NotConnected));
+            return null;
+        }
+
+        State = ConnectionState.Joining;
+        var request = _line!.Outbox.Begin(kind);
+        request.WriteName(LocalPlayer.NickName);
+        return request;
+    }
+
+    private void Handle(Notice notice, ServerLine line)
+    {
+        if (notice == Notice.Pong)
+            HandlePong(line);
+        else if (notice == Notice.Friends)
+            HandleFriends(line.Reader);
+        else if (State == ConnectionState.Joining)
+            HandleJoinAnswer(notice, line.Reader);
+        else
+            HandleInRoom(notice, line, Room ?? throw new ProtocolException($"{notice} outside a room"));
+    }
+
+    private void HandlePong(ServerLine line)
+    {
+        line.Clock.AddSample(line.Reader.ReadDouble(), line.Reader.ReadDouble(), line.ArrivedAt);
+        PlayersOnline = line.Reader.ReadInt(0, int.MaxValue);
+        if (State != ConnectionState.Connecting)
+            return;
+        State = ConnectionState.InLobby;
+        listener.OnLobbyJoined();
+    }
+
+    private void HandleFriends(PacketReader reader)
+    {
+        var friends = new FriendInfo[reader.ReadInt(0, Limits.NamesPerList)];
+        for (var i = 0; i < friends.Length; i++)
+            friends[i] = new FriendInfo(reader.ReadName(), reader.ReadBool(), reader.ReadName());
+        Friends = friends;
+        listener.OnFriendListUpdated();
+    }
+
+    private void HandleJoinAnswer(Notice notice, PacketReader reader)
+    {
+        switch (notice)
+        {
+            case Notice.RoomJoined:
+                Room = RoomNotices.ReadRoom(reader, LocalPlayer);
+                State = ConnectionState.InRoom;
+                listener.OnLobbyLeft();
+                listener.OnJoinedRoom();
+                break;
+            case Notice.JoinFailed:
+                State = ConnectionState.InLobby;
+                listener.OnJoinFailed(reader.ReadEnum<JoinFailure>());
+                break;
+            case Notice.RandomJoinFailed:
+                State = ConnectionState.InLobby;
+                listener.OnRandomJoinFailed(reader.ReadEnum<JoinFailure>());
+                break;
+            default:
+                throw new ProtocolException($"{notice} while joining");
+        }
+    }
+
+    private void HandleInRoom(Notice notice, ServerLine line, Room room)
+    {
+        switch (notice)
+        {
+            case Notice.Relay:
+                var message = line.ReadMessage();
+                if (_sceneConfirmed == _sceneEntered)
+                    listener.OnMessage(message);
+                break;
+            case Notice.SceneChanged:
+                _sceneConfirmed = line.Reader.ReadInt(1, int.MaxValue);
+                var scene = line.Reader.ReadName();
+                if (_sceneConfirmed > _sceneWanted)
+                {
+                    _sceneWanted = _sceneConfirmed;
+                    listener.OnSceneChanged(scene);
+                }
+                break;
+            default:
+                RoomNotices.Apply(notice, line.Reader, room, listener);
+                break;
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Quillmarch.Rooms.Client;
+
+/// <summary>One connection to a server, with everything that starts afresh when a client connects again.</summary>
+internal sealed class ServerLine(IConnector connector, string address) : IDisposable
+{
+    /// <summary>How long a server may take over its first answer.</summary>
+    private const double AnswerSeconds = 9;
+
+    private readonly IConnection _connection = connector.Connect(address);
+    private readonly double _startedAt = connector.Now;
+    private long _lastTime;
+    private bool _hasAnswered;
+
+    public Outbox Outbox => field ??= new Outbox(_connection.Send);
+
+    public PacketReader Reader { get; } = new();
+
+    public ServerClock Clock { get; } = new();
+
+    public double Now => connector.Now;
+
+    public bool IsOpen => _connection.IsOpen;
+
+    /// <summary>When the packet now being read arrived.</summary>
+    public double ArrivedAt { get; private set; }
+
+    public DisconnectReason? ClosedBecause => _connection.ClosedBecause ?? (!_hasAnswered && Now > _startedAt + AnswerSeconds ? DisconnectReason.Unreachable : null);
+
+    /// <summary>Moves to the next notice, whose values then follow in <see cref="Reader"/>.</summary>
+    public bool TryRead(out Notice notice)
+    {
+        notice = default;
+        while (Reader.AtEnd)
+        {
+            if (!_connection.TryReceive(out var packet, out var arrivedAt))
+                return false;
+            Reader.Open(packet);
+            (_hasAnswered, ArrivedAt) = (true, arrivedAt);
+        }
+        notice = Reader.ReadEnum<Notice>();
+        return true;
+    }
+
+    public RoomMessage ReadMessage() =>
+        RoomMessage.Read(Reader, ref _lastTime) with
+        {
+            Sender = Reader.ReadInt(1, ViewIds.MaxCreator),
+            Rights = (SenderRights)Reader.ReadInt(0, (int)(SenderRights.Authority | SenderRights.Master)),
+        };
+
+    public void Flush()
+    {
+        if (IsOpen)
+            Outbox.Flush();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        _connection.Dispose();
+    }
+}

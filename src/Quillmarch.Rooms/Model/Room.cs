@@ -1,0 +1,49 @@
+namespace Quillmarch.Rooms.Model;
+
+/// <summary>What a client knows of the room it is in.</summary>
+public sealed class Room
+{
+    private readonly List<NetworkPlayer> _players;
+
+    internal Room(string name, RoomOptions options, List<NetworkPlayer> players, NetworkPlayer master)
+    {
+        Name = name;
+        IsVisible = options.IsVisible;
+        MaxPlayers = options.MaxPlayers;
+        Properties = options.Properties.Copy();
+        Master = master;
+        _players = players;
+    }
+
+    /// <summary>The code that others type to join.</summary>
+    public string Name { get; }
+
+    /// <summary>Whether matchmaking may send players here.</summary>
+    public bool IsVisible { get; }
+
+    public int MaxPlayers { get; }
+
+    public RoomProperties Properties { get; internal set; }
+
+    public NetworkPlayer Master { get; internal set; }
+
+    /// <summary>Every member, the local one included, in the order of joining.</summary>
+    public IReadOnlyList<NetworkPlayer> Players => _players;
+
+    public NetworkPlayer? FindPlayer(int actorNumber)
+    {
+        foreach (var player in _players)
+        {
+            if (player.ActorNumber == actorNumber)
+                return player;
+        }
+        return null;
+    }
+
+    /// <summary>The member who joined after <paramref name="player"/>, wrapping round to the first.</summary>
+    public NetworkPlayer PlayerAfter(NetworkPlayer player) => _players[(_players.IndexOf(player) + 1) % _players.Count];
+
+    internal void Add(NetworkPlayer player) => _players.Add(player);
+
+    internal void Remove(NetworkPlayer player) => _players.Remove(player);
+}

@@ -1,0 +1,37 @@
+namespace Quillmarch.Rooms.Protocol;
+
+/// <summary>What a client sends. A packet is a run of messages, each led by one of these.</summary>
+internal enum Request
+{
+    Hello,
+    Ping,
+    FetchConfiguration,
+    CreateRoom,
+    JoinRoom,
+    JoinRandomRoom,
+    FindFriends,
+    SetProperties,
+    SetMaster,
+    LoadScene,
+
+    /// <summary>What follows was sent from the scene load with this number.</summary>
+    SceneEntered,
+    Relay,
+}
+
+/// <summary>What the server sends, in the same way.</summary>
+internal enum Notice
+{
+    Pong,
+    Configuration,
+    RoomJoined,
+    JoinFailed,
+    RandomJoinFailed,
+    Friends,
+    PlayerJoined,
+    PlayerLeft,
+    MasterChanged,
+    PropertiesChanged,
+    SceneChanged,
+    Relay,
+}

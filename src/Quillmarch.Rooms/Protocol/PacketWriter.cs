@@ -1,0 +1,71 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text;
+using MessagePack;
+
+namespace Quillmarch.Rooms.Protocol;
+
+/// <summary>Appends values to a reusable buffer, in the form that <see cref="PacketReader"/> reads.</summary>
+public sealed class PacketWriter
+{
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+
+    public int Length => _buffer.WrittenCount;
+
+    /// <summary>Valid until the next write.</summary>
+    public ReadOnlyMemory<byte> Written => _buffer.WrittenMemory;
+
+    public void Clear() => _buffer.ResetWrittenCount();
+
+    public void WriteBool(bool value) => WriteInt(value ? 1 : 0);
+
+    public void WriteInt(int value) => WriteLong(value);
+
+    public void WriteLong(long value)
+    {
+        MessagePackPrimitives.TryWrite(_buffer.GetSpan(9), value, out var size);
+        _buffer.Advance(size);
+    }
+
+    /// <summary>Two bytes without a type mark: packed positions and angles are most of a match's traffic.</summary>
+    public void WriteShort(short value)
+    {
+        BinaryPrimitives.WriteInt16LittleEndian(_buffer.GetSpan(2), value);
+        _buffer.Advance(2);
+    }
+
+    public void WriteFloat(float value)
+    {
+        MessagePackPrimitives.TryWrite(_buffer.GetSpan(5), value, out var size);
+        _buffer.Advance(size);
+    }
+
+    public void WriteDouble(double value)
+    {
+        MessagePackPrimitives.TryWrite(_buffer.GetSpan(9), value, out var size);
+        _buffer.Advance(size);
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> value)
+    {
+        WriteInt(value.Length);
+        _buffer.Write(value);
+    }
+
+    public void WriteString(ReadOnlySpan<char> value)
+    {
+        WriteInt(Encoding.UTF8.GetByteCount(value));
+        Encoding.UTF8.GetBytes(value, _buffer);
+    }
+
+    /// <summary>Writes a text cut to the length that the other side accepts for a name.</summary>
+    public void WriteName(string value) => WriteString(value.AsSpan(0, Math.Min(value.Length, Limits.NameLength)));
+
+    internal void WriteNames(IReadOnlyList<string> names)
+    {
+        var count = Math.Min(names.Count, Limits.NamesPerList);
+        WriteInt(count);
+        for (var i = 0; i < count; i++)
+            WriteName(names[i]);
+    }
+}

@@ -1,0 +1,114 @@
+namespace Quillmarch.Rooms.Server;
+
+/// <summary>What a joiner must hear of the current scene, in the order it happened, and who owns each view in it.</summary>
+internal sealed class RoomHistory
+{
+    /// <summary>Stands for the owner of views that no player owns.</summary>
+    public const int TheRoom = 0;
+
+    /// <summary>About what an entry takes in memory besides its payload.</summary>
+    private const int EntryOverhead = 96;
+
+    /// <summary>Cached events are bounded by their number, and outlast their sender.</summary>
+    private const int NoAccount = -1;
+
+    private readonly List<Entry> _entries = [];
+    private readonly Dictionary<int, int> _owners = [];
+    private readonly HashSet<int> _destroyedPlacedViews = [];
+    private readonly Dictionary<int, int> _keptBytes = [];
+    private int _cachedEvents;
+
+    /// <summary>An actor number, <see cref="TheRoom"/>, or null if there is no such view.</summary>
+    public int? OwnerOf(int view)
+    {
+        if (ViewIds.IsPlaced(view))
+            return _destroyedPlacedViews.Contains(view) ? null : TheRoom;
+        return _owners.TryGetValue(view, out var owner) ? owner : null;
+    }
+
+    public void Record(in RoomMessage message)
+    {
+        switch (message.Kind)
+        {
+            case MessageKind.Create or MessageKind.CreateRoomObject:
+                var owner = message.Kind == MessageKind.Create ? message.Sender : TheRoom;
+                Keep(message, owner);
+                _owners[message.View] = owner;
+                break;
+            case MessageKind.KeptCall:
+                var speaksForRoom = message.Rights.HasFlag(SenderRights.Master) && OwnerOf(message.View) == TheRoom;
+                Keep(message, speaksForRoom ? TheRoom : message.Sender);
+                break;
+            case MessageKind.CachedEvent:
+                Cache(message with { View = 0 });
+                break;
+            case MessageKind.Destroy:
+                Destroy(message);
+                break;
+        }
+    }
+
+    public void ForgetMember(int actorNumber)
+    {
+        Forget(entry => entry.Account == actorNumber || OwnerOf(entry.Message.View) == actorNumber);
+        _keptBytes.Remove(actorNumber);
+        foreach (var (view, owner) in _owners)
+        {
+            if (owner == actorNumber)
+                _owners.Remove(view);
+        }
+    }
+
+    public void Replay(Outbox outbox)
+    {
+        foreach (var entry in _entries)
+            outbox.Forward(entry.Message);
+    }
+
+    private void Cache(in RoomMessage message)
+    {
+        if (_cachedEvents == Limits.CachedEvents)
+            _entries.RemoveAt(_entries.FindIndex(static entry => entry.Account == NoAccount));
+        else
+            _cachedEvents++;
+        Append(message, NoAccount);
+    }
+
+    private void Destroy(in RoomMessage message)
+    {
+        var view = message.View;
+        if (ViewIds.IsPlaced(view))
+        {
+            // A joiner loads the scene whole, so it has to hear what is gone from it.
+            Keep(message, TheRoom);
+            _destroyedPlacedViews.Add(view);
+        }
+        Forget(entry => entry.Message.View == view && entry.Message.Kind is not (MessageKind.Destroy or MessageKind.CachedEvent));
+        _owners.Remove(view);
+    }
+
+    private void Keep(in RoomMessage message, int account)
+    {
+        var total = _keptBytes.GetValueOrDefault(account) + SizeOf(message);
+        if (total > (account == TheRoom ? Limits.KeptForRoomObjects : Limits.KeptPerMember))
+            throw new ProtocolException("too many objects and kept calls", DisconnectReason.Flooding);
+        _keptBytes[account] = total;
+        Append(message, account);
+    }
+
+    private void Append(in RoomMessage message, int account) => _entries.Add(new Entry(message with { Payload = message.Payload.ToArray() }, account));
+
+    private void Forget(Predicate<Entry> match) =>
+        _entries.RemoveAll(entry =>
+        {
+            if (!match(entry))
+                return false;
+            _keptBytes[entry.Account] -= SizeOf(entry.Message);
+            return true;
+        });
+
+    private static int SizeOf(in RoomMessage message) => message.Payload.Length + EntryOverhead;
+
+    /// <summary>A message, and whose allowance it counts against.</summary>
+    private sealed record Entry(RoomMessage Message, int Account);
+}

@@ -1,0 +1,163 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quillmarch.Rooms.Server;
+
+/// <summary>One client on the server: reads its requests and holds it to the limits.</summary>
+internal sealed class Session(RoomServer server, IPeer peer)
+{
+    private const double HelloSeconds = 10;
+
+    /// <summary>How many relayed messages a request weighs that makes the server search or answer at length.</summary>
+    private const int CostlyRequest = 100;
+
+    // A sender's clock is its own claim, believed only this far from the server's.
+    private const double MaxMessageAge = 10;
+    private const double MaxMessageLead = 0.25;
+
+    private readonly PacketReader _reader = new();
+    private readonly double _acceptedAt = server.Time;
+    private Allowance _messages = new(Limits.MessagesPerSecond);
+    private Allowance _bytes = new(Limits.BytesPerSecond);
+    private long _lastTime;
+    private Lobby? _lobby;
+
+    public Outbox Outbox { get; } = new(peer.Send);
+
+    public string UserId { get; private set; } = "";
+
+    /// <summary>The client's place in a room, while it is in one.</summary>
+    public Member? Member { get; set; }
+
+    public bool HasEnded { get; private set; }
+
+    public void Receive(ReadOnlyMemory<byte> packet)
+    {
+        if (HasEnded)
+            return;
+        try
+        {
+            if (packet.Length > Limits.PacketSize || !_bytes.TrySpend(packet.Length, server.Time))
+                throw new ProtocolException("too many bytes", DisconnectReason.Flooding);
+            _reader.Open(packet);
+            while (!_reader.AtEnd)
+                Handle(_reader.ReadEnum<Request>());
+        }
+        catch (ProtocolException fault)
+        {
+            Drop(fault.Reason, fault.Message);
+        }
+    }
+
+    public void EndTick()
+    {
+        if (_lobby is null && server.Time > _acceptedAt + HelloSeconds)
+            Drop(DisconnectReason.TimedOut, "no greeting");
+        else if (peer.Backlog > Limits.Backlog)
+            Drop(DisconnectReason.TooSlow);
+        else if (!HasEnded)
+            Outbox.Flush();
+    }
+
+    /// <summary>Ends the connection from this side.</summary>
+    public void Drop(DisconnectReason reason, string detail = "")
+    {
+        if (HasEnded)
+            return;
+        End(reason, detail);
+        peer.Close(reason);
+    }
+
+    /// <summary>Forgets a client whose connection is over.</summary>
+    public void End(DisconnectReason reason, string detail = "")
+    {
+        if (HasEnded)
+            return;
+        HasEnded = true;
+        server.Log.LogInformation("{Address} disconnected: {Reason} {Detail}", peer.Address, reason, detail);
+        if (_lobby is not null)
+            server.LeaveLobby(this, _lobby);
+    }
+
+    private void Handle(Request request)
+    {
+        if (!_messages.TrySpend(request == Request.Relay ? 1 : CostlyRequest, server.Time))
+            throw new ProtocolException("too many messages", DisconnectReason.Flooding);
+
+        if (request == Request.FetchConfiguration)
+            Outbox.Begin(Notice.Configuration).WriteString(server.Options.Configuration);
+        else if (_lobby is null)
+            Greet(request);
+        else if (request == Request.Ping)
+            AnswerPing(_lobby);
+        else if (request == Request.FindFriends)
+            _lobby.FindFriends(this, _reader.ReadNames());
+        else if (Member is null)
+            HandleInLobby(request, _lobby);
+        else
+            HandleInRoom(request, Member);
+    }
+
+    private void Greet(Request request)
+    {
+        if (request != Request.Hello)
+            throw new ProtocolException($"{request} before the greeting");
+        var version = _reader.ReadName();
+        UserId = _reader.ReadName();
+        _lobby = server.EnterLobby(this, version);
+        server.Log.LogInformation("{Address} connected as {User}, version {Version}", peer.Address, LogText.Of(UserId), LogText.Of(version));
+    }
+
+    private void AnswerPing(Lobby lobby)
+    {
+        var sentAt = _reader.ReadDouble();
+        var pong = Outbox.Begin(Notice.Pong);
+        pong.WriteDouble(sentAt);
+        pong.WriteDouble(server.Time);
+        pong.WriteInt(lobby.PlayerCount);
+    }
+
+    private void HandleInLobby(Request request, Lobby lobby)
+    {
+        var nickName = _reader.ReadName();
+        switch (request)
+        {
+            case Request.CreateRoom:
+                lobby.Create(this, nickName, _reader.ReadName(), RoomOptions.Read(_reader));
+                break;
+            case Request.JoinRoom:
+                lobby.Join(this, nickName, _reader.ReadName());
+                break;
+            case Request.JoinRandomRoom:
+                lobby.JoinRandom(this, nickName, _reader.ReadName(), _reader.ReadString(Limits.FilterLength), _reader.ReadEnum<MatchmakingMode>());
+                break;
+            default:
+                throw new ProtocolException($"{request} in the lobby");
+        }
+    }
+
+    private void HandleInRoom(Request request, Member member)
+    {
+        switch (request)
+        {
+            case Request.Relay:
+                var message = RoomMessage.Read(_reader, ref _lastTime);
+                var sentTime = Math.Clamp(message.SentTime, server.Time - MaxMessageAge, server.Time + MaxMessageLead);
+                member.Room.Relay(member, message with { SentTime = sentTime }, _reader.ReadInt());
+                break;
+            case Request.SceneEntered:
+                member.SceneNumber = _reader.ReadInt();
+                break;
+            case Request.LoadScene:
+                member.Room.LoadScene(member, _reader.ReadName());
+                break;
+            case Request.SetProperties:
+                member.Room.SetProperties(member, RoomProperties.Read(_reader));
+                break;
+            case Request.SetMaster:
+                member.Room.SetMaster(member, _reader.ReadInt());
+                break;
+            default:
+                throw new ProtocolException($"{request} in a room");
+        }
+    }
+}

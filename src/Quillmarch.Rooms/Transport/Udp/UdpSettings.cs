@@ -1,0 +1,34 @@
+using LiteNetLib;
+
+namespace Quillmarch.Rooms.Transport;
+
+/// <summary>What the two ends of a UDP connection agree on.</summary>
+public static class UdpSettings
+{
+    public const int DefaultPort = 7420;
+
+    /// <summary>After this much silence the other end counts as gone.</summary>
+    public const int TimeoutSeconds = 6;
+
+    /// <summary>Names the protocol and its revision; a server refuses any other.</summary>
+    internal const string Protocol = "quillmarch-rooms/1";
+
+    static UdpSettings() => NetDebug.Logger = new Silence();
+
+    internal static NetManager CreateManager(INetEventListener listener) =>
+        new(listener)
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = TimeoutSeconds * 1000,
+            ReconnectDelay = 250,
+            MaxConnectAttempts = 20,
+            MaxFragmentsCount = 256,
+        };
+
+    /// <summary>The library would print a line for every stray datagram. Failures reach us as results instead.</summary>
+    private sealed class Silence : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args) { }
+    }
+}
