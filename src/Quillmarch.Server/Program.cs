@@ -1,1 +1,3 @@
-return 0;
+using Quillmarch.Server;
+
+return await new ServerCommand().Parse(args).InvokeAsync();

@@ -26,6 +26,9 @@ public static class UdpSettings
             MaxFragmentsCount = 256,
         };
 
+    /// <summary>Milliseconds between two updates, capped so that a stall of our own does not time the other end out.</summary>
+    internal static float Elapsed(double from, double to) => (float)Math.Min(to - from, 0.5) * 1000;
+
     /// <summary>The library would print a line for every stray datagram. Failures reach us as results instead.</summary>
     private sealed class Silence : INetLogger
     {
