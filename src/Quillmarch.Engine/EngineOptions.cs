@@ -1,6 +1,7 @@
 using System.Reflection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Quillmarch.Rooms.Transport;
 
 namespace Quillmarch.Engine;
 
@@ -14,6 +15,14 @@ public sealed record EngineOptions
 
     /// <summary>The assemblies, beside the engine's own, whose types content may name.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
+
+    /// <summary>How room servers are reached. It stays the caller's to dispose.</summary>
+    public IConnector Connector { get; init; } = new NoNetwork();
+
+    public Region DefaultRegion { get; init; } = new("local", "localhost");
+
+    /// <summary>The regions that a player may choose instead, by their code from 0.</summary>
+    public IReadOnlyList<Region> Regions { get; init; } = [];
 
     public ILogger Logger { get; init; } = NullLogger.Instance;
 

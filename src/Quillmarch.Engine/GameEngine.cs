@@ -23,6 +23,7 @@ public sealed class GameEngine : IDisposable
         Pool = Add(new ObjectPool(this));
 
         // Within each phase of a frame, systems run in the order they are added here.
+        Network = Add(new NetworkService(this));
         Physics = Add(new PhysicsWorld(this));
         Animation = Add(new AnimationSystem(this));
         Audio = Add(new SoundSystem(this));
@@ -41,6 +42,7 @@ public sealed class GameEngine : IDisposable
     public RemoteConfiguration RemoteConfig { get; }
     public SceneDirector Scenes { get; }
     public ObjectPool Pool { get; }
+    public NetworkService Network { get; }
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
     public SoundSystem Audio { get; }

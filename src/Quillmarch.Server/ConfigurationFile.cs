@@ -17,9 +17,12 @@ internal static class ConfigurationFile
             if (Encoding.UTF8.GetByteCount(text) > Limits.ConfigurationSize)
                 throw new InvalidDataException($"It is larger than {Limits.ConfigurationSize} bytes.");
             using var json = JsonDocument.Parse(text);
-            return json.RootElement.ValueKind == JsonValueKind.Object ? text : throw new InvalidDataException("It must hold one JSON object.");
+            return json.RootElement.ValueKind == JsonValueKind.Object
+                ? text
+                : throw new InvalidDataException("It must hold one JSON object.");
         }
-        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        catch (Exception fault)
+            when (fault is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
         {
             argument.AddError($"Cannot use '{path}'. {fault.Message}");
             return null;

@@ -18,7 +18,11 @@ public sealed class ServerCommand : RootCommand
         CustomParser = ParseAddress,
     };
 
-    private readonly Option<ushort> _port = new("--port") { Description = "The UDP port to listen on; 0 picks a free one.", DefaultValueFactory = _ => UdpSettings.DefaultPort };
+    private readonly Option<ushort> _port = new("--port")
+    {
+        Description = "The UDP port to listen on; 0 picks a free one.",
+        DefaultValueFactory = _ => UdpSettings.DefaultPort,
+    };
 
     private readonly Option<string?> _configuration = new("--config")
     {
@@ -45,16 +49,27 @@ public sealed class ServerCommand : RootCommand
 
     private async Task<int> Serve(ParseResult arguments, CancellationToken signal)
     {
-        using var logs = LoggerFactory.Create(builder => builder.AddSimpleConsole(console => (console.SingleLine, console.TimestampFormat) = (true, "yyyy-MM-dd HH:mm:ss ")));
+        using var logs = LoggerFactory.Create(builder =>
+            builder.AddSimpleConsole(console =>
+                (console.SingleLine, console.TimestampFormat) = (true, "yyyy-MM-dd HH:mm:ss ")
+            )
+        );
         var log = logs.CreateLogger("rooms");
         var address = new IPEndPoint(arguments.GetRequiredValue(_address), arguments.GetValue(_port));
-        var options = new ServerOptions { Configuration = arguments.GetValue(_configuration), MaxConnections = arguments.GetValue(_maxConnections) };
+        var options = new ServerOptions
+        {
+            Configuration = arguments.GetValue(_configuration),
+            MaxConnections = arguments.GetValue(_maxConnections),
+        };
 
         using (var server = UdpServer.TryStart(address, options, log))
         {
             if (server is null)
             {
-                log.LogError("Cannot listen on {Address}: the port is taken, or the address is not this machine's", address);
+                log.LogError(
+                    "Cannot listen on {Address}: the port is taken, or the address is not this machine's",
+                    address
+                );
                 return 1;
             }
             log.LogInformation("Listening on {Address}:{Port}", address.Address, server.Port);

@@ -34,6 +34,7 @@ public abstract class Component : ScenePart
 
     protected Clock Time => Engine.Time;
     protected EngineLog Log => Engine.Log;
+    protected NetworkService Network => Engine.Network;
     protected Localisation Texts => Engine.Texts;
     protected PreferenceStore Preferences => Engine.Preferences;
     protected RandomSource Random => Engine.Random;

@@ -20,7 +20,10 @@ public sealed class ConfigurationFetch : IDisposable
         {
             if (!_line.TryRead(out var notice))
                 return _line.ClosedBecause is not null;
-            if (notice == Notice.Configuration && _line.Reader.ReadString(Limits.ConfigurationSize) is { Length: > 0 } text)
+            if (
+                notice == Notice.Configuration
+                && _line.Reader.ReadString(Limits.ConfigurationSize) is { Length: > 0 } text
+            )
                 configuration = text;
             return true;
         }

@@ -101,7 +101,8 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         request.WriteInt((int)(Enum.IsDefined(mode) ? mode : MatchmakingMode.Fill));
     }
 
-    public void FindFriends(IReadOnlyList<string> userIds) => _line?.Outbox.Begin(Request.FindFriends).WriteNames(userIds);
+    public void FindFriends(IReadOnlyList<string> userIds) =>
+        _line?.Outbox.Begin(Request.FindFriends).WriteNames(userIds);
 
     /// <summary>Writes entries over the room's. Master only.</summary>
     public void SetProperties(RoomProperties changes)

@@ -55,7 +55,9 @@ internal static class RoomNotices
 
     private static int ReadActorNumber(PacketReader reader) => reader.ReadInt(1, ViewIds.MaxCreator);
 
-    private static NetworkPlayer ReadNewPlayer(PacketReader reader) => new(ReadActorNumber(reader)) { NickName = reader.ReadName(), UserId = reader.ReadName() };
+    private static NetworkPlayer ReadNewPlayer(PacketReader reader) =>
+        new(ReadActorNumber(reader)) { NickName = reader.ReadName(), UserId = reader.ReadName() };
 
-    private static NetworkPlayer ReadMember(PacketReader reader, Room room) => room.FindPlayer(ReadActorNumber(reader)) ?? throw new ProtocolException("an unknown player");
+    private static NetworkPlayer ReadMember(PacketReader reader, Room room) =>
+        room.FindPlayer(ReadActorNumber(reader)) ?? throw new ProtocolException("an unknown player");
 }

@@ -24,7 +24,9 @@ internal sealed class ServerLine(IConnector connector, string address) : IDispos
     /// <summary>When the packet now being read arrived.</summary>
     public double ArrivedAt { get; private set; }
 
-    public DisconnectReason? ClosedBecause => _connection.ClosedBecause ?? (!_hasAnswered && Now > _startedAt + AnswerSeconds ? DisconnectReason.Unreachable : null);
+    public DisconnectReason? ClosedBecause =>
+        _connection.ClosedBecause
+        ?? (!_hasAnswered && Now > _startedAt + AnswerSeconds ? DisconnectReason.Unreachable : null);
 
     /// <summary>Moves to the next notice, whose values then follow in <see cref="Reader"/>.</summary>
     public bool TryRead(out Notice notice)

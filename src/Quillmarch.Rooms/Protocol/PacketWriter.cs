@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 using MessagePack;
 
@@ -26,6 +27,17 @@ public sealed class PacketWriter
         MessagePackPrimitives.TryWrite(_buffer.GetSpan(9), value, out var size);
         _buffer.Advance(size);
     }
+
+    public void WriteEnum<T>(T value)
+        where T : struct, Enum =>
+        WriteInt(
+            Unsafe.SizeOf<T>() switch
+            {
+                1 => Unsafe.BitCast<T, byte>(value),
+                2 => Unsafe.BitCast<T, short>(value),
+                _ => Unsafe.BitCast<T, int>(value),
+            }
+        );
 
     /// <summary>Two bytes without a type mark: packed positions and angles are most of a match's traffic.</summary>
     public void WriteShort(short value)

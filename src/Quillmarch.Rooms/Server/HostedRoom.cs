@@ -21,7 +21,8 @@ internal sealed class HostedRoom(string name, RoomOptions options)
 
     public bool IsFull => _members.Count >= Options.MaxPlayers || _lastActorNumber == ViewIds.MaxCreator;
 
-    public int? LobbyValue(string key) => Options.LobbyProperties.Contains(key) && Options.Properties.TryGetInt(key, out var value) ? value : null;
+    public int? LobbyValue(string key) =>
+        Options.LobbyProperties.Contains(key) && Options.Properties.TryGetInt(key, out var value) ? value : null;
 
     public void Add(Session session, string nickName)
     {
@@ -103,7 +104,10 @@ internal sealed class HostedRoom(string name, RoomOptions options)
             return;
 
         var rights = sender == _master ? SenderRights.Master : SenderRights.None;
-        if (_history.OwnerOf(message.View) is { } owner && (owner == sender.ActorNumber || owner == RoomHistory.TheRoom && sender == _master))
+        if (
+            _history.OwnerOf(message.View) is { } owner
+            && (owner == sender.ActorNumber || owner == RoomHistory.TheRoom && sender == _master)
+        )
             rights |= SenderRights.Authority;
         message = message with { Sender = sender.ActorNumber, Rights = rights };
         if (!IsAllowed(message))

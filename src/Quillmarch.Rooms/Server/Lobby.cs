@@ -70,7 +70,9 @@ internal sealed class Lobby(string version, ILogger log)
             return;
         }
 
-        var candidates = _rooms.Values.Where(room => room.Options.IsVisible && room.Options.Lobby == lobbyName && !room.IsFull && filter(room.LobbyValue));
+        var candidates = _rooms.Values.Where(room =>
+            room.Options.IsVisible && room.Options.Lobby == lobbyName && !room.IsFull && filter(room.LobbyValue)
+        );
         var chosen = mode switch
         {
             MatchmakingMode.Fill => candidates.MaxBy(room => room.PlayerCount),
@@ -96,5 +98,6 @@ internal sealed class Lobby(string version, ILogger log)
         }
     }
 
-    private static void Refuse(Session session, Notice notice, JoinFailure failure) => session.Outbox.Begin(notice).WriteInt((int)failure);
+    private static void Refuse(Session session, Notice notice, JoinFailure failure) =>
+        session.Outbox.Begin(notice).WriteInt((int)failure);
 }

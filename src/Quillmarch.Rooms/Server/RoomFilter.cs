@@ -66,5 +66,8 @@ internal sealed class RoomFilter
         };
     }
 
-    private bool Accept(string word) => _tokens.TryPeek(out var next) && next.Equals(word, StringComparison.OrdinalIgnoreCase) && _tokens.TryDequeue(out _);
+    private bool Accept(string word) =>
+        _tokens.TryPeek(out var next)
+        && next.Equals(word, StringComparison.OrdinalIgnoreCase)
+        && _tokens.TryDequeue(out _);
 }

@@ -83,7 +83,9 @@ internal sealed class RoomHistory
             Keep(message, TheRoom);
             _destroyedPlacedViews.Add(view);
         }
-        Forget(entry => entry.Message.View == view && entry.Message.Kind is not (MessageKind.Destroy or MessageKind.CachedEvent));
+        Forget(entry =>
+            entry.Message.View == view && entry.Message.Kind is not (MessageKind.Destroy or MessageKind.CachedEvent)
+        );
         _owners.Remove(view);
     }
 
@@ -96,7 +98,8 @@ internal sealed class RoomHistory
         Append(message, account);
     }
 
-    private void Append(in RoomMessage message, int account) => _entries.Add(new Entry(message with { Payload = message.Payload.ToArray() }, account));
+    private void Append(in RoomMessage message, int account) =>
+        _entries.Add(new Entry(message with { Payload = message.Payload.ToArray() }, account));
 
     private void Forget(Predicate<Entry> match) =>
         _entries.RemoveAll(entry =>

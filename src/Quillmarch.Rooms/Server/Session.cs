@@ -104,7 +104,12 @@ internal sealed class Session(RoomServer server, IPeer peer)
         var version = _reader.ReadName();
         UserId = _reader.ReadName();
         _lobby = server.EnterLobby(this, version);
-        server.Log.LogInformation("{Address} connected as {User}, version {Version}", peer.Address, LogText.Of(UserId), LogText.Of(version));
+        server.Log.LogInformation(
+            "{Address} connected as {User}, version {Version}",
+            peer.Address,
+            LogText.Of(UserId),
+            LogText.Of(version)
+        );
     }
 
     private void AnswerPing(Lobby lobby)
@@ -128,7 +133,13 @@ internal sealed class Session(RoomServer server, IPeer peer)
                 lobby.Join(this, nickName, _reader.ReadName());
                 break;
             case Request.JoinRandomRoom:
-                lobby.JoinRandom(this, nickName, _reader.ReadName(), _reader.ReadString(Limits.FilterLength), _reader.ReadEnum<MatchmakingMode>());
+                lobby.JoinRandom(
+                    this,
+                    nickName,
+                    _reader.ReadName(),
+                    _reader.ReadString(Limits.FilterLength),
+                    _reader.ReadEnum<MatchmakingMode>()
+                );
                 break;
             default:
                 throw new ProtocolException($"{request} in the lobby");

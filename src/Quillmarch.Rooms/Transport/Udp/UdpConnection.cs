@@ -80,7 +80,8 @@ internal sealed class UdpConnection : IConnection
                 Update();
             }
 
-            var isLeaving = double.IsFinite(_stopAt) && (!IsOpen || _peer!.GetPacketsCountInReliableQueue(0, true) == 0);
+            var isLeaving =
+                double.IsFinite(_stopAt) && (!IsOpen || _peer!.GetPacketsCountInReliableQueue(0, true) == 0);
             if (isLeaving)
                 _peer?.Disconnect();
             if (_connector.Now < _stopAt && _closedBecause is null or DisconnectReason.ByClient)
@@ -126,13 +127,16 @@ internal sealed class UdpConnection : IConnection
         info.Reason switch
         {
             LiteNetLib.DisconnectReason.DisconnectPeerCalled => DisconnectReason.ByClient,
-            LiteNetLib.DisconnectReason.Timeout or LiteNetLib.DisconnectReason.PeerNotFound => DisconnectReason.TimedOut,
+            LiteNetLib.DisconnectReason.Timeout or LiteNetLib.DisconnectReason.PeerNotFound =>
+                DisconnectReason.TimedOut,
             LiteNetLib.DisconnectReason.RemoteConnectionClose => StatedReason(info.AdditionalData),
             _ => DisconnectReason.Unreachable,
         };
 
     private static DisconnectReason StatedReason(NetPacketReader goodbye) =>
-        goodbye.TryGetByte(out var code) && code > 0 && Enum.IsDefined((DisconnectReason)code) ? (DisconnectReason)code : DisconnectReason.ServerStopped;
+        goodbye.TryGetByte(out var code) && code > 0 && Enum.IsDefined((DisconnectReason)code)
+            ? (DisconnectReason)code
+            : DisconnectReason.ServerStopped;
 
     private static async Task<IPEndPoint?> Resolve(string text)
     {

@@ -28,7 +28,8 @@ public sealed class UdpServer : IDisposable
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpSettings.Protocol);
         events.PeerConnectedEvent += peer => peer.Tag = server.Accept(new Peer(peer));
-        events.NetworkReceiveEvent += (peer, reader, _, _) => (peer.Tag as Session)?.Receive(reader.GetRemainingBytesMemory());
+        events.NetworkReceiveEvent += (peer, reader, _, _) =>
+            (peer.Tag as Session)?.Receive(reader.GetRemainingBytesMemory());
         events.PeerDisconnectedEvent += (peer, info) => (peer.Tag as Session)?.End(ReasonOf(info));
         _server = server;
         _manager = UdpSettings.CreateManager(events);
@@ -80,7 +81,9 @@ public sealed class UdpServer : IDisposable
     }
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>
-        info.Reason == LiteNetLib.DisconnectReason.RemoteConnectionClose ? DisconnectReason.ByClient : DisconnectReason.TimedOut;
+        info.Reason == LiteNetLib.DisconnectReason.RemoteConnectionClose
+            ? DisconnectReason.ByClient
+            : DisconnectReason.TimedOut;
 
     private sealed class Peer(NetPeer peer) : IPeer
     {

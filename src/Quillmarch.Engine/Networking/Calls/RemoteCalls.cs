@@ -1,0 +1,147 @@
+using Quillmarch.Rooms.Protocol;
+
+namespace Quillmarch.Engine.Networking;
+
+/// <summary>
+/// Sends remote calls and runs those that arrive. On the wire a call is its component's place on the view, its method's
+/// place on the component, and its arguments.
+/// </summary>
+internal sealed class RemoteCalls(NetworkService network)
+{
+    private readonly Dictionary<Type, RemoteMethod[]> methods = [];
+    private readonly PacketWriter writer = new();
+    private readonly PacketReader reader = new();
+    private CallInfo? current;
+
+    /// <summary>The call being run; outside any, one from this client just now, for a handler that is called directly.</summary>
+    public CallInfo CurrentFor(NetworkComponent component) => current ?? InfoOfLocalCall(component.View);
+
+    public RemoteMethod[] MethodsOf(NetworkComponent component)
+    {
+        var type = component.GetType();
+        if (!methods.TryGetValue(type, out var known))
+            methods[type] = known = RemoteMethod.AllOf(type);
+        return known;
+    }
+
+    public Outgoing Begin(Delegate handler)
+    {
+        if (
+            handler.Target is not NetworkComponent component
+            || IndexOf(component, handler.Method.Name) is not (var index and >= 0)
+        )
+            throw new InvalidOperationException(
+                $"{handler.Method.Name} is not a [RemoteCall] method of a {nameof(NetworkComponent)}."
+            );
+
+        int place = component.View.Receivers.IndexOf(component);
+        if (place < 0 && component.View.Id != 0)
+            throw new InvalidOperationException(
+                $"{component} was added after its view was created, so other clients cannot find it."
+            );
+
+        writer.Clear();
+        writer.WriteInt(place);
+        writer.WriteInt(index);
+        return new Outgoing(this, component, MethodsOf(component)[index], writer.Length);
+    }
+
+    public void Receive(in RoomMessage message)
+    {
+        if (network.FindView(message.View) is not { } view)
+            return;
+
+        var component = view.Receivers[reader.Open(message.Payload).ReadInt(0, view.Receivers.Count - 1)];
+        var known = MethodsOf(component);
+        var call = new CallInfo(
+            network.PlayerOf(message.Sender),
+            message.SentTime,
+            message.Rights.HasFlag(SenderRights.Authority),
+            message.Rights.HasFlag(SenderRights.Master)
+        );
+        Run(component, known[reader.ReadInt(0, known.Length - 1)], call);
+    }
+
+    private void Send(in Outgoing call, Recipient to)
+    {
+        var view = call.Component.View;
+        if (view.IsGone)
+            return;
+
+        var player = to.Group == RpcTarget.MasterClient && network.IsMaster ? network.LocalPlayer : to.Player;
+        bool isForSelf = player is { IsLocal: true };
+        if (!isForSelf && view.Id != 0)
+        {
+            var kind = to.Group is RpcTarget.AllBuffered or RpcTarget.OthersBuffered
+                ? MessageKind.KeptCall
+                : MessageKind.Call;
+            int receiver =
+                player?.ActorNumber ?? (to.Group == RpcTarget.MasterClient ? Receivers.Master : Receivers.Others);
+            network.Client.Send(network.Stamp(kind, view.Id, writer.Written), receiver);
+        }
+
+        // The sender reads its own bytes back, so that it accepts and refuses exactly what the others do.
+        if (isForSelf || to.Group is RpcTarget.All or RpcTarget.AllBuffered)
+        {
+            reader.Open(writer.Written[call.ArgumentsStart..]);
+            Run(call.Component, call.Method, InfoOfLocalCall(view));
+        }
+    }
+
+    private void Run(NetworkComponent component, RemoteMethod method, in CallInfo call)
+    {
+        if (component.IsDestroyed)
+            return;
+
+        var outer = current;
+        current = call;
+        try
+        {
+            if (!method.Accepts(call))
+                throw new ProtocolException("the sender has no right to it");
+            method.Invoke(component, reader, network);
+        }
+        catch (ProtocolException fault)
+        {
+            network.Engine.Log.Warning(
+                $"Dropped {method.Name} from player {call.Sender.ActorNumber} to {component}: {fault.Message}"
+            );
+        }
+        catch (Exception exception)
+        {
+            component.LogFailure(method.Name, exception);
+        }
+        current = outer;
+    }
+
+    private CallInfo InfoOfLocalCall(NetworkView view) =>
+        new(network.LocalPlayer, network.NetworkTime, view.IsMine, network.IsMaster);
+
+    private int IndexOf(NetworkComponent component, string name)
+    {
+        var known = MethodsOf(component);
+        for (int i = 0; i < known.Length; i++)
+        {
+            if (known[i].Name == name)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>A call whose arguments are being written.</summary>
+    public readonly record struct Outgoing(
+        RemoteCalls Calls,
+        NetworkComponent Component,
+        RemoteMethod Method,
+        int ArgumentsStart
+    )
+    {
+        public Outgoing With<T>(T argument)
+        {
+            WireType.Write(Calls.writer, argument);
+            return this;
+        }
+
+        public void SendTo(Recipient to) => Calls.Send(this, to);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Quillmarch.Rooms.Protocol;
+
+namespace Quillmarch.Engine.Networking;
+
+/// <summary>A method marked <see cref="RemoteCallAttribute"/>.</summary>
+internal sealed class RemoteMethod(MethodInfo method)
+{
+    private readonly Sender from = method.GetCustomAttribute<RemoteCallAttribute>()!.From;
+    private Action<NetworkComponent, PacketReader, NetworkService>? invoker;
+
+    public string Name => method.Name;
+
+    public bool IsWellFormed =>
+        method.ReturnType == typeof(void)
+        && method.GetParameters().All(parameter => WireType.CanSend(parameter.ParameterType));
+
+    /// <summary>A type's remote methods, its bases' included, in an order that every client shares.</summary>
+    public static RemoteMethod[] AllOf(Type type) =>
+        [
+            .. Marked(type)
+                .DistinctBy(method => method.Name)
+                .OrderBy(method => method.Name, StringComparer.Ordinal)
+                .Select(method => new RemoteMethod(method)),
+        ];
+
+    public bool Accepts(in CallInfo call) =>
+        from switch
+        {
+            Sender.Authority => call.IsFromAuthority,
+            Sender.Master => call.IsFromMaster,
+            Sender.AuthorityOrMaster => call.IsFromAuthority || call.IsFromMaster,
+            _ => true,
+        };
+
+    /// <summary>Reads and checks all the arguments, and only then runs the method.</summary>
+    public void Invoke(NetworkComponent target, PacketReader arguments, NetworkService network) =>
+        (invoker ??= Compile())(target, arguments, network);
+
+    private static IEnumerable<MethodInfo> Marked(Type type)
+    {
+        const BindingFlags declared =
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var own = type.GetMethods(declared)
+            .Where(method => method.IsDefined(typeof(RemoteCallAttribute), inherit: false));
+        return type == typeof(NetworkComponent) ? own : own.Concat(Marked(type.BaseType!));
+    }
+
+    // Compiled, since reflection would box every argument of every shot.
+    private Action<NetworkComponent, PacketReader, NetworkService> Compile()
+    {
+        var target = Expression.Parameter(typeof(NetworkComponent));
+        var reader = Expression.Parameter(typeof(PacketReader));
+        var network = Expression.Parameter(typeof(NetworkService));
+        var arguments = method
+            .GetParameters()
+            .Select(parameter => Expression.Variable(parameter.ParameterType))
+            .ToList();
+        Expression[] steps =
+        [
+            .. arguments.Select(argument =>
+                Expression.Assign(
+                    argument,
+                    Expression.Call(typeof(WireType), nameof(WireType.Read), [argument.Type], reader, network)
+                )
+            ),
+            Expression.Call(reader, nameof(PacketReader.ExpectEnd), null),
+            Expression.Call(Expression.Convert(target, method.DeclaringType!), method, arguments),
+        ];
+        return Expression
+            .Lambda<Action<NetworkComponent, PacketReader, NetworkService>>(
+                Expression.Block(arguments, steps),
+                target,
+                reader,
+                network
+            )
+            .Compile();
+    }
+}

@@ -1,0 +1,48 @@
+namespace Quillmarch.Engine.Networking;
+
+/// <summary>
+/// An object's identity in the room. It serves the components that its object and those below it have when it is
+/// created, down to the next view.
+/// </summary>
+public sealed class NetworkView : Component
+{
+    /// <summary>The same on every client; 0 on a copy that was made locally, which the room knows nothing of.</summary>
+    public int Id { get; private set; }
+
+    /// <summary>Null for a room object.</summary>
+    public NetworkPlayer? Owner { get; private set; }
+
+    public bool IsRoomObject => Owner is null;
+
+    /// <summary>Whether this client decides the object's state: it owns it, or is the master and the room does.</summary>
+    public bool IsMine => Owner?.IsLocal ?? Engine.Network.IsMaster;
+
+    /// <summary>Whom to send requests to: the owner, or the master for a room object.</summary>
+    public NetworkPlayer Authority => Owner ?? Engine.Network.Master;
+
+    public NetworkValues CreationData { get; private set; } = NetworkValues.Empty;
+
+    /// <summary>Whether the room has dropped the view. Its object still exists until the end of the frame.</summary>
+    public bool IsGone { get; internal set; }
+
+    /// <summary>A call names its component by the place in this list.</summary>
+    internal List<NetworkComponent> Receivers { get; } = [];
+
+    internal List<IStreamed> Streamed { get; } = [];
+
+    internal void Bind(int id, NetworkPlayer? owner, NetworkValues creationData)
+    {
+        (Id, Owner, CreationData) = (id, owner, creationData);
+        foreach (var component in GetAllInChildren<Component>(includeInactive: true))
+        {
+            if (component is not (NetworkComponent or IStreamed) || component.GetInParent<NetworkView>() != this)
+                continue;
+            if (component is NetworkComponent receiver)
+                Receivers.Add(receiver);
+            if (component is IStreamed streamed)
+                Streamed.Add(streamed);
+        }
+    }
+
+    protected override void OnDestroy() => Engine.Network.Views.OnDestroyedLocally(this);
+}

@@ -1,0 +1,153 @@
+using Quillmarch.Rooms.Protocol;
+
+namespace Quillmarch.Engine.Networking;
+
+/// <summary>The room's views by id, and their creation and destruction on every client.</summary>
+internal sealed class ViewRegistry(NetworkService network)
+{
+    private readonly Dictionary<int, NetworkView> views = [];
+    private readonly PacketWriter writer = new();
+    private readonly PacketReader reader = new();
+    private int lastSerial;
+
+    public NetworkView? Find(int id) => views.GetValueOrDefault(id).OrNull();
+
+    /// <summary>Every client builds a scene in the same order, so counting gives the same ids everywhere.</summary>
+    public void AddPlaced(IReadOnlyList<SceneObject> roots)
+    {
+        int serial = 0;
+        foreach (var view in roots.SelectMany(root => root.GetAllInChildren<NetworkView>(includeInactive: true)))
+            Add(view, ViewIds.Of(0, ++serial), owner: null, NetworkValues.Empty);
+    }
+
+    public SceneObject Create(
+        MessageKind kind,
+        Template template,
+        Vector3 position,
+        Quaternion rotation,
+        ReadOnlySpan<object?> data
+    )
+    {
+        writer.Clear();
+        writer.WriteString(template.Name);
+        WireType.Write(writer, position);
+        WireType.Write(writer, rotation);
+        NetworkValues.Write(writer, data);
+        var message = network.Stamp(kind, NextId(), writer.Written);
+
+        // The others hear of the object before it wakes here, and so before anything that it sends.
+        var creation = ReadCreation(message);
+        network.Client.Send(message);
+        return Build(message, creation);
+    }
+
+    public void ReceiveCreation(in RoomMessage message)
+    {
+        if (Find(message.View) is null)
+            Build(message, ReadCreation(message));
+    }
+
+    public void Destroy(NetworkView view)
+    {
+        Withdraw(view);
+        view.Object.Destroy();
+    }
+
+    public void ReceiveDestruction(int id)
+    {
+        if (Find(id) is not { } view)
+            return;
+        Remove(view);
+        view.Object.Destroy();
+    }
+
+    public void DestroyCreated()
+    {
+        foreach (var view in views.Values.Where(view => !ViewIds.IsPlaced(view.Id)).ToList())
+            Destroy(view);
+    }
+
+    public void DestroyOwnedBy(NetworkPlayer player)
+    {
+        foreach (var view in views.Values.Where(view => view.Owner == player).ToList())
+            ReceiveDestruction(view.Id);
+    }
+
+    /// <summary>An object of ours that went down with its parent must not be left for later joiners to create.</summary>
+    public void OnDestroyedLocally(NetworkView view)
+    {
+        if (view.IsMine && !ViewIds.IsPlaced(view.Id))
+            Withdraw(view);
+        else
+            Remove(view);
+    }
+
+    public void Clear()
+    {
+        foreach (var view in views.Values)
+            view.IsGone = true;
+        views.Clear();
+    }
+
+    private (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) ReadCreation(
+        in RoomMessage message
+    )
+    {
+        var template = network.Engine.Content.FindTemplate(reader.Open(message.Payload).ReadName());
+        if (template?.Get<NetworkView>() is null)
+            throw new ProtocolException(
+                $"the template {template?.Name} is unknown or has no {nameof(NetworkView)} on its root"
+            );
+        return (
+            template,
+            WireType.Read<Vector3>(reader, network),
+            WireType.Read<Quaternion>(reader, network),
+            NetworkValues.Read(reader, network)
+        );
+    }
+
+    private SceneObject Build(
+        RoomMessage message,
+        (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) creation
+    )
+    {
+        var owner = message.Kind == MessageKind.Create ? network.PlayerOf(message.Sender) : null;
+        return network.Engine.Instantiate(
+            creation.Template,
+            creation.Position,
+            creation.Rotation,
+            prepare: copy => Add(copy.Require<NetworkView>(), message.View, owner, creation.Data)
+        );
+    }
+
+    private int NextId()
+    {
+        int id;
+        do
+        {
+            lastSerial = lastSerial % ViewIds.MaxSerial + 1;
+            id = ViewIds.Of(network.LocalPlayer.ActorNumber, lastSerial);
+        } while (Find(id) is not null);
+        return id;
+    }
+
+    private void Add(NetworkView view, int id, NetworkPlayer? owner, NetworkValues data)
+    {
+        view.Bind(id, owner, data);
+        views[id] = view;
+        network.Streams.Add(view);
+    }
+
+    private void Withdraw(NetworkView view)
+    {
+        if (Remove(view))
+            network.Client.Send(network.Stamp(MessageKind.Destroy, view.Id, default));
+    }
+
+    private bool Remove(NetworkView view)
+    {
+        bool wasListed = !view.IsGone && views.Remove(view.Id);
+        view.IsGone = true;
+        return wasListed;
+    }
+}
