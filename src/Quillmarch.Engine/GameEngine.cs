@@ -27,6 +27,7 @@ public sealed class GameEngine : IDisposable
         Physics = Add(new PhysicsWorld(this));
         Animation = Add(new AnimationSystem(this));
         Audio = Add(new SoundSystem(this));
+        Input = Add(new InputSystem(this));
     }
 
     public EngineOptions Options { get; }
@@ -46,6 +47,7 @@ public sealed class GameEngine : IDisposable
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
     public SoundSystem Audio { get; }
+    public InputSystem Input { get; }
 
     /// <summary>Whether the window is minimised. Frames go on, so that the client stays in its room.</summary>
     public bool IsPaused

@@ -37,6 +37,7 @@ public abstract class Component : ScenePart
     protected NetworkService Network => Engine.Network;
     protected Localisation Texts => Engine.Texts;
     protected PreferenceStore Preferences => Engine.Preferences;
+    protected InputSystem Input => Engine.Input;
     protected RandomSource Random => Engine.Random;
     protected ObjectPool Pool => Engine.Pool;
     protected PhysicsWorld Physics => Engine.Physics;
