@@ -68,7 +68,7 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem
         return Key.None;
     }
 
-    public override void BeginFrame()
+    protected internal override void BeginFrame()
     {
         Bind();
         Devices.NextFrame();
