@@ -4,7 +4,7 @@ namespace Quillmarch.Engine.Input;
 /// The player's input for this frame. Named buttons and axes merge the bound keys, mouse and gamepad with the
 /// on-screen controls; a name that nothing binds or sets is simply at rest.
 /// </summary>
-public sealed class InputSystem(GameEngine engine) : EngineSystem
+public sealed class InputSystem(GameEngine engine) : EngineSystem(engine)
 {
     private readonly Dictionary<string, NamedButton> _buttons = [];
     private readonly Dictionary<string, NamedAxis> _axes = [];
@@ -93,7 +93,7 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem
             return;
 
         _bound = true;
-        foreach (var bindings in engine.Content.All<InputBindings>())
+        foreach (var bindings in Engine.Content.All<InputBindings>())
         {
             foreach (var (name, keys) in bindings.Buttons)
                 Button(name).Keys.AddRange(keys);
@@ -120,7 +120,7 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem
         if (keys != 0)
             return keys;
 
-        var seconds = MathF.Max(engine.Time.UnscaledDelta, 1e-4f);
+        var seconds = MathF.Max(Engine.Time.UnscaledDelta, 1e-4f);
         var analog = binding.Analog switch
         {
             AnalogSource.LeftStickX => Devices.LeftStick.X,
