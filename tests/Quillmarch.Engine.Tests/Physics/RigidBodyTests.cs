@@ -28,6 +28,55 @@ public sealed class RigidBodyTests : IDisposable
         AssertNear(new(0, 10, 0), ball.Transform.Position);
     }
 
+    [Fact]
+    public void NonFiniteValuesAreRefusedAndCorruptNothing()
+    {
+        var nan = new Vector3(float.NaN);
+        var ball = yard.Ball(new(0, 2, 0));
+        var character = yard.Character(new(10, 0, 0));
+        Action[] mistakes =
+        [
+            () => ball.AddForce(nan),
+            () => ball.AddExplosionForce(float.PositiveInfinity, Vector3.Zero, 10),
+            () => ball.Velocity = nan,
+            () => ball.Transform.Position = nan,
+            () => character.Move(nan),
+            () => character.Radius = float.PositiveInfinity,
+            () => yard.Floor.Size = nan,
+            () => yard.Physics.Raycast(nan, Vector3.Down, 1, LayerMask.All, out _),
+            () => yard.Physics.OverlapSphere(Vector3.Zero, float.NaN, LayerMask.All, []),
+        ];
+        foreach (var mistake in mistakes)
+        {
+            mistake();
+            yard.Walk(character, Vector3.Zero, 0.2f);
+            Assert.Single(yard.Test.TakeErrors());
+        }
+
+        AssertNear(new(0, 0.5f, 0), ball.Transform.Position);
+        AssertNear(new(10, 0, 0), character.Transform.Position);
+    }
+
+    [Fact]
+    public void BodiesStackAndMayBeDestroyedFromTheirOwnCollision()
+    {
+        var crates = Enumerable.Range(0, 3).Select(i => yard.Box(new(0, 1.2f + i * 2.2f, 0), new(2)).Object.Add<RigidBody>()).ToList();
+        var heard = crates.ConvertAll(crate => crate.Object.Add<ContactRecorder>());
+        yard.Run(3);
+        AssertNear(new(0, 5, 0), crates[2].Transform.Position, 0.15f);
+        Assert.Equal([1, 2], new[] { heard[2], heard[1] }.Select(h => h.Collisions.DistinctBy(c => c.Other).Count()));
+
+        var shell = yard.Ball(new(0, 12, 0)).Object;
+        shell.Add<ContactRecorder>().OnEnter = () =>
+        {
+            shell.DestroyNow();
+            crates[1].Object.DestroyNow();
+        };
+        yard.Run(4);
+        Assert.False(shell.Exists());
+        AssertNear(new(0, 3, 0), crates[2].Transform.Position, 0.3f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

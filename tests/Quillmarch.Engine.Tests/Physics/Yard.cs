@@ -106,6 +106,9 @@ internal sealed class ContactRecorder : Component
 
     protected override void OnControllerHit(in ControllerHit hit) => Hits.Add(hit);
 
-    protected override void OnCollisionEnter(in Collision collision) =>
+    protected override void OnCollisionEnter(in Collision collision)
+    {
         Collisions.Add((collision.Other, collision.RelativeVelocity, collision.Points.ToArray()));
+        OnEnter?.Invoke();
+    }
 }

@@ -36,6 +36,8 @@ internal sealed class Hull
 
     public bool HasFaces => faces.Length > 0;
 
+    public bool HasInside => faces.Length >= 4;
+
     /// <summary>The point that lies farthest along a direction.</summary>
     public Vector3 Farthest(Vector3 direction)
     {
@@ -116,9 +118,10 @@ internal sealed class Hull
             if (normal.LengthSquared() < 1e-12f)
                 continue;
 
+            // Each plane rests on the outermost point, so that the rough normal of a sliver cannot cut into the hull.
             normal = Vector3.Normalize(normal);
             if (!faces.Exists(face => Vector3.DistanceSquared(face.Normal, normal) < 1e-9f))
-                faces.Add(new Plane(normal, -Vector3.Dot(normal, corner)));
+                faces.Add(new Plane(normal, -points.Max(point => Vector3.Dot(normal, point))));
         }
         return [.. faces];
     }
