@@ -58,9 +58,31 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Fact]
+    public void StepsInFamiliarSurroundingsAllocateNothing()
+    {
+        var ball = yard.Ball(new(0, 5, 0));
+        var character = yard.Character(new(10, 0, 0));
+        yard.Box(new(0, 3, 0), new(30, 1, 30), trigger: true);
+        Action frame = () =>
+        {
+            character.Move(new(0, -0.1f, 0.01f));
+            if (ball.Transform.Position.Y < 0.6f)
+                ball.Velocity = Vector3.Up * 15;
+        };
+        yard.Run(5, 60, frame);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        yard.Run(5, 60, frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void BodiesStackAndMayBeDestroyedFromTheirOwnCollision()
     {
-        var crates = Enumerable.Range(0, 3).Select(i => yard.Box(new(0, 1.2f + i * 2.2f, 0), new(2)).Object.Add<RigidBody>()).ToList();
+        var crates = Enumerable
+            .Range(0, 3)
+            .Select(i => yard.Box(new(0, 1.2f + i * 2.2f, 0), new(2)).Object.Add<RigidBody>())
+            .ToList();
         var heard = crates.ConvertAll(crate => crate.Object.Add<ContactRecorder>());
         yard.Run(3);
         AssertNear(new(0, 5, 0), crates[2].Transform.Position, 0.15f);

@@ -43,8 +43,14 @@ internal sealed class PhysicsBench
 
     private PhysicsFigures Play()
     {
-        Meter moves = new(), casts = new(), overlaps = new(), steps = new();
-        Action move = MoveCharacters, cast = CastProjectiles, overlap = Overlap, step = () => engine.Step(FrameTime);
+        Meter moves = new(),
+            casts = new(),
+            overlaps = new(),
+            steps = new();
+        Action move = MoveCharacters,
+            cast = CastProjectiles,
+            overlap = Overlap,
+            step = () => engine.Step(FrameTime);
         for (int frame = 0; frame < Frames; frame++)
         {
             if (frame % 90 == 0)
@@ -55,7 +61,11 @@ internal sealed class PhysicsBench
             overlaps.Measure(overlap);
         }
 
-        double frameMicroseconds = steps.MeanMicroseconds + overlaps.MeanMicroseconds + moves.MeanMicroseconds * Characters + casts.MeanMicroseconds * Projectiles;
+        double frameMicroseconds =
+            steps.MeanMicroseconds
+            + overlaps.MeanMicroseconds
+            + moves.MeanMicroseconds * Characters
+            + casts.MeanMicroseconds * Projectiles;
         return new PhysicsFigures(
             engine.Physics.Colliders.Count,
             moves.MeanMicroseconds,
@@ -94,7 +104,13 @@ internal sealed class PhysicsBench
     private void CastProjectiles()
     {
         for (int i = 0; i < Projectiles; i++)
-            engine.Physics.RaycastAll(BenchArena.RandomSpot(random) + Vector3.Up * 3, headings[i % Characters], 5, LayerMask.All, hits);
+            engine.Physics.RaycastAll(
+                BenchArena.RandomSpot(random) + Vector3.Up * 3,
+                headings[i % Characters],
+                5,
+                LayerMask.All,
+                hits
+            );
     }
 
     private void Overlap() => engine.Physics.OverlapSphere(BenchArena.RandomSpot(random), 15, LayerMask.All, found);

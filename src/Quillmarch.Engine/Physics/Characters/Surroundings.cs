@@ -77,5 +77,8 @@ internal sealed class Surroundings(PhysicsWorld world)
         other.Blocks
         && world.Meet(other, controller)
         && !other.Transform.IsChildOf(controller.Transform)
-        && (controller.DetectCollisions || (other is not CharacterController && other.Body is not { IsKinematic: false }));
+        && (
+            controller.DetectCollisions
+            || (other is not CharacterController && other.Body is not { IsKinematic: false })
+        );
 }
