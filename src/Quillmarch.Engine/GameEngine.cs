@@ -28,6 +28,7 @@ public sealed class GameEngine : IDisposable
         Animation = Add(new AnimationSystem(this));
         Audio = Add(new SoundSystem(this));
         Input = Add(new InputSystem(this));
+        UI = Add(new UISystem(this));
     }
 
     public EngineOptions Options { get; }
@@ -48,6 +49,7 @@ public sealed class GameEngine : IDisposable
     public AnimationSystem Animation { get; }
     public SoundSystem Audio { get; }
     public InputSystem Input { get; }
+    public UISystem UI { get; }
 
     /// <summary>Whether the window is minimised. Frames go on, so that the client stays in its room.</summary>
     public bool IsPaused

@@ -38,6 +38,7 @@ public abstract class Component : ScenePart
     protected Localisation Texts => Engine.Texts;
     protected PreferenceStore Preferences => Engine.Preferences;
     protected InputSystem Input => Engine.Input;
+    protected UISystem UI => Engine.UI;
     protected RandomSource Random => Engine.Random;
     protected ObjectPool Pool => Engine.Pool;
     protected PhysicsWorld Physics => Engine.Physics;

@@ -1,0 +1,43 @@
+namespace Quillmarch.Engine.UI;
+
+/// <summary>
+/// A canvas that hangs at a point in the world and faces the camera, for health bars, names and markers. The anchor of
+/// its own widget says which side touches the point. It is drawn under the screen canvases and takes no pointer.
+/// </summary>
+public sealed class WorldCanvas : Canvas
+{
+    private Matrix3x2 _toScreen = Matrix3x2.Identity;
+
+    /// <summary>The length of a layout unit in the world.</summary>
+    [Authored]
+    public float UnitSize { get; set; } = 0.04f;
+
+    /// <summary>How small it gets far away, where 1 is the size it would have on a screen canvas.</summary>
+    [Authored]
+    public float MinScale { get; set; } = 0.6f;
+
+    /// <summary>How large it gets close up.</summary>
+    [Authored]
+    public float MaxScale { get; set; } = 1.2f;
+
+    /// <summary>It is not drawn further from the camera than this.</summary>
+    [Authored]
+    public float MaxDistance { get; set; } = 1000;
+
+    /// <summary>Colliders on these layers hide it when they stand between it and the camera.</summary>
+    [Authored, MayBeEmpty]
+    public LayerMask HiddenBy { get; set; }
+
+    /// <summary>The distance along the view at the last <see cref="Face"/>.</summary>
+    public float Depth { get; private set; }
+
+    private protected override Vector2 Room => Vector2.Zero;
+
+    private protected override Matrix3x2 ToScreen => _toScreen;
+
+    private protected override void PutRoot(Widget root, int axis)
+    {
+        var alignment = root.Anchor.Along(axis);
+        root.Put(axis, 0, 0, alignment == Alignment.Stretch ? Alignment.Center : alignment, mayShrink: false);
+    }
+}
