@@ -1,0 +1,42 @@
+namespace Quillmarch.Engine.Graphics;
+
+/// <summary>Draws all the <see cref="BodyPart"/>s of a jointed body at once, with one material.</summary>
+public sealed class BodyRenderer : Renderer
+{
+    private BodyPart[]? _parts;
+
+    /// <summary>The top of the tree that holds the parts; this object when unset.</summary>
+    [Authored]
+    public Transform? Root { get; set; }
+
+    /// <summary>The parts under the root, bar those of another body, such as a fitted gun.</summary>
+    public ReadOnlySpan<BodyPart> Parts => _parts ??= [.. PartsUnder(Root ?? Transform)];
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            Bounds? all = null;
+            foreach (BodyPart part in Parts)
+            {
+                if (!part.IsShown)
+                    continue;
+                Bounds one = part.Model!.Bounds.Transformed(part.Transform.LocalToWorld);
+                all = all?.Including(one) ?? one;
+            }
+            return all ?? new Bounds(Transform.Position, Vector3.Zero);
+        }
+    }
+
+    protected override void OnEnable() => Graphics.Bodies.Add(this);
+
+    protected override void OnDisable() => Graphics.Bodies.Remove(this);
+
+    private IEnumerable<BodyPart> PartsUnder(Transform node)
+    {
+        if (node.Object.TryGet(out BodyRenderer? body) && body != this)
+            return [];
+        IEnumerable<BodyPart> below = node.Children.SelectMany(PartsUnder);
+        return node.Object.Get<BodyPart>() is { Model: not null } part ? below.Prepend(part) : below;
+    }
+}

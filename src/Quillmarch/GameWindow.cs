@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Quillmarch.Rendering;
+using Raylib_cs;
+
+namespace Quillmarch;
+
+/// <summary>The window that shows an engine. A process has one at a time; check <see cref="Display"/> first.</summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>Pushes are sent per frame and rounded, so at much higher rates they would round to nothing.</summary>
+    private const int FramesPerSecond = 60;
+
+    private readonly WindowPart[] _parts;
+    private readonly WorldRenderer _world;
+
+    public GameWindow(GameEngine engine, WindowOptions options)
+    {
+        Engine = engine;
+        Options = options;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // A minimised game goes on stepping, or its room would drop it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(options.CapFrameRate ? flags | ConfigFlags.VSyncHint : flags);
+        Raylib.InitWindow(options.Width, options.Height, "Quillmarch");
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.CapFrameRate ? FramesPerSecond : 0);
+
+        engine.Graphics.IsDrawn = true;
+        engine.Graphics.ScreenSize = new Vector2(options.Width, options.Height);
+        _world = new WorldRenderer(engine, DrawPartsInWorld);
+        _parts = CreateParts();
+    }
+
+    public GameEngine Engine { get; }
+    public WindowOptions Options { get; }
+
+    /// <summary>The draws that the last frame's 3D picture took.</summary>
+    public int DrawCalls => _world.DrawCalls;
+
+    internal IconRenderer Icons => _world.Icons;
+
+    /// <summary>Runs frames in real time until the window is closed or the game quits.</summary>
+    public void Run()
+    {
+        long last = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && !Engine.IsQuitting)
+        {
+            long now = Stopwatch.GetTimestamp();
+            Frame((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+            last = now;
+        }
+    }
+
+    /// <summary>Steps the engine and draws the result.</summary>
+    public void Frame(float seconds)
+    {
+        Step(seconds);
+        Draw();
+    }
+
+    /// <summary>Steps the engine without drawing, to pass time quickly.</summary>
+    public void Step(float seconds)
+    {
+        Engine.IsPaused = Raylib.IsWindowMinimized();
+        if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
+            Engine.Graphics.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        foreach (WindowPart part in _parts)
+            part.BeforeStep(seconds);
+        Engine.Step(seconds);
+        foreach (WindowPart part in _parts)
+            part.AfterStep();
+    }
+
+    /// <summary>Draws the scene as it stands, and returns the picture.</summary>
+    public Picture Capture()
+    {
+        // Icons asked for in one frame are ready in the next.
+        Draw();
+        Raylib.BeginDrawing();
+        Paint();
+        var picture = Picture.OfScreen();
+        Raylib.EndDrawing();
+        return picture;
+    }
+
+    public void Dispose()
+    {
+        foreach (WindowPart part in _parts)
+            part.Dispose();
+        Engine.Graphics.IsDrawn = false;
+        // Closing the window frees all that the renderer holds on the graphics card.
+        Raylib.CloseWindow();
+    }
+
+    private WindowPart[] CreateParts()
+    {
+        List<WindowPart> parts = [];
+        return [.. parts];
+    }
+
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        if (!Raylib.IsWindowMinimized())
+        {
+            Paint();
+            while (Engine.Graphics.PendingScreenshots.TryDequeue(out string? path))
+                SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void Paint()
+    {
+        _world.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        foreach (WindowPart part in _parts)
+            part.DrawOverlay();
+    }
+
+    private void DrawPartsInWorld(Camera camera)
+    {
+        foreach (WindowPart part in _parts)
+            part.DrawInWorld(camera);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            using var picture = Picture.OfScreen();
+            picture.Save(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Could not save the screenshot {path}: {error.Message}");
+        }
+    }
+}

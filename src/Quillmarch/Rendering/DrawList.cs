@@ -1,0 +1,110 @@
+using System.Runtime.InteropServices;
+
+namespace Quillmarch.Rendering;
+
+/// <summary>The meshes of one frame with their poses, gathered once for every camera and shadow map to pick from.</summary>
+internal sealed class DrawList(MeshCache meshes)
+{
+    /// <summary>The poses that one draw can carry; common.glsl has room for as many.</summary>
+    public const int MaxBones = 64;
+
+    private const int RowsPerBone = 3;
+
+    private readonly List<DrawItem> _items = [];
+    private readonly List<Vector4> _boneRows = [];
+    private int _firstRow;
+    private bool _isMirrored;
+
+    public ReadOnlySpan<DrawItem> Items => CollectionsMarshal.AsSpan(_items);
+
+    public ReadOnlySpan<Vector4> BonesOf(in DrawItem item) =>
+        CollectionsMarshal.AsSpan(_boneRows).Slice(item.FirstRow, item.Bones * RowsPerBone);
+
+    public void Clear()
+    {
+        _items.Clear();
+        _boneRows.Clear();
+        _firstRow = 0;
+    }
+
+    public void AddScene(GraphicsSystem graphics)
+    {
+        graphics.Scenery.Refresh();
+        meshes.Follow(graphics.Scenery);
+        foreach (SceneryChunk chunk in graphics.Scenery.Chunks)
+        {
+            AddBone(Matrix4x4.Identity);
+            Finish(meshes.Of(chunk), chunk.Look, chunk.Bounds, DrawKind.Scenery);
+        }
+        foreach (ModelRenderer renderer in graphics.Models)
+        {
+            if (renderer is { IsMerged: false, Model: { } model })
+                Add(model, renderer.Transform.LocalToWorld, DrawLook.Of(renderer));
+        }
+        foreach (BodyRenderer body in graphics.Bodies)
+            Add(body);
+        foreach (ParticleEmitter emitter in graphics.Emitters)
+        {
+            if (emitter is { Model: { } model, Particles.IsEmpty: false })
+                Add(emitter, model, graphics.DefaultMaterial);
+        }
+    }
+
+    public void Add(Model model, in Matrix4x4 pose, DrawLook look)
+    {
+        AddBone(pose);
+        Finish(meshes.Of(model), look, model.Bounds.Transformed(pose), DrawKind.Single);
+    }
+
+    private void Add(BodyRenderer body)
+    {
+        Bounds bounds = body.Bounds;
+        ReadOnlySpan<BodyPart> left = body.Parts;
+        foreach (MeshPair mesh in meshes.Of(body))
+        {
+            int count = Math.Min(left.Length, MaxBones);
+            // A hidden part shrinks to a point.
+            foreach (BodyPart part in left[..count])
+                AddBone(part.IsShown ? part.Transform.LocalToWorld : default);
+            Finish(mesh, DrawLook.Of(body), bounds, DrawKind.Single);
+            left = left[count..];
+        }
+    }
+
+    private void Add(ParticleEmitter emitter, Model model, Material fallback)
+    {
+        var look = new DrawLook(emitter.Material ?? fallback, emitter.Object.Layer, CastsShadows: false);
+        Bounds bounds = ParticleLooks.BoundsOf(emitter);
+        ReadOnlySpan<Particle> particles = emitter.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            AddBone(ParticleLooks.PoseOf(emitter, particles[i]));
+            if (i % MaxBones == MaxBones - 1 || i == particles.Length - 1)
+                Finish(meshes.Of(model), look, bounds, DrawKind.CopyPerBone);
+        }
+    }
+
+    private void AddBone(in Matrix4x4 pose)
+    {
+        Matrix4x4 rows = Matrix4x4.Transpose(pose);
+        _boneRows.AddRange(rows.X, rows.Y, rows.Z);
+        _isMirrored |= pose.GetDeterminant() < 0;
+    }
+
+    private void Finish(MeshPair mesh, DrawLook look, Bounds bounds, DrawKind kind)
+    {
+        int bones = (_boneRows.Count - _firstRow) / RowsPerBone;
+        _items.Add(new DrawItem(mesh, look, bounds, kind, _firstRow, bones, _isMirrored));
+        (_firstRow, _isMirrored) = (_boneRows.Count, false);
+    }
+}
+
+/// <param name="IsMirrored">A pose turns the mesh inside out, so neither side of a face may be culled.</param>
+internal readonly record struct DrawItem(MeshPair Mesh, DrawLook Look, Bounds Bounds, DrawKind Kind, int FirstRow, int Bones, bool IsMirrored);
+
+internal enum DrawKind
+{
+    Single,
+    Scenery,
+    CopyPerBone,
+}

@@ -1,0 +1,133 @@
+using Raylib_cs;
+
+namespace Quillmarch.Rendering;
+
+/// <summary>The drawing state that the passes switch, and the count of their draws.</summary>
+internal sealed class Gl
+{
+    public const int Byte = 0x1400, UnsignedByte = 0x1401, Float = 0x1406;
+
+    private const int One = 1, SourceAlpha = 0x0302, OneMinusSourceAlpha = 0x0303, Add = 0x8006;
+    private const int CullCounterClockwise = 0, CullClockwise = 1;
+
+    /// <summary>The engine maps depths to 0..1 and the graphics card wants -1..1.</summary>
+    private static readonly Matrix4x4 DepthRemap = Matrix4x4.Identity with { M33 = 2, M43 = -1 };
+
+    private readonly uint _noVertices = Rlgl.LoadVertexArray();
+    private Matrix4x4 _flatProjection;
+    private Matrix4x4 _flatView;
+
+    public int DrawCalls { get; private set; }
+
+    public static Matrix4x4 ForCard(Matrix4x4 projection) => projection * DepthRemap;
+
+    /// <summary>Takes over from the window library's 2D drawing.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        (_flatProjection, _flatView) = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        // The world is left-handed, so its front faces run clockwise.
+        Rlgl.SetCullFace(CullCounterClockwise);
+        DrawCalls = 0;
+    }
+
+    /// <summary>Hands back to 2D drawing on the window.</summary>
+    public void End(int width, int height)
+    {
+        UseWindow(width, height);
+        SetState(depthTest: false, solid: true, cull: true);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(CullClockwise);
+        Rlgl.SetMatrixProjection(_flatProjection);
+        Rlgl.SetMatrixModelView(_flatView);
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+    }
+
+    public static void UseWindow(int width, int height)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <param name="solid">Writes depth and does not blend. Otherwise blends premultiplied colour and leaves depth alone.</param>
+    public static void SetState(bool depthTest, bool solid, bool cull)
+    {
+        if (depthTest)
+            Rlgl.EnableDepthTest();
+        else
+            Rlgl.DisableDepthTest();
+        SetCulling(cull);
+        if (solid)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    public static void SetCulling(bool cull)
+    {
+        if (cull)
+            Rlgl.EnableBackfaceCulling();
+        else
+            Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Clears depth, and colour too when one is given.</summary>
+    public static void Clear(Vector4? color)
+    {
+        Vector4 bytes = Vector4.Clamp(color ?? default, Vector4.Zero, Vector4.One) * 255;
+        bool paints = color is not null;
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(paints, paints, paints, paints);
+        Rlgl.ClearColor((byte)bytes.X, (byte)bytes.Y, (byte)bytes.Z, (byte)bytes.W);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    public static void BindTexture(int slot, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Points the window library's immediate mode at the world, until <see cref="EndImmediate"/>.</summary>
+    public static void BeginImmediate(in Viewpoint view)
+    {
+        SetState(depthTest: true, solid: false, cull: false);
+        // Plain alpha blending would thin the picture's alpha, which post-processing reads as glow.
+        Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ForCard(view.Projection)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+    }
+
+    public static void EndImmediate() => Rlgl.DrawRenderBatchActive();
+
+    /// <summary>Runs the current shader over the whole target.</summary>
+    public void DrawFullScreen()
+    {
+        Rlgl.EnableVertexArray(_noVertices);
+        Rlgl.DrawVertexArray(0, 3);
+        DrawCalls++;
+    }
+
+    public unsafe void DrawTriangles(uint vertexArray, int indices, int instances = 1)
+    {
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, instances);
+        DrawCalls++;
+    }
+
+    public static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Runtime.CompilerServices;
+
+namespace Quillmarch.Rendering;
+
+/// <summary>Builds and keeps the meshes of models, bodies and scenery chunks.</summary>
+internal sealed class MeshCache
+{
+    private readonly Dictionary<Model, MeshPair> _models = [];
+    private readonly List<(Model[] Parts, MeshPair[] Meshes)> _builds = [];
+    private readonly ConditionalWeakTable<BodyRenderer, MeshPair[]> _bodies = [];
+    private readonly Dictionary<SceneryChunk, (int Version, MeshPair Mesh)> _chunks = [];
+    private int _sceneryVersion;
+
+    public MeshPair Of(Model model) => _models.TryGetValue(model, out MeshPair? mesh) ? mesh : _models[model] = Join([model]);
+
+    /// <summary>One mesh for each run of <see cref="DrawList.MaxBones"/> parts, shared by all bodies of the same build.</summary>
+    public MeshPair[] Of(BodyRenderer body)
+    {
+        if (!_bodies.TryGetValue(body, out MeshPair[]? meshes))
+            _bodies.Add(body, meshes = OfBuild([.. body.Parts.ToArray().Select(part => part.Model!)]));
+        return meshes;
+    }
+
+    public MeshPair Of(SceneryChunk chunk) => _chunks[chunk].Mesh;
+
+    /// <summary>Brings the chunks' meshes up to date, and frees those of scenes that have gone.</summary>
+    public void Follow(Scenery scenery)
+    {
+        if (scenery.Version == _sceneryVersion)
+            return;
+        _sceneryVersion = scenery.Version;
+        foreach ((SceneryChunk chunk, (int version, MeshPair mesh)) in _chunks)
+        {
+            if (version == chunk.Version && scenery.Chunks.Contains(chunk))
+                continue;
+            mesh.Dispose();
+            _chunks.Remove(chunk);
+        }
+        foreach (SceneryChunk chunk in scenery.Chunks)
+        {
+            if (!_chunks.ContainsKey(chunk))
+                _chunks[chunk] = (chunk.Version, new MeshPair(chunk.Build));
+        }
+    }
+
+    private MeshPair[] OfBuild(Model[] parts)
+    {
+        if (_builds.Find(build => build.Parts.SequenceEqual(parts)).Meshes is not { } meshes)
+            _builds.Add((parts, meshes = [.. parts.Chunk(DrawList.MaxBones).Select(Join)]));
+        return meshes;
+    }
+
+    private static MeshPair Join(Model[] parts) =>
+        new(bevelled =>
+        {
+            var mesh = new MeshBuilder(bevelled);
+            for (int bone = 0; bone < parts.Length; bone++)
+                mesh.Add(parts[bone], bone);
+            return mesh;
+        });
+}
+
+/// <summary>The same shapes with bevels, for close up, and without, for the distance and for shadows.</summary>
+internal sealed class MeshPair(Func<bool, MeshBuilder> build) : IDisposable
+{
+    public GpuMesh Detailed { get; } = new(build(true));
+    public GpuMesh Plain { get; } = new(build(false));
+
+    public void Dispose()
+    {
+        Detailed.Dispose();
+        Plain.Dispose();
+    }
+}

@@ -1,0 +1,85 @@
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Quillmarch.Rendering;
+
+/// <summary>
+/// Draws the sun's two depth maps, side by side in one texture: a fine one of everything near the camera, every frame,
+/// and a coarse one of the whole map's scenery, only when that changes.
+/// </summary>
+internal sealed class ShadowPass(Gl gl)
+{
+    /// <summary>How far from the world's origin the coarse map reaches.</summary>
+    private const float FarReach = 250;
+    private const float DepthReach = 400;
+
+    private readonly RenderTarget _maps = new(color: false, depth: true);
+    private readonly ShaderProgram _rigid = new("shadow", "MESH", "JOINTED 0");
+    private readonly ShaderProgram _jointed = new("shadow", "MESH", "JOINTED 1");
+    private (int Scenery, Vector3 ToSun, LayerMask Layers, int Size) _farDrawnFor;
+    private Matrix4x4 _near;
+    private Matrix4x4 _far;
+    private float _nearReach;
+    private int _size;
+
+    public void Draw(in SceneView view, DrawList list, int sceneryVersion)
+    {
+        _size = view.Quality.ShadowMapSize;
+        _maps.Use(_size * 2, _size);
+        Gl.SetState(depthTest: true, solid: true, cull: true);
+        Rlgl.EnableScissorTest();
+
+        _nearReach = view.Quality.ShadowRange * 0.6f;
+        _near = FromSun(view.Air, view.Eye.Position + view.Eye.Forward * view.Quality.ShadowRange * 0.4f, _nearReach);
+        DrawMap(0, _near, view.Layers, list, sceneryOnly: false);
+
+        var wanted = (sceneryVersion, view.Air.ToSun, view.Layers, _size);
+        if (!wanted.Equals(_farDrawnFor))
+        {
+            _farDrawnFor = wanted;
+            _far = FromSun(view.Air, Vector3.Zero, FarReach);
+            DrawMap(1, _far, view.Layers, list, sceneryOnly: true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Gives the maps to a surface shader that is in use.</summary>
+    public void Bind(ShaderProgram shader)
+    {
+        shader.SetTexture("uShadowMaps", 2, _maps.Texture.Id);
+        shader.Set("uNearShadow", _near);
+        shader.Set("uFarShadow", _far);
+        shader.Set("uShadowTexels", new Vector3(_nearReach * 2 / _size, FarReach * 2 / _size, _size));
+    }
+
+    private Matrix4x4 FromSun(Atmosphere air, Vector3 centre, float reach)
+    {
+        Vector3 up = MathF.Abs(air.ToSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var turn = Matrix4x4.CreateLookToLeftHanded(Vector3.Zero, -air.ToSun, up);
+        // Moving by whole texels keeps the shadows' edges from crawling.
+        float texel = reach * 2 / _size;
+        Vector3 snapped = Vector3.Round(Vector3.Transform(centre, turn) / texel) * texel;
+        return turn
+            * Matrix4x4.CreateTranslation(-snapped)
+            * Matrix4x4.CreateOrthographicLeftHanded(reach * 2, reach * 2, -DepthReach, DepthReach);
+    }
+
+    private void DrawMap(int slot, Matrix4x4 fromSun, LayerMask layers, DrawList list, bool sceneryOnly)
+    {
+        Rlgl.Viewport(slot * _size, 0, _size, _size);
+        Rlgl.Scissor(slot * _size, 0, _size, _size);
+        Gl.Clear(null);
+        var frustum = new Frustum(fromSun);
+        foreach (ref readonly DrawItem item in list.Items)
+        {
+            bool casts = item.Look is { CastsShadows: true, Material.Blend: Blending.Opaque } && layers.Contains(item.Look.Layer);
+            if (!casts || (sceneryOnly && item.Kind != DrawKind.Scenery) || !frustum.MaySee(item.Bounds))
+                continue;
+            ShaderProgram shader = item.Bones > 1 ? _jointed : _rigid;
+            shader.Use();
+            shader.Set("uViewProjection", Gl.ForCard(fromSun));
+            shader.Set("uBones", list.BonesOf(item));
+            Gl.SetCulling(!item.IsMirrored);
+            item.Mesh.Plain.Draw(gl);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+namespace Quillmarch.Rendering;
+
+/// <summary>Draws the models of a view: the opaque from front to back, the rest from back to front.</summary>
+internal sealed class SurfacePass(Gl gl)
+{
+    private readonly Dictionary<Variant, ShaderProgram> _shaders = [];
+    private readonly HashSet<ShaderProgram> _prepared = [];
+    private readonly List<(float Key, int Item)> _opaque = [];
+    private readonly List<(float Key, int Item)> _transparent = [];
+    private SceneView _view;
+    private DrawList _list = null!;
+    private ShadowPass? _shadows;
+
+    public void Begin(in SceneView view, DrawList list, ShadowPass? shadows)
+    {
+        (_view, _list, _shadows) = (view, list, shadows);
+        _prepared.Clear();
+        _opaque.Clear();
+        _transparent.Clear();
+        for (int i = 0; i < list.Items.Length; i++)
+        {
+            ref readonly DrawItem item = ref list.Items[i];
+            if (!view.Sees(item.Look.Layer, item.Bounds))
+                continue;
+
+            // By the farthest corner, which puts the ground, and the water, behind all that stands on them.
+            float distance = (Vector3.Abs(item.Bounds.Center - view.Eye.Position) + item.Bounds.Size / 2).Length();
+            if (item.Look.Material.Blend == Blending.Opaque)
+                _opaque.Add((distance, i));
+            else if (item.Look.Material.TintAt(view.Seconds).A > 0)
+                _transparent.Add((-distance, i));
+        }
+        _opaque.Sort();
+        _transparent.Sort();
+    }
+
+    public void DrawOpaque() => Draw(_opaque, solid: true);
+
+    public void DrawTransparent() => Draw(_transparent, solid: false);
+
+    private void Draw(List<(float Key, int Item)> order, bool solid)
+    {
+        Gl.SetState(depthTest: true, solid, cull: true);
+        foreach ((_, int index) in order)
+        {
+            ref readonly DrawItem item = ref _list.Items[index];
+            Material material = item.Look.Material;
+            ShaderProgram shader = UseShader(item);
+            shader.Set("uBones", _list.BonesOf(item));
+            shader.Set("uTint", material.TintAt(_view.Seconds));
+            shader.Set("uTeam", material.GetColor(Material.TeamColor));
+            shader.Set("uStyle", new Vector4((int)material.Shading, (int)material.Blend, material.Glow, material.GetFloat(Material.TreadOffset) % 64));
+            Gl.SetCulling(!material.DoubleSided && !item.IsMirrored);
+
+            bool copies = item.Kind == DrawKind.CopyPerBone;
+            bool detailed = !copies && _view.DistanceTo(item.Bounds) < DetailRange();
+            (detailed ? item.Mesh.Detailed : item.Mesh.Plain).Draw(gl, copies ? item.Bones : 1);
+        }
+    }
+
+    /// <summary>A zoomed view sees detail further off.</summary>
+    private float DetailRange() => _view.Quality.DetailRange * MathF.Max(60 / _view.Eye.FieldOfView, 1);
+
+    private ShaderProgram UseShader(in DrawItem item)
+    {
+        int taps = _shadows is null ? 0 : _view.Quality.SoftShadows ? 3 : 2;
+        var variant = new Variant(item.Bones > 1, item.Look.Material.Shading == Shading.Water, taps);
+        if (!_shaders.TryGetValue(variant, out ShaderProgram? shader))
+            _shaders[variant] = shader = variant.Compile();
+
+        shader.Use();
+        if (_prepared.Add(shader))
+        {
+            shader.SetView(_view);
+            shader.Set("uSunlight", Linear(_view.Air.SunColor) * _view.Air.SunStrength);
+            shader.Set("uSkyLight", Linear(_view.Air.SkyLight));
+            shader.Set("uGroundLight", Linear(_view.Air.GroundLight));
+            shader.Set("uMarksGlow", _view.MarksGlow ? 1f : 0f);
+            _shadows?.Bind(shader);
+        }
+        return shader;
+    }
+
+    /// <summary>The shaders square a colour to get light, and take the root to get back.</summary>
+    private static Vector3 Linear(Color color) => new(color.R * color.R, color.G * color.G, color.B * color.B);
+
+    private readonly record struct Variant(bool Jointed, bool Water, int ShadowTaps)
+    {
+        public ShaderProgram Compile() =>
+            new("surface", "MESH", $"JOINTED {(Jointed ? 1 : 0)}", $"WATER {(Water ? 1 : 0)}", $"SHADOW_TAPS {ShadowTaps}");
+    }
+}

@@ -1,0 +1,193 @@
+// Faces are flat, so each corner is lit and tone-mapped once, in sun and in shade, and pixels only choose between the
+// two. That keeps the shader quick enough for a software renderer.
+
+const float UNLIT = 1.0, RIM = 2.0;
+const float OPAQUE = 0.0, ADDITIVE = 2.0;
+const float PANELS = 1.0, BRICKS = 2.0, PLANKS = 3.0, RIBS = 4.0, TREADS = 5.0, HAZARD = 6.0, STRATA = 7.0, PATCHES = 8.0;
+
+uniform vec4 uStyle; // shading, blending, glow, tread offset
+
+VARYING vec3 vSunlit;
+VARYING vec3 vFromEye;
+VARYING vec3 vTilesAndRise;
+flat VARYING vec4 vCell; // size along and up, offset of odd rows, shade variation
+flat VARYING vec2 vMarks; // pattern, seam darkness
+flat VARYING vec2 vCover; // factor on the colour, alpha
+#if SHADOW_TAPS > 0
+uniform vec3 uShadowTexels; // world size of a near and a far texel, texels along a side
+VARYING vec3 vShaded;
+VARYING vec3 vNear;
+VARYING vec3 vFar;
+#endif
+
+#ifdef VERTEX
+uniform vec4 uTint;
+uniform vec4 uTeam;
+uniform vec3 uSunlight;
+uniform vec3 uSkyLight;
+uniform vec3 uGroundLight;
+uniform float uMarksGlow;
+uniform mat4 uNearShadow;
+uniform mat4 uFarShadow;
+
+// Linear up to a knee, then easing toward a ceiling below white, which leaves white to things that shine.
+vec3 display(vec3 light) {
+    vec3 over = max(light - 0.6, 0.0);
+    return sqrt(min(light, 0.6) + 0.31 * over / (over + 0.31));
+}
+
+void describePattern(float pattern) {
+    vCell = vec4(1.0, 1.0, 0.0, 0.0);
+    float seam = 0.0;
+    if (pattern == PANELS) { vCell.w = 0.07; seam = 0.2; }
+    if (pattern == BRICKS) { vCell = vec4(1.0, 0.5, 0.5, 0.14); seam = 0.26; }
+    if (pattern == PLANKS) { vCell = vec4(7.0, 1.0, 0.37, 0.16); seam = 0.32; }
+    vMarks = vec2(pattern, seam);
+}
+
+void main() {
+    vec3 position, normal;
+    pose(position, normal);
+    gl_Position = uViewProjection * vec4(position, 1.0);
+    vFromEye = position - uEye;
+    vec3 toEye = -normalize(vFromEye);
+    float edgeOn = 1.0 - abs(dot(normal, toEye));
+
+    vec3 paint = aColor.rgb * mix(vec3(1.0), uTeam.rgb, aSurface.y) * uTint.rgb;
+    vec3 albedo = paint * paint;
+    // The sideways term tells one shaded wall from the next.
+    vec3 ambient = mix(uGroundLight, uSkyLight, normal.y * 0.4 + 0.6) * (0.78 + 0.2 * (normal.x * uToSun.z - normal.z * uToSun.x));
+    vec3 shade = albedo * ambient + uSkyLight * (aSurface.z * 0.16 * edgeOn * edgeOn * edgeOn);
+    float facing = max(dot(normal, uToSun), 0.0);
+    float shine = pow(max(dot(normal, normalize(uToSun + toEye)), 0.0), 24.0) * aSurface.z * 0.4;
+    vec3 sun = uSunlight * (albedo * 1.05 + shine) * facing;
+
+    float glow = max(aSurface.x, uStyle.z);
+    bool lightless = uStyle.x == UNLIT || uStyle.x == RIM;
+    float own = lightless ? 1.0 : min(glow * 1.5, 1.0);
+    vec3 bright = paint * (1.0 + 0.15 * glow);
+    vSunlit = mix(display(shade + sun), bright, own);
+
+    float alpha = clamp(aColor.a * uTint.a, 0.0, 1.0);
+    if (uStyle.x == RIM) alpha *= 0.2 + 0.8 * edgeOn * edgeOn;
+    vCover = uStyle.y == OPAQUE ? vec2(1.0, 1.0 - glow * uMarksGlow) : vec2(alpha, uStyle.y == ADDITIVE ? 0.0 : alpha);
+
+    float pattern = floor(aSurface.w * 255.0 + 0.5);
+    describePattern(pattern);
+    vTilesAndRise = vec3(aTilesAndRise.xy, max(aTilesAndRise.z, own));
+    if (pattern == TREADS) vTilesAndRise.y -= uStyle.w;
+
+#if SHADOW_TAPS > 0
+    vShaded = mix(display(shade), bright, own);
+    // Looking up a little way off the face keeps it from shadowing itself.
+    vec2 lift = uShadowTexels.xy * (0.4 + float(SHADOW_TAPS) * 0.6 * sqrt(1.0 - min(facing * facing, 1.0)));
+    vNear = (uNearShadow * vec4(position + normal * lift.x, 1.0)).xyz;
+    vFar = (uFarShadow * vec4(position + normal * lift.y, 1.0)).xyz;
+#endif
+}
+#else
+#if SHADOW_TAPS > 0
+uniform sampler2D uShadowMaps;
+
+float reached(ivec2 texel, float depth) {
+    return step(depth, texelFetch(uShadowMaps, texel, 0).r);
+}
+
+float sunlight() {
+    bool near = max(abs(vNear.x), abs(vNear.y)) < 0.98;
+    vec3 at = near ? vNear : vFar;
+    vec2 texel = (at.xy * 0.5 + vec2(near ? 0.5 : 1.5, 0.5)) * uShadowTexels.z;
+    float depth = at.z - 0.00003;
+#if SHADOW_TAPS == 2
+    ivec2 t = ivec2(texel - 0.5);
+    vec2 f = fract(texel - 0.5);
+    float lit = mix(mix(reached(t, depth), reached(t + ivec2(1, 0), depth), f.x),
+                    mix(reached(t + ivec2(0, 1), depth), reached(t + ivec2(1, 1), depth), f.x), f.y);
+#else
+    ivec2 t = ivec2(texel);
+    vec2 f = fract(texel);
+    vec3 across = vec3(1.0 - f.x, 1.0, f.x) * 0.5, along = vec3(1.0 - f.y, 1.0, f.y) * 0.5;
+    float lit = 0.0;
+    for (int y = -1; y <= 1; y++) {
+        vec3 row = vec3(reached(t + ivec2(-1, y), depth), reached(t + ivec2(0, y), depth), reached(t + ivec2(1, y), depth));
+        lit += dot(row, across) * along[y + 1];
+    }
+#endif
+    return max(abs(at.x), abs(at.y)) < 0.99 && at.z < 1.0 ? lit : 1.0;
+}
+#endif
+
+vec4 hash(vec4 x, vec4 y) {
+    vec4 h = fract(x * 0.1031 + y * 0.3719 + 0.17) * 31.7 + fract(y * 0.0973 - x * 0.2137) * 17.3;
+    return fract(h * (h + 7.13));
+}
+
+float noise(vec2 p) {
+    vec2 cell = floor(p), f = p - cell;
+    f = f * f * (3.0 - 2.0 * f);
+    vec4 h = hash(cell.x + vec4(0, 1, 0, 1), cell.y + vec4(0, 0, 1, 1));
+    vec2 rows = mix(h.xz, h.yw, f.x);
+    return mix(rows.x, rows.y, f.y);
+}
+
+// A step that is as soft as a pixel is wide.
+float edge(float value, float pixel) {
+    return clamp(value / pixel + 0.5, 0.0, 1.0);
+}
+
+// The pattern as a factor on the colour. It fades out before it gets too fine to draw.
+float markings(vec2 p, vec2 pixel) {
+    float pattern = vMarks.x, widest = max(pixel.x, pixel.y);
+    float mark = 0.0;
+    if (pattern >= STRATA) {
+        vec2 q = pattern == STRATA ? p * vec2(0.08, 1.0) : p;
+        float n = noise(q) * 0.7 + noise(mat2(2.3, 1.4, -1.4, 2.3) * q) * 0.3;
+        mark = 0.055 * (edge(n - 0.38, widest) + edge(n - 0.6, widest) - 1.0) + (n - 0.5) * 0.05;
+    } else if (pattern >= RIBS) {
+        float along = pattern == RIBS ? p.x : pattern == TREADS ? p.y : (p.x + p.y) * 0.5;
+        float stripe = edge(abs(fract(along) - 0.5) - 0.25, widest);
+        mark = stripe * (pattern == RIBS ? -0.14 : pattern == TREADS ? -0.45 : -0.8);
+    } else if (pattern > 0.0) {
+        float row = floor(p.y / vCell.y);
+        vec2 cells = vec2(p.x / vCell.x + row * vCell.z, p.y / vCell.y);
+        vec2 toSeam = (0.5 - abs(fract(cells) - 0.5)) * vCell.xy;
+        float width = pattern == PANELS ? 0.012 : 0.03;
+        vec2 seam = clamp((width - toSeam) / pixel + 0.5, vec2(0.0), min(2.0 * width / pixel, 1.0));
+        mark = (hash(vec4(floor(cells.x)), vec4(row)).x - 0.5) * vCell.w - max(seam.x, seam.y) * vMarks.y;
+    }
+    return 1.0 + mark * clamp(1.6 - widest * 2.5, 0.0, 1.0);
+}
+
+vec3 water(vec3 color, float distance, float sun) {
+    vec2 p = (uEye + vFromEye).xz;
+    vec2 bent = p + 1.7 * sin(p.yx * 0.23 + uSeconds * 0.6);
+    vec3 swell = sin(vec3(dot(bent, vec2(0.62, 0.3)), dot(bent, vec2(-0.35, 0.83)), dot(bent, vec2(1.1, -0.9))) + uSeconds * vec3(1.3, 1.0, 1.9));
+    float calm = 1.0 / (1.0 + distance * distance * 0.0001);
+    vec3 normal = normalize(vec3((swell.xy + swell.z * 0.5) * 0.07 * calm, 1.0).xzy);
+    vec3 mirrored = reflect(vFromEye / distance, normal);
+    float grazing = 1.0 - abs(mirrored.y);
+    color = mix(color, skyColor(abs(mirrored.y)), 0.08 + 0.5 * grazing * grazing * grazing * grazing);
+    float crest = smoothstep(0.55, 0.62, noise(bent * vec2(0.35, 0.7) + uSeconds * 0.25) * (0.62 + 0.1 * (swell.x + swell.y)));
+    float glint = smoothstep(0.992, 0.997, dot(mirrored, uToSun));
+    return color + 0.16 * crest * calm + uSunColor.rgb * (0.6 * glint * sun);
+}
+
+void main() {
+#if SHADOW_TAPS > 0
+    float sun = sunlight();
+    vec3 color = mix(vShaded, vSunlit, sun);
+#else
+    float sun = 1.0;
+    vec3 color = vSunlit;
+#endif
+    float distance = length(vFromEye);
+#if WATER
+    color = water(color, distance, sun);
+#else
+    float foot = 1.0 - min(vTilesAndRise.z, 1.0);
+    color *= markings(vTilesAndRise.xy, fwidth(vTilesAndRise.xy) + 1e-5) * (1.0 - 0.26 * foot * foot);
+#endif
+    vec3 fog = uStyle.y == ADDITIVE ? vec3(0.0) : uHorizon.rgb;
+    oColor = vec4(mix(fog, color, clearness(distance)) * vCover.x, vCover.y);
+}
+#endif

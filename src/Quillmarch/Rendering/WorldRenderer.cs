@@ -1,0 +1,114 @@
+namespace Quillmarch.Rendering;
+
+/// <summary>Draws what the engine's cameras see.</summary>
+internal sealed class WorldRenderer
+{
+    /// <summary>Shader time wraps before a float gets too coarse to animate smoothly.</summary>
+    private const float ClockPeriod = 3600;
+
+    private readonly GameEngine _engine;
+    private readonly Action<Camera> _drawOthers;
+    private readonly Gl _gl = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly RenderTarget _picture = new(color: true, depth: true);
+    private readonly DrawList _list;
+    private readonly ShadowPass _shadows;
+    private readonly SurfacePass _surfaces;
+    private readonly SkyPass _sky;
+    private readonly EffectPass _effects;
+    private readonly PostPass _post;
+
+    /// <param name="drawOthers">Draws, in immediate mode, whatever else belongs in a camera's picture.</param>
+    public WorldRenderer(GameEngine engine, Action<Camera> drawOthers)
+    {
+        _engine = engine;
+        _drawOthers = drawOthers;
+        var meshes = new MeshCache();
+        _list = new DrawList(meshes);
+        _shadows = new ShadowPass(_gl);
+        _surfaces = new SurfacePass(_gl);
+        _sky = new SkyPass(_gl);
+        _effects = new EffectPass(_gl);
+        _post = new PostPass(_gl);
+        Icons = new IconRenderer(_gl, _surfaces, new DrawList(meshes), engine.Graphics);
+    }
+
+    public IconRenderer Icons { get; }
+    public int DrawCalls => _gl.DrawCalls;
+
+    public void Draw(int width, int height)
+    {
+        GraphicsSystem graphics = _engine.Graphics;
+        _gl.Begin();
+        Icons.DrawRequested();
+        _list.Clear();
+        _list.AddScene(graphics);
+        ChooseCameras(graphics);
+
+        PostProfile? finish = graphics.MainCamera is { PostProcessing: true } ? graphics.PostProfile : null;
+        bool smooth = graphics.Quality.AntiAliasing;
+        bool indirect = _cameras.Count > 0 && (finish is not null || smooth || graphics.RenderScale < 1);
+
+        void UseTarget()
+        {
+            if (indirect)
+                _picture.Use((int)(width * graphics.RenderScale), (int)(height * graphics.RenderScale));
+            else
+                Gl.UseWindow(width, height);
+        }
+
+        if (_cameras is [] or [{ Background: CameraBackground.Keep }, ..])
+        {
+            UseTarget();
+            Gl.Clear(Vector4.UnitW);
+        }
+        foreach (Camera camera in _cameras)
+        {
+            float seconds = _engine.Time.Now % ClockPeriod;
+            Atmosphere air = camera.Atmosphere ?? graphics.Atmosphere;
+            var view = new SceneView(camera.Viewpoint, air, camera.VisibleLayers, graphics.Quality, seconds, camera.Culling)
+            {
+                MarksGlow = finish is not null,
+            };
+            bool shadowed = camera.IsMain && view.Quality.ShadowMapSize > 0;
+            if (shadowed)
+                _shadows.Draw(view, _list, graphics.Scenery.Version);
+            UseTarget();
+            Draw(camera, view, shadowed ? _shadows : null);
+        }
+
+        if (indirect)
+            _post.Draw(_picture, finish, smooth, width, height);
+        _gl.End(width, height);
+    }
+
+    private void Draw(Camera camera, in SceneView view, ShadowPass? shadows)
+    {
+        Color fill = camera.BackgroundColor;
+        Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));
+        _surfaces.Begin(view, _list, shadows);
+        _surfaces.DrawOpaque();
+        if (camera.Background == CameraBackground.Sky)
+            _sky.Draw(view);
+        _surfaces.DrawTransparent();
+        _effects.Draw(view, _engine.Graphics);
+
+        Gl.BeginImmediate(view.Eye);
+        _drawOthers(camera);
+        Gl.EndImmediate();
+    }
+
+    /// <summary>Lists the cameras in drawing order, without those that a later one would paint over.</summary>
+    private void ChooseCameras(GraphicsSystem graphics)
+    {
+        _cameras.Clear();
+        foreach (Camera camera in graphics.Cameras)
+        {
+            int place = _cameras.Count;
+            while (place > 0 && _cameras[place - 1].Order > camera.Order)
+                place--;
+            _cameras.Insert(place, camera);
+        }
+        _cameras.RemoveRange(0, Math.Max(_cameras.FindLastIndex(static camera => camera.Background != CameraBackground.Keep), 0));
+    }
+}
