@@ -13,6 +13,9 @@ public sealed record EngineOptions
     /// <summary>The folder of the player's saved data.</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>The folder that stands in for the cloud, when the player has named one.</summary>
+    public string? CloudDirectory { get; init; }
+
     /// <summary>The assemblies, beside the engine's own, whose types content may name.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 

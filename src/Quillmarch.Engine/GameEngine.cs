@@ -27,6 +27,7 @@ public sealed class GameEngine : IDisposable
         Physics = Add(new PhysicsWorld(this));
         Animation = Add(new AnimationSystem(this));
         Audio = Add(new SoundSystem(this));
+        Graphics = Add(new GraphicsSystem(this));
         Input = Add(new InputSystem(this));
         UI = Add(new UISystem(this));
     }
@@ -47,6 +48,7 @@ public sealed class GameEngine : IDisposable
     public NetworkService Network { get; }
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
+    public GraphicsSystem Graphics { get; }
     public SoundSystem Audio { get; }
     public InputSystem Input { get; }
     public UISystem UI { get; }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Logging;
 using Quillmarch.Rendering;
 using Raylib_cs;
 
@@ -46,7 +45,7 @@ public sealed class GameWindow : IDisposable
     public void Run()
     {
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && !Engine.IsQuitting)
+        while (!Raylib.WindowShouldClose() && !Engine.IsQuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             Frame((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
@@ -54,15 +53,8 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Steps the engine and draws the result.</summary>
+    /// <summary>Reads the devices, steps the engine and draws the result.</summary>
     public void Frame(float seconds)
-    {
-        Step(seconds);
-        Draw();
-    }
-
-    /// <summary>Steps the engine without drawing, to pass time quickly.</summary>
-    public void Step(float seconds)
     {
         Engine.IsPaused = Raylib.IsWindowMinimized();
         if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
@@ -73,16 +65,30 @@ public sealed class GameWindow : IDisposable
         Engine.Step(seconds);
         foreach (WindowPart part in _parts)
             part.AfterStep();
+        Draw();
+    }
+
+    /// <summary>Draws the scene as it stands, for a tool that steps the engine itself.</summary>
+    public void Draw()
+    {
+        Raylib.BeginDrawing();
+        if (!Raylib.IsWindowMinimized())
+        {
+            Paint();
+            while (Engine.Graphics.PendingScreenshots.TryDequeue(out string? path))
+                SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
     }
 
     /// <summary>Draws the scene as it stands, and returns the picture.</summary>
-    public Picture Capture()
+    public Screenshot Capture()
     {
         // Icons asked for in one frame are ready in the next.
         Draw();
         Raylib.BeginDrawing();
         Paint();
-        var picture = Picture.OfScreen();
+        var picture = Screenshot.OfScreen();
         Raylib.EndDrawing();
         return picture;
     }
@@ -102,18 +108,6 @@ public sealed class GameWindow : IDisposable
         return [.. parts];
     }
 
-    private void Draw()
-    {
-        Raylib.BeginDrawing();
-        if (!Raylib.IsWindowMinimized())
-        {
-            Paint();
-            while (Engine.Graphics.PendingScreenshots.TryDequeue(out string? path))
-                SaveScreenshot(path);
-        }
-        Raylib.EndDrawing();
-    }
-
     private void Paint()
     {
         _world.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -131,7 +125,7 @@ public sealed class GameWindow : IDisposable
     {
         try
         {
-            using var picture = Picture.OfScreen();
+            using var picture = Screenshot.OfScreen();
             picture.Save(path);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

@@ -1,1 +1,3 @@
-return 0;
+using Quillmarch;
+
+return new GameCommand().Parse(args).Invoke();

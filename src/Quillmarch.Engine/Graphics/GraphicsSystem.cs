@@ -1,7 +1,7 @@
 namespace Quillmarch.Engine.Graphics;
 
 /// <summary>Everything there is to draw, and the settings to draw it with. A window reads it; none is needed.</summary>
-public sealed class GraphicsSystem(GameEngine engine) : EngineSystem
+public sealed class GraphicsSystem(GameEngine engine) : EngineSystem(engine)
 {
     private const float SmallestRenderScale = 0.1f;
 
@@ -64,9 +64,13 @@ public sealed class GraphicsSystem(GameEngine engine) : EngineSystem
     public Queue<string> PendingScreenshots { get; } = [];
 
     public Material DefaultMaterial { get; } =
-        new() { Colors = { [Material.TeamColor] = new Color(0.2f, 0.5f, 0.95f, 1), [Material.MainColor] = Color.White } };
+        new()
+        {
+            Colors = { [Material.TeamColor] = new Color(0.2f, 0.5f, 0.95f, 1), [Material.MainColor] = Color.White },
+        };
 
-    internal Material DefaultStrokeMaterial { get; } = new() { Blend = Blending.Additive, Texture = EffectTexture.Beam };
+    internal Material DefaultStrokeMaterial { get; } =
+        new() { Blend = Blending.Additive, Texture = EffectTexture.Beam };
     internal Material DefaultParticleMaterial { get; } = new() { Blend = Blending.Alpha };
 
     /// <summary>Kept apart from the engine's, so that a match plays out the same with or without a window.</summary>
@@ -79,11 +83,11 @@ public sealed class GraphicsSystem(GameEngine engine) : EngineSystem
             PendingScreenshots.Enqueue(path);
     }
 
-    public override void OnSceneLoaded(string name) => _isSceneryStale = true;
+    protected internal override void OnSceneLoaded() => _isSceneryStale = true;
 
-    public override void AfterLateUpdates()
+    protected internal override void AfterLateUpdates()
     {
-        float seconds = engine.Time.Delta;
+        float seconds = Engine.Time.Delta;
         foreach (ParticleEmitter emitter in Emitters)
             emitter.Advance(seconds);
         if (!IsDrawn)

@@ -33,6 +33,7 @@ public abstract class Component : ScenePart
     protected internal virtual int LateOrder => 0;
 
     protected Clock Time => Engine.Time;
+    protected GraphicsSystem Graphics => Engine.Graphics;
     protected EngineLog Log => Engine.Log;
     protected NetworkService Network => Engine.Network;
     protected Localisation Texts => Engine.Texts;

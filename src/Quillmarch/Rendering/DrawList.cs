@@ -100,7 +100,15 @@ internal sealed class DrawList(MeshCache meshes)
 }
 
 /// <param name="IsMirrored">A pose turns the mesh inside out, so neither side of a face may be culled.</param>
-internal readonly record struct DrawItem(MeshPair Mesh, DrawLook Look, Bounds Bounds, DrawKind Kind, int FirstRow, int Bones, bool IsMirrored);
+internal readonly record struct DrawItem(
+    MeshPair Mesh,
+    DrawLook Look,
+    Bounds Bounds,
+    DrawKind Kind,
+    int FirstRow,
+    int Bones,
+    bool IsMirrored
+);
 
 internal enum DrawKind
 {

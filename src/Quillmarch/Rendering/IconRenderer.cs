@@ -25,7 +25,7 @@ internal sealed class IconRenderer(Gl gl, SurfacePass surfaces, DrawList list, G
         while (_requested.TryDequeue(out (object Subject, IconView View) icon))
         {
             PosedModel[] models = icon.Subject is Template template
-                ? [.. PosedModel.AllIn(template.Prototype)]
+                ? [.. PosedModel.AllIn(template.Root)]
                 : [new PosedModel((Model)icon.Subject, Matrix4x4.Identity, graphics.DefaultMaterial)];
             Draw(models, icon.View, _icons[icon]);
         }
@@ -48,15 +48,26 @@ internal sealed class IconRenderer(Gl gl, SurfacePass surfaces, DrawList list, G
             list.Add(model.Model, model.Pose, new DrawLook(model.Material, 0, CastsShadows: false));
 
         Quaternion facing = Quaternion.Euler(angle.Pitch, angle.Yaw, angle.Roll);
-        Viewpoint eye = Viewpoint.Framing([.. models.SelectMany(model => model.Corners())], facing, FieldOfView, 1, angle.Fill);
+        Viewpoint eye = Viewpoint.Framing(
+            [.. models.SelectMany(model => model.Corners())],
+            facing,
+            FieldOfView,
+            1,
+            angle.Fill
+        );
         // The sun stands over the viewer's shoulder, whichever side that is.
-        var studio = new Atmosphere { SunBearing = angle.Yaw + 145, SunStrength = 1.25f, FogStart = eye.Far };
+        var studio = new Atmosphere
+        {
+            SunBearing = angle.Yaw + 145,
+            SunStrength = 1.25f,
+            FogStart = eye.Far,
+        };
         QualityLevel finest = QualityLevel.All[^1] with { DetailRange = eye.Far };
 
         // Drawn at twice the size and shrunk, which smooths the edges.
         _canvas.Use(Size * 2, Size * 2);
         Gl.Clear(Vector4.Zero);
-        surfaces.Begin(new SceneView(eye, studio, LayerMask.Everything, finest, 0), list, null);
+        surfaces.Begin(new SceneView(eye, studio, LayerMask.All, finest, 0), list, null);
         surfaces.DrawOpaque();
         surfaces.DrawTransparent();
 

@@ -11,7 +11,8 @@ internal sealed class MeshCache
     private readonly Dictionary<SceneryChunk, (int Version, MeshPair Mesh)> _chunks = [];
     private int _sceneryVersion;
 
-    public MeshPair Of(Model model) => _models.TryGetValue(model, out MeshPair? mesh) ? mesh : _models[model] = Join([model]);
+    public MeshPair Of(Model model) =>
+        _models.TryGetValue(model, out MeshPair? mesh) ? mesh : _models[model] = Join([model]);
 
     /// <summary>One mesh for each run of <see cref="DrawList.MaxBones"/> parts, shared by all bodies of the same build.</summary>
     public MeshPair[] Of(BodyRenderer body)

@@ -1,7 +1,14 @@
 namespace Quillmarch.Rendering;
 
 /// <summary>All that the passes need to know of the picture being drawn.</summary>
-internal readonly record struct SceneView(Viewpoint Eye, Atmosphere Air, LayerMask Layers, QualityLevel Quality, float Seconds, bool Culling = true)
+internal readonly record struct SceneView(
+    Viewpoint Eye,
+    Atmosphere Air,
+    LayerMask Layers,
+    QualityLevel Quality,
+    float Seconds,
+    bool Culling = true
+)
 {
     private readonly Frustum _frustum = new(Eye.View * Eye.Projection);
 
@@ -10,5 +17,5 @@ internal readonly record struct SceneView(Viewpoint Eye, Atmosphere Air, LayerMa
 
     public bool Sees(int layer, in Bounds bounds) => Layers.Contains(layer) && (!Culling || _frustum.MaySee(bounds));
 
-    public float DistanceTo(in Bounds bounds) => Vector3.Distance(Eye.Position, Vector3.Clamp(Eye.Position, bounds.Min, bounds.Max));
+    public float DistanceTo(in Bounds bounds) => Vector3.Distance(Eye.Position, bounds.ClosestPoint(Eye.Position));
 }

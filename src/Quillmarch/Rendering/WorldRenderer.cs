@@ -66,7 +66,14 @@ internal sealed class WorldRenderer
         {
             float seconds = _engine.Time.Now % ClockPeriod;
             Atmosphere air = camera.Atmosphere ?? graphics.Atmosphere;
-            var view = new SceneView(camera.Viewpoint, air, camera.VisibleLayers, graphics.Quality, seconds, camera.Culling)
+            var view = new SceneView(
+                camera.Viewpoint,
+                air,
+                camera.VisibleLayers,
+                graphics.Quality,
+                seconds,
+                camera.Culling
+            )
             {
                 MarksGlow = finish is not null,
             };
@@ -109,6 +116,9 @@ internal sealed class WorldRenderer
                 place--;
             _cameras.Insert(place, camera);
         }
-        _cameras.RemoveRange(0, Math.Max(_cameras.FindLastIndex(static camera => camera.Background != CameraBackground.Keep), 0));
+        _cameras.RemoveRange(
+            0,
+            Math.Max(_cameras.FindLastIndex(static camera => camera.Background != CameraBackground.Keep), 0)
+        );
     }
 }

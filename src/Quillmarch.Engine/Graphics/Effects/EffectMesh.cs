@@ -27,11 +27,18 @@ public sealed class EffectMesh
     }
 
     internal void Use(Material material) =>
-        (_tint, _isAdditive, _texture) = (material.TintAt(_seconds), material.Blend == Blending.Additive, (int)material.Texture);
+        (_tint, _isAdditive, _texture) = (
+            material.TintAt(_seconds),
+            material.Blend == Blending.Additive,
+            (int)material.Texture
+        );
 
     /// <summary>Adds a picture that reaches from its centre by two half-sides.</summary>
     internal void AddSprite(Vector3 centre, Vector3 right, Vector3 up, Color color) =>
-        AddQuad(new StripEdge(centre - right - up, centre - right + up, 0, color), new StripEdge(centre + right - up, centre + right + up, 0.999f, color));
+        AddQuad(
+            new StripEdge(centre - right - up, centre - right + up, 0, color),
+            new StripEdge(centre + right - up, centre + right + up, 0.999f, color)
+        );
 
     internal void AddQuad(in StripEdge from, in StripEdge to)
     {

@@ -11,7 +11,7 @@ internal static class ParticleBirth
             Position = position,
             Velocity = direction * emitter.Speed.Pick(random),
             Orientation = Quaternion.Identity,
-            Color = Color.Lerp(emitter.Color, emitter.OtherColor ?? emitter.Color, random.Value),
+            Color = Mix.Lerp(emitter.Color, emitter.OtherColor ?? emitter.Color, random.Value),
             Size = emitter.Size.Pick(random),
             Angle = emitter.Roll.Pick(random),
             Spin = emitter.Spin.Pick(random),
@@ -27,7 +27,7 @@ internal static class ParticleBirth
             particle.Orientation = emitter.StartOrientation ?? source.Rotation;
         }
         if (emitter.Model is not null && emitter.Facing != ParticleFacing.Emitter)
-            particle.Orientation = Quaternion.CreateFromAxisAngle(Spray(random, 180), random.Value * MathF.Tau);
+            particle.Orientation = random.Rotation;
         return particle;
     }
 

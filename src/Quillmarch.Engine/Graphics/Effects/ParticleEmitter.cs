@@ -20,7 +20,8 @@ public sealed class ParticleEmitter : Component
     public int Burst;
 
     /// <summary>Particles per second, and per unit that the emitter moves.</summary>
-    public float Rate, RateOverDistance;
+    public float Rate,
+        RateOverDistance;
     public int MaxParticles = 200;
 
     public EmitterShape Shape;
@@ -38,7 +39,8 @@ public sealed class ParticleEmitter : Component
     public FloatRange Size = 1;
 
     /// <summary>The roll at birth in degrees, and its change per second.</summary>
-    public FloatRange Roll, Spin;
+    public FloatRange Roll,
+        Spin;
     public Color Color = Color.White;
 
     /// <summary>When set, each particle's colour lies somewhere between <see cref="Color"/> and this.</summary>
@@ -91,7 +93,8 @@ public sealed class ParticleEmitter : Component
     public void Clear() => ForFamily(Transform, 0, static (emitter, _) => emitter.RemoveParticles());
 
     /// <summary>Moves this emitter and those below it on in time, whatever the time scale.</summary>
-    public void Simulate(float seconds) => ForFamily(Transform, seconds, static (emitter, time) => emitter.Advance(time));
+    public void Simulate(float seconds) =>
+        ForFamily(Transform, seconds, static (emitter, time) => emitter.Advance(time));
 
     /// <summary>Emits particles now, whether or not it is playing.</summary>
     public void Emit(int count) => Emit(count, Vector3.Zero);
@@ -124,7 +127,8 @@ public sealed class ParticleEmitter : Component
 
     private static bool ForFamily(Transform node, float seconds, Func<ParticleEmitter, float, bool> act)
     {
-        bool any = node.Object.TryGet(out ParticleEmitter? emitter) && node.Object.ActiveInHierarchy && act(emitter, seconds);
+        bool any =
+            node.Object.TryGet(out ParticleEmitter? emitter) && node.Object.ActiveInHierarchy && act(emitter, seconds);
         for (int i = 0; i < node.Children.Count; i++)
             any |= ForFamily(node.Children[i], seconds, act);
         return any;

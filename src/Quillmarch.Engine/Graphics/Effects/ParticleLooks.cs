@@ -12,7 +12,7 @@ public static class ParticleLooks
             var reach = new Vector3(SizeOf(emitter, particle) / 2);
             (min, max) = (Vector3.Min(min, particle.Position - reach), Vector3.Max(max, particle.Position + reach));
         }
-        return Bounds.FromMinMax(min, max).Transformed(SpaceOf(emitter));
+        return new Bounds(min, max).Transformed(SpaceOf(emitter));
     }
 
     /// <summary>Where a particle that is drawn as a model stands in the world.</summary>
@@ -32,7 +32,8 @@ public static class ParticleLooks
         {
             Vector3 centre = Vector3.Transform(particle.Position, space);
             float half = SizeOf(emitter, particle) * scale / 2;
-            Color color = particle.Color * (emitter.ColorOverLife?.Evaluate(particle.Age / particle.Lifetime) ?? Color.White);
+            Color color =
+                particle.Color * (emitter.ColorOverLife?.Evaluate(particle.Age / particle.Lifetime) ?? Color.White);
             (Vector3 right, Vector3 up) = (mesh.Right, mesh.Up);
             switch (emitter.Facing)
             {
@@ -45,8 +46,12 @@ public static class ParticleLooks
                     (right, up) = (Vector3.UnitX, Vector3.UnitZ);
                     break;
                 case ParticleFacing.Emitter:
-                    right = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitX, particle.Orientation), space).Normalized;
-                    up = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitY, particle.Orientation), space).Normalized;
+                    right = Vector3
+                        .TransformNormal(Vector3.Transform(Vector3.UnitX, particle.Orientation), space)
+                        .Normalized;
+                    up = Vector3
+                        .TransformNormal(Vector3.Transform(Vector3.UnitY, particle.Orientation), space)
+                        .Normalized;
                     break;
                 default:
                     // A sprite is drawn from the near side of the ball it stands for, so that the ground does not slice
@@ -63,7 +68,8 @@ public static class ParticleLooks
         }
     }
 
-    private static Matrix4x4 SpaceOf(ParticleEmitter emitter) => emitter.Local ? emitter.Transform.LocalToWorld : Matrix4x4.Identity;
+    private static Matrix4x4 SpaceOf(ParticleEmitter emitter) =>
+        emitter.Local ? emitter.Transform.LocalToWorld : Matrix4x4.Identity;
 
     private static float SizeOf(ParticleEmitter emitter, in Particle particle) =>
         particle.Size * (emitter.SizeOverLife?.Evaluate(particle.Age / particle.Lifetime) ?? 1);

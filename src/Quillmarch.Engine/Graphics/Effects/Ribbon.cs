@@ -4,7 +4,8 @@ namespace Quillmarch.Engine.Graphics;
 public sealed class Ribbon : Trail
 {
     /// <summary>The ends of the edge, in the object's space.</summary>
-    public Vector3 Base, Tip = Vector3.UnitZ;
+    public Vector3 Base,
+        Tip = Vector3.UnitZ;
 
     public Ribbon() => (Emitting, Spacing, Lifetime) = (false, 0.1f, 0.25f);
 

@@ -21,7 +21,7 @@ public abstract class Stroke : Renderer
             Vector3 max = min;
             for (int i = 1; i < Count; i++)
                 (min, max) = (Vector3.Min(min, PointAt(i)), Vector3.Max(max, PointAt(i)));
-            return Bounds.FromMinMax(min - new Vector3(Width), max + new Vector3(Width));
+            return new Bounds(min - new Vector3(Width), max + new Vector3(Width));
         }
     }
 
@@ -29,7 +29,8 @@ public abstract class Stroke : Renderer
     private protected abstract int Count { get; }
 
     /// <summary>Sets the opacity of both ends, keeping their colours.</summary>
-    public void SetAlpha(float alpha) => (StartColor, EndColor) = (StartColor with { A = alpha }, EndColor with { A = alpha });
+    public void SetAlpha(float alpha) =>
+        (StartColor, EndColor) = (StartColor with { A = alpha }, EndColor with { A = alpha });
 
     public void Draw(EffectMesh mesh)
     {
@@ -43,8 +44,10 @@ public abstract class Stroke : Renderer
             distance += i == 0 ? 0 : Vector3.Distance(point, PointAt(i - 1));
             float progress = ProgressAt(i);
             Vector3 side = HalfSideAt(i, mesh.Eye) * float.Lerp(1, Taper, progress);
-            float along = (TileLength > 0 ? distance / TileLength : progress) * material.TextureScale.X + material.TextureOffset.X;
-            var edge = new StripEdge(point - side, point + side, along, Color.Lerp(StartColor, EndColor, progress));
+            float along =
+                (TileLength > 0 ? distance / TileLength : progress) * material.TextureScale.X
+                + material.TextureOffset.X;
+            var edge = new StripEdge(point - side, point + side, along, Mix.Lerp(StartColor, EndColor, progress));
             if (i > 0)
                 mesh.AddQuad(previous, edge);
             previous = edge;

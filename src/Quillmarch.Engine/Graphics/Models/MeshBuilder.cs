@@ -64,7 +64,8 @@ public sealed class MeshBuilder(bool bevelled)
             Vector3 rgb = Vector3.Lerp(new Vector3(color.R, color.G, color.B) * shade, Vector3.One, lift);
             vertex.Color = Packed.Bytes(new Vector4(rgb, color.A));
             (vertex.NormalX, vertex.NormalY, vertex.NormalZ) = (Signed(normal.X), Signed(normal.Y), Signed(normal.Z));
-            vertex.Pattern = face.IsBevel && paint.Pattern < SurfacePattern.Hazard ? SurfacePattern.None : paint.Pattern;
+            vertex.Pattern =
+                face.IsBevel && paint.Pattern < SurfacePattern.Hazard ? SurfacePattern.None : paint.Pattern;
 
             int first = batch.Vertices.Count;
             for (int i = 0; i < corners.Length; i++)
@@ -136,9 +137,13 @@ public struct MeshVertex
 
     /// <summary>0 at the foot of a wall, 1 or more where the ground no longer darkens it.</summary>
     public float Rise;
-    public sbyte NormalX, NormalY, NormalZ;
+    public sbyte NormalX,
+        NormalY,
+        NormalZ;
     public byte Bone;
     public uint Color;
-    public byte Glow, Team, Gloss;
+    public byte Glow,
+        Team,
+        Gloss;
     public SurfacePattern Pattern;
 }

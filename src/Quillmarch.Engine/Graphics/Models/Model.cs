@@ -18,7 +18,7 @@ public sealed class Model : DataAsset
 
     public Bounds Bounds => _bounds ??= Measure();
 
-    protected override void OnLoaded() => Check(Shapes, [this]);
+    protected internal override void OnLoaded() => Check(Shapes, [this]);
 
     private Bounds Measure() =>
         Placed.Count == 0 ? default : Placed.Select(shape => shape.Bounds).Aggregate((a, b) => a.Including(b));
@@ -28,13 +28,13 @@ public sealed class Model : DataAsset
         foreach ((int index, Shape shape) in shapes.Index())
         {
             if (shape.Problem() is { } problem)
-                throw new InvalidDataException($"shape {index + 1} {problem}");
+                throw new FormatException($"shape {index + 1} {problem}");
             if (shape.Group is { } group)
                 Check(group, users);
             if (shape.Use is not { } used)
                 continue;
             if (users.Contains(used))
-                throw new InvalidDataException($"shape {index + 1} uses a model that contains it");
+                throw new FormatException($"shape {index + 1} uses a model that contains it");
             Check(used.Shapes, [.. users, used]);
         }
     }

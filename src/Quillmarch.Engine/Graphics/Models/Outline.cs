@@ -42,7 +42,10 @@ internal static class Outline
     {
         List<int> left = [.. Enumerable.Range(0, outline.Length)];
         if (IsConvex(outline))
-            return [[.. left]];
+            return
+            [
+                [.. left],
+            ];
 
         List<int[]> pieces = [];
         for (int at = 0, misses = 0; left.Count > 3 && misses < left.Count; at++)

@@ -16,7 +16,8 @@ public readonly record struct Paint(
     internal Paint Under(Shape shape) =>
         new(
             // A colour and the team flag go together: naming either one starts afresh.
-            shape.Color ?? (shape.Team is true ? null : Color),
+            shape.Color
+                ?? (shape.Team is true ? null : Color),
             shape.Team ?? (shape.Color is null && Team),
             shape.Glow ?? Glow,
             shape.Gloss ?? Gloss,

@@ -15,7 +15,7 @@ public readonly record struct PlacedShape(Shape Shape, Matrix4x4 Placement, Pain
                 Vector3 placed = Vector3.Transform(point, Placement);
                 (min, max) = (Vector3.Min(min, placed), Vector3.Max(max, placed));
             }
-            return Bounds.FromMinMax(min, max);
+            return new Bounds(min, max);
         }
     }
 

@@ -67,7 +67,23 @@ public sealed class Shape
     /// <summary>Why this line cannot be built, or null when it can.</summary>
     internal string? Problem()
     {
-        object?[] forms = [Box, Wedge, Cylinder, Cone, Tube, Sphere, Dome, Torus, Plane, Ring, Extrude, Lathe, Group, Use];
+        object?[] forms =
+        [
+            Box,
+            Wedge,
+            Cylinder,
+            Cone,
+            Tube,
+            Sphere,
+            Dome,
+            Torus,
+            Plane,
+            Ring,
+            Extrude,
+            Lathe,
+            Group,
+            Use,
+        ];
         if (forms.Count(form => form is not null) != 1)
             return "needs exactly one form (box, wedge, cylinder, cone, tube, sphere, dome, torus, plane, ring, extrude, lathe, group or use)";
         if (Extrude is { Count: < 3 } || Lathe is { Count: < 2 })

@@ -36,7 +36,14 @@ internal static class ShapeForms
             : shape.Axis == Axis.X ? new Vector3(size.Z, size.X, size.Y)
             : shape.Axis == Axis.Z ? new Vector3(size.X, size.Z, size.Y)
             : size;
-        int Sides(float radius) => shape.Sides ?? (radius < 0.25f ? 6 : radius < 0.8f ? 8 : radius < 4 ? 12 : 20);
+        int Sides(float radius) =>
+            shape.Sides
+            ?? (
+                radius < 0.25f ? 6
+                : radius < 0.8f ? 8
+                : radius < 4 ? 12
+                : 20
+            );
 
         return shape switch
         {
@@ -79,12 +86,21 @@ internal static class ShapeForms
             (float x, float z, float cutX, float cutZ) = (h.X - inset, h.Z - inset, h.X - b, h.Z - b);
             return
             [
-                new(-cutX, y, z), new(cutX, y, z), new(x, y, cutZ), new(x, y, -cutZ),
-                new(cutX, y, -z), new(-cutX, y, -z), new(-x, y, -cutZ), new(-x, y, cutZ),
+                new(-cutX, y, z),
+                new(cutX, y, z),
+                new(x, y, cutZ),
+                new(x, y, -cutZ),
+                new(cutX, y, -z),
+                new(-cutX, y, -z),
+                new(-x, y, -cutZ),
+                new(-x, y, cutZ),
             ];
         }
 
-        Vector3[] bottom = Level(-h.Y, b), lower = Level(b - h.Y, 0), upper = Level(h.Y - b, 0), top = Level(h.Y, b);
+        Vector3[] bottom = Level(-h.Y, b),
+            lower = Level(b - h.Y, 0),
+            upper = Level(h.Y - b, 0),
+            top = Level(h.Y, b);
         var facets = new ShapeFacets();
         facets.Add([.. Enumerable.Reverse(bottom)]);
         facets.Join(bottom, lower, isBevel: true);
@@ -110,8 +126,10 @@ internal static class ShapeForms
     {
         float bevel = BevelFor(asked, MathF.Min(height, width));
         Vector2[] inset = Outline.Inset(outline, bevel);
-        Vector3[] bottom = Lift(inset, -height / 2), lower = Lift(outline, bevel - height / 2);
-        Vector3[] top = Lift(inset, height / 2), upper = Lift(outline, height / 2 - bevel);
+        Vector3[] bottom = Lift(inset, -height / 2),
+            lower = Lift(outline, bevel - height / 2);
+        Vector3[] top = Lift(inset, height / 2),
+            upper = Lift(outline, height / 2 - bevel);
 
         var facets = new ShapeFacets { IsConvex = Outline.IsConvex(outline) };
         facets.Join(bottom, lower, isBevel: true);

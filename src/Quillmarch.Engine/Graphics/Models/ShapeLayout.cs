@@ -68,6 +68,23 @@ internal static class ShapeLayout
         Vector3 level = Vector3.Cross(Vector3.UnitY, up);
         Vector3 right = level.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(level);
         Vector3 forward = Vector3.Cross(right, up);
-        return new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
+        return new Matrix4x4(
+            right.X,
+            right.Y,
+            right.Z,
+            0,
+            up.X,
+            up.Y,
+            up.Z,
+            0,
+            forward.X,
+            forward.Y,
+            forward.Z,
+            0,
+            0,
+            0,
+            0,
+            1
+        );
     }
 }

@@ -16,15 +16,13 @@ public sealed class BodyRenderer : Renderer
     {
         get
         {
-            Bounds? all = null;
+            Bounds all = Bounds.Empty;
             foreach (BodyPart part in Parts)
             {
-                if (!part.IsShown)
-                    continue;
-                Bounds one = part.Model!.Bounds.Transformed(part.Transform.LocalToWorld);
-                all = all?.Including(one) ?? one;
+                if (part.IsShown)
+                    all = all.Including(part.Model!.Bounds.Transformed(part.Transform.LocalToWorld));
             }
-            return all ?? new Bounds(Transform.Position, Vector3.Zero);
+            return all.IsEmpty ? Bounds.Around(Transform.Position, Vector3.Zero) : all;
         }
     }
 

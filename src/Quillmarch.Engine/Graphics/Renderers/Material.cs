@@ -7,7 +7,9 @@ public sealed class Material : DataAsset
     public const string TeamColor = "_TeamColor";
 
     /// <summary>Each of these three multiplies the whole renderer's colour and opacity.</summary>
-    public const string MainColor = "_Color", TintColor = "_TintColor", TintColorA = "_TintColorA";
+    public const string MainColor = "_Color",
+        TintColor = "_TintColor",
+        TintColorA = "_TintColorA";
 
     /// <summary>What <see cref="TintColorA"/> blinks to when the material has a <see cref="Pulse"/>.</summary>
     public const string TintColorB = "_TintColorB";
@@ -51,7 +53,7 @@ public sealed class Material : DataAsset
     {
         Color blinking = GetColor(TintColorA);
         if (Pulse > 0)
-            blinking = Color.Lerp(blinking, GetColor(TintColorB), 0.5f - 0.5f * MathF.Cos(seconds * Pulse * MathF.Tau));
+            blinking = Mix.Lerp(blinking, GetColor(TintColorB), 0.5f - 0.5f * MathF.Cos(seconds * Pulse * MathF.Tau));
         return GetColor(MainColor) * GetColor(TintColor) * blinking;
     }
 

@@ -58,7 +58,8 @@ public sealed class Scenery
             PlacedShape shape = local.MovedBy(member.Pose);
             Bounds bounds = shape.Bounds;
             bool isLarge =
-                MathF.Max(bounds.Size.X, bounds.Size.Z) > CellSize || bounds.Center.Length() > CellSize * LargeCellFactor;
+                MathF.Max(bounds.Size.X, bounds.Size.Z) > CellSize
+                || bounds.Center.Length() > CellSize * LargeCellFactor;
             Vector3 cell = Vector3.Round(bounds.Center / (isLarge ? CellSize * LargeCellFactor : CellSize));
             var key = (member.Look, (int)cell.X, (int)cell.Z, isLarge);
             if (!_cells.TryGetValue(key, out SceneryChunk? chunk))
@@ -70,10 +71,16 @@ public sealed class Scenery
         _members.Add(member);
     }
 
-    private sealed record Member(ModelRenderer Renderer, Model Model, DrawLook Look, Matrix4x4 Pose, HashSet<SceneryChunk> Chunks)
+    private sealed record Member(
+        ModelRenderer Renderer,
+        Model Model,
+        DrawLook Look,
+        Matrix4x4 Pose,
+        HashSet<SceneryChunk> Chunks
+    )
     {
         public bool IsUnchanged =>
-            Renderer.Engine.Graphics.Models.Contains(Renderer)
+            Renderer.IsActiveAndEnabled
             && Renderer.Model == Model
             && DrawLook.Of(Renderer) == Look
             && Renderer.Transform.LocalToWorld == Pose;

@@ -6,7 +6,7 @@ public sealed class SceneryChunk(DrawLook look)
     private readonly List<(ModelRenderer Source, PlacedShape Shape)> _shapes = [];
 
     public DrawLook Look => look;
-    public Bounds Bounds { get; private set; }
+    public Bounds Bounds { get; private set; } = Bounds.Empty;
 
     /// <summary>Changes when shapes leave, and the chunk has to be built again.</summary>
     public int Version { get; private set; }
@@ -22,7 +22,7 @@ public sealed class SceneryChunk(DrawLook look)
 
     internal void Add(ModelRenderer source, PlacedShape shape, Bounds bounds)
     {
-        Bounds = _shapes.Count == 0 ? bounds : Bounds.Including(bounds);
+        Bounds = Bounds.Including(bounds);
         _shapes.Add((source, shape));
     }
 

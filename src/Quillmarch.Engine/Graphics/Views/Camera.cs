@@ -7,7 +7,7 @@ public sealed class Camera : Component
     public float FieldOfView = 60;
     public float NearClip = 0.3f;
     public float FarClip = 1500;
-    public LayerMask VisibleLayers = LayerMask.Everything;
+    public LayerMask VisibleLayers = LayerMask.All;
 
     /// <summary>Cameras draw from the lowest order up.</summary>
     public int Order;
@@ -25,7 +25,14 @@ public sealed class Camera : Component
     public bool IsMain = true;
 
     public Viewpoint Viewpoint =>
-        new(Transform.Position, Transform.Rotation, FieldOfView, Graphics.ScreenSize.X / Graphics.ScreenSize.Y, NearClip, FarClip);
+        new(
+            Transform.Position,
+            Transform.Rotation,
+            FieldOfView,
+            Graphics.ScreenSize.X / Graphics.ScreenSize.Y,
+            NearClip,
+            FarClip
+        );
 
     /// <summary>x and y run 0..1 across the view; z is the depth, negative behind the camera.</summary>
     public Vector3 WorldToViewport(Vector3 point)

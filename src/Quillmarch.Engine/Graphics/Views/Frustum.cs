@@ -9,12 +9,17 @@ public readonly struct Frustum(Matrix4x4 viewProjection)
     public bool MaySee(in Bounds box)
     {
         (Vector4 x, Vector4 y, Vector4 z, Vector4 w) = (_columns.X, _columns.Y, _columns.Z, _columns.W);
-        return Reaches(box, w + x) && Reaches(box, w - x) && Reaches(box, w + y) && Reaches(box, w - y) && Reaches(box, z) && Reaches(box, w - z);
+        return Reaches(box, w + x)
+            && Reaches(box, w - x)
+            && Reaches(box, w + y)
+            && Reaches(box, w - y)
+            && Reaches(box, z)
+            && Reaches(box, w - z);
     }
 
     private static bool Reaches(in Bounds box, Vector4 plane)
     {
         Vector3 normal = plane.AsVector3();
-        return Vector3.Dot(normal, box.Center) + Vector3.Dot(Vector3.Abs(normal), box.Size / 2) + plane.W >= 0;
+        return Vector3.Dot(normal, box.Center) + Vector3.Dot(Vector3.Abs(normal), box.Extents) + plane.W >= 0;
     }
 }

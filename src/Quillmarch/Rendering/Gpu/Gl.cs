@@ -5,10 +5,16 @@ namespace Quillmarch.Rendering;
 /// <summary>The drawing state that the passes switch, and the count of their draws.</summary>
 internal sealed class Gl
 {
-    public const int Byte = 0x1400, UnsignedByte = 0x1401, Float = 0x1406;
+    public const int Byte = 0x1400,
+        UnsignedByte = 0x1401,
+        Float = 0x1406;
 
-    private const int One = 1, SourceAlpha = 0x0302, OneMinusSourceAlpha = 0x0303, Add = 0x8006;
-    private const int CullCounterClockwise = 0, CullClockwise = 1;
+    private const int One = 1,
+        SourceAlpha = 0x0302,
+        OneMinusSourceAlpha = 0x0303,
+        Add = 0x8006;
+    private const int CullCounterClockwise = 0,
+        CullClockwise = 1;
 
     /// <summary>The engine maps depths to 0..1 and the graphics card wants -1..1.</summary>
     private static readonly Matrix4x4 DepthRemap = Matrix4x4.Identity with { M33 = 2, M43 = -1 };

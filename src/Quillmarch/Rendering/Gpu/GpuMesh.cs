@@ -44,7 +44,14 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
     }
 
     private static void Attribute(uint location, string firstField, int size, int type, bool normalized) =>
-        Gl.Attribute(location, size, type, normalized, sizeof(MeshVertex), (int)Marshal.OffsetOf<MeshVertex>(firstField));
+        Gl.Attribute(
+            location,
+            size,
+            type,
+            normalized,
+            sizeof(MeshVertex),
+            (int)Marshal.OffsetOf<MeshVertex>(firstField)
+        );
 
     private readonly record struct Batch(uint Array, uint Vertices, uint Indices, int IndexCount);
 }

@@ -33,10 +33,23 @@ internal sealed class RenderTarget(bool color, bool depth)
         const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
         uint depthId = depth ? Rlgl.LoadTextureDepth(width, height, useRenderBuffer: color) : 0;
         uint id = color ? Rlgl.LoadTexture(null, width, height, format, 1) : depthId;
-        Texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Texture = new Texture2D
+        {
+            Id = id,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = format,
+        };
         if (color)
         {
-            Rlgl.FramebufferAttach(_framebuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(
+                _framebuffer,
+                id,
+                FramebufferAttachType.ColorChannel0,
+                FramebufferAttachTextureType.Texture2D,
+                0
+            );
             Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         }

@@ -45,7 +45,10 @@ internal static class EffectAtlas
             EffectTexture.Shockwave => new(Inside(r, 0.99f, 0.08f) * Square(Square(MathF.Min(r / 0.9f, 1)))),
             EffectTexture.Puff => new(Inside(lumpy, 1, 0.14f), litFromAbove),
             EffectTexture.Smoke => new(Inside(lumpy, 1, 0.75f), litFromAbove),
-            EffectTexture.Star => new(Inside(MathF.Sqrt(x) + MathF.Sqrt(y), 1.05f, 0.45f), Core: Inside(r, 0.22f, 0.22f)),
+            EffectTexture.Star => new(
+                Inside(MathF.Sqrt(x) + MathF.Sqrt(y), 1.05f, 0.45f),
+                Core: Inside(r, 0.22f, 0.22f)
+            ),
             EffectTexture.Flash => new(
                 Inside(r / (0.42f + 0.56f * Square(1 - MathF.Abs(MathF.Sin(angle * 3.5f)))), 1, 0.5f),
                 Core: Inside(r, 0.36f, 0.3f)

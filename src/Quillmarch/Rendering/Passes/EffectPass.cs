@@ -24,7 +24,10 @@ internal sealed unsafe class EffectPass
         Gl.Attribute(2, 4, Gl.UnsignedByte, normalized: true, stride, 2 * sizeof(Vector3));
 
         int[] corners = [0, 1, 2, 0, 2, 3];
-        ushort[] indices = [.. Enumerable.Range(0, EffectMesh.MaxQuads * 6).Select(i => (ushort)(i / 6 * 4 + corners[i % 6]))];
+        ushort[] indices =
+        [
+            .. Enumerable.Range(0, EffectMesh.MaxQuads * 6).Select(i => (ushort)(i / 6 * 4 + corners[i % 6])),
+        ];
         fixed (ushort* first = indices)
             Rlgl.LoadVertexBufferElement(first, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
@@ -74,7 +77,9 @@ internal sealed unsafe class EffectPass
         const float lightLead = 4;
         float distance = Vector3.Distance(view.Eye.Position, effect.Transform.Position);
         if (view.Sees(effect.Object.Layer, bounds))
-            _sources.Add(new Source(effect, material is { Blend: Blending.Additive } ? distance - lightLead : distance));
+            _sources.Add(
+                new Source(effect, material is { Blend: Blending.Additive } ? distance - lightLead : distance)
+            );
     }
 
     private readonly record struct Source(Component Effect, float Distance);

@@ -25,7 +25,11 @@ internal sealed class PostPass(Gl gl)
 
         (bool Graded, bool Smooth) kind = (profile is not null, smooth);
         if (!_finishes.TryGetValue(kind, out ShaderProgram? finish))
-            _finishes[kind] = finish = new ShaderProgram("finish", $"GRADED {(kind.Graded ? 1 : 0)}", $"SMOOTH {(smooth ? 1 : 0)}");
+            _finishes[kind] = finish = new ShaderProgram(
+                "finish",
+                $"GRADED {(kind.Graded ? 1 : 0)}",
+                $"SMOOTH {(smooth ? 1 : 0)}"
+            );
         Gl.UseWindow(width, height);
         finish.Use();
         finish.SetTexture("uPicture", 1, picture.Texture.Id);

@@ -71,7 +71,9 @@ internal sealed class ShadowPass(Gl gl)
         var frustum = new Frustum(fromSun);
         foreach (ref readonly DrawItem item in list.Items)
         {
-            bool casts = item.Look is { CastsShadows: true, Material.Blend: Blending.Opaque } && layers.Contains(item.Look.Layer);
+            bool casts =
+                item.Look is { CastsShadows: true, Material.Blend: Blending.Opaque }
+                && layers.Contains(item.Look.Layer);
             if (!casts || (sceneryOnly && item.Kind != DrawKind.Scenery) || !frustum.MaySee(item.Bounds))
                 continue;
             ShaderProgram shader = item.Bones > 1 ? _jointed : _rigid;

@@ -24,7 +24,7 @@ internal sealed class SurfacePass(Gl gl)
                 continue;
 
             // By the farthest corner, which puts the ground, and the water, behind all that stands on them.
-            float distance = (Vector3.Abs(item.Bounds.Center - view.Eye.Position) + item.Bounds.Size / 2).Length();
+            float distance = (Vector3.Abs(item.Bounds.Center - view.Eye.Position) + item.Bounds.Extents).Length();
             if (item.Look.Material.Blend == Blending.Opaque)
                 _opaque.Add((distance, i));
             else if (item.Look.Material.TintAt(view.Seconds).A > 0)
@@ -49,7 +49,15 @@ internal sealed class SurfacePass(Gl gl)
             shader.Set("uBones", _list.BonesOf(item));
             shader.Set("uTint", material.TintAt(_view.Seconds));
             shader.Set("uTeam", material.GetColor(Material.TeamColor));
-            shader.Set("uStyle", new Vector4((int)material.Shading, (int)material.Blend, material.Glow, material.GetFloat(Material.TreadOffset) % 64));
+            shader.Set(
+                "uStyle",
+                new Vector4(
+                    (int)material.Shading,
+                    (int)material.Blend,
+                    material.Glow,
+                    material.GetFloat(Material.TreadOffset) % 64
+                )
+            );
             Gl.SetCulling(!material.DoubleSided && !item.IsMirrored);
 
             bool copies = item.Kind == DrawKind.CopyPerBone;
@@ -63,7 +71,10 @@ internal sealed class SurfacePass(Gl gl)
 
     private ShaderProgram UseShader(in DrawItem item)
     {
-        int taps = _shadows is null ? 0 : _view.Quality.SoftShadows ? 3 : 2;
+        int taps =
+            _shadows is null ? 0
+            : _view.Quality.SoftShadows ? 3
+            : 2;
         var variant = new Variant(item.Bones > 1, item.Look.Material.Shading == Shading.Water, taps);
         if (!_shaders.TryGetValue(variant, out ShaderProgram? shader))
             _shaders[variant] = shader = variant.Compile();
@@ -87,6 +98,12 @@ internal sealed class SurfacePass(Gl gl)
     private readonly record struct Variant(bool Jointed, bool Water, int ShadowTaps)
     {
         public ShaderProgram Compile() =>
-            new("surface", "MESH", $"JOINTED {(Jointed ? 1 : 0)}", $"WATER {(Water ? 1 : 0)}", $"SHADOW_TAPS {ShadowTaps}");
+            new(
+                "surface",
+                "MESH",
+                $"JOINTED {(Jointed ? 1 : 0)}",
+                $"WATER {(Water ? 1 : 0)}",
+                $"SHADOW_TAPS {ShadowTaps}"
+            );
     }
 }

@@ -4,14 +4,14 @@ using Image = Raylib_cs.Image;
 namespace Quillmarch;
 
 /// <summary>Pixels read back from the window.</summary>
-public sealed class Picture : IDisposable
+public sealed class Screenshot : IDisposable
 {
     private Image _image;
 
-    private Picture(Image image) => _image = image;
+    private Screenshot(Image image) => _image = image;
 
     /// <summary>Lays pictures of one size out in rows, scaled to a width.</summary>
-    public static Picture Sheet(IReadOnlyList<Picture> pictures, int columns, int width)
+    public static Screenshot Sheet(IReadOnlyList<Screenshot> pictures, int columns, int width)
     {
         Image first = pictures[0]._image;
         var source = new Rectangle(0, 0, first.Width, first.Height);
@@ -19,12 +19,17 @@ public sealed class Picture : IDisposable
         int cellHeight = cellWidth * first.Height / first.Width;
         int rows = (pictures.Count + columns - 1) / columns;
         Image sheet = Raylib.GenImageColor(cellWidth * columns, cellHeight * rows, Raylib_cs.Color.Black);
-        foreach ((int index, Picture picture) in pictures.Index())
+        foreach ((int index, Screenshot picture) in pictures.Index())
         {
-            var cell = new Rectangle(index % columns * cellWidth, index / columns * cellHeight, cellWidth - 1, cellHeight - 1);
+            var cell = new Rectangle(
+                index % columns * cellWidth,
+                index / columns * cellHeight,
+                cellWidth - 1,
+                cellHeight - 1
+            );
             Raylib.ImageDraw(ref sheet, picture._image, source, cell, Raylib_cs.Color.White);
         }
-        return new Picture(sheet);
+        return new Screenshot(sheet);
     }
 
     /// <summary>Writes a PNG file, making its folder if need be.</summary>
@@ -41,9 +46,9 @@ public sealed class Picture : IDisposable
         _image = default;
     }
 
-    internal static Picture OfScreen()
+    internal static Screenshot OfScreen()
     {
         Rlgl.DrawRenderBatchActive();
-        return new Picture(Raylib.LoadImageFromScreen());
+        return new Screenshot(Raylib.LoadImageFromScreen());
     }
 }

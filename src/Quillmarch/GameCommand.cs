@@ -1,0 +1,108 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Microsoft.Extensions.Logging;
+using Quillmarch.Game;
+
+namespace Quillmarch;
+
+/// <summary>The game's command line, and the start-up that it sets going.</summary>
+internal sealed class GameCommand : RootCommand
+{
+    private readonly Option<string> _dataDirectory = new("--data-dir")
+    {
+        Description = "The folder of your saved data.",
+        DefaultValueFactory = _ => DefaultDataDirectory(),
+    };
+    private readonly Option<string?> _cloudDirectory = new("--cloud-dir")
+    {
+        Description = "A folder for sign-in, saved games and the leaderboard; sync it to share them between machines.",
+    };
+    private readonly Option<bool> _touch = new("--touch") { Description = "Makes the mouse a finger." };
+    private readonly Option<WindowOptions> _size = new("--size")
+    {
+        Description = "The window's size at first, such as 1920x1080.",
+        HelpName = "WxH",
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = ParseSize,
+    };
+    private readonly Option<string> _scene = new("--scene")
+    {
+        Description = "The scene to start in.",
+        DefaultValueFactory = _ => App.BootScene,
+    };
+
+    public GameCommand()
+        : base("Quillmarch: an arena shooter with mechs.")
+    {
+        foreach (Option option in new Option[] { _dataDirectory, _cloudDirectory, _touch, _size, _scene })
+            Add(option);
+        SetAction(Run);
+    }
+
+    private int Run(ParseResult parsed)
+    {
+        if (!Display.IsAvailable())
+            return Fail("Quillmarch needs a display to open its window, and found none. Is DISPLAY set?");
+
+        using ILoggerFactory logs = LoggerFactory.Create(log =>
+            log.AddSimpleConsole(console => console.SingleLine = true)
+        );
+        try
+        {
+            var options = new EngineOptions
+            {
+                Content = ContentFiles.Load(ContentFiles.FindDirectory()),
+                DataDirectory = parsed.GetRequiredValue(_dataDirectory),
+                CloudDirectory = parsed.GetValue(_cloudDirectory),
+                Logger = logs.CreateLogger("Quillmarch"),
+            };
+            string scene = parsed.GetRequiredValue(_scene);
+            using GameEngine engine = App.Boot(options, scene);
+            if (!engine.Scenes.CanLoad(scene))
+                return Fail($"There is no scene named '{scene}'.");
+
+            using var window = new GameWindow(
+                engine,
+                (parsed.GetValue(_size) ?? new()) with
+                {
+                    Touch = parsed.GetValue(_touch),
+                }
+            );
+            window.Run();
+            return 0;
+        }
+        catch (Exception problem) when (problem is ContentException or DirectoryNotFoundException)
+        {
+            return Fail(problem.Message);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 1;
+    }
+
+    private static string DefaultDataDirectory() =>
+        Path.Combine(
+            Environment.GetFolderPath(
+                Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.DoNotVerify
+            ),
+            "Quillmarch"
+        );
+
+    private static WindowOptions? ParseSize(ArgumentResult argument)
+    {
+        if (
+            argument.Tokens[0].Value.Split('x') is [var first, var second]
+            && int.TryParse(first, out int width)
+            && int.TryParse(second, out int height)
+            && width is >= 320 and <= 16384
+            && height is >= 240 and <= 16384
+        )
+            return new WindowOptions { Width = width, Height = height };
+        argument.AddError("The size is width x height, from 320x240 to 16384x16384: for example 1280x720.");
+        return null;
+    }
+}
