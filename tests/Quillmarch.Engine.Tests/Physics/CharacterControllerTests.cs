@@ -4,7 +4,19 @@ namespace Quillmarch.Engine.Tests;
 
 public sealed class CharacterControllerTests : IDisposable
 {
-    private readonly Yard yard = new();
+    private readonly Yard yard = new(
+        """
+        Rocks:
+          components:
+            ModelCollider:
+              model:
+                shapes:
+                  - { sphere: 6, rough: 0.3, at: [-12, 0, -10] }
+                  - { wedge: [8, 5, 10], at: [-12, 2.5, 20], rot: [0, 30, 0] }
+                  - { torus: [6, 1], at: [12, 0.5, -15] }
+                  - { extrude: [[-5, -5], [5, -5], [5, 5], [4, 5], [0, -2], [-5, 5]], depth: 4, at: [12, 2, 12] }
+        """
+    );
 
     public void Dispose() => yard.Dispose();
 
@@ -202,6 +214,7 @@ public sealed class CharacterControllerTests : IDisposable
     /// <summary>Thin outer walls, ramps, stairs, a bridge, wedges of every kind and boulders. Returns the lift.</summary>
     private BoxCollider BuildCourse()
     {
+        yard.Test.Spawn("Rocks");
         for (var side = 0; side < 4; side++)
             yard.Box(
                 Quaternion.Euler(0, side * 90, 0) * new Vector3(0, 100, 40),
