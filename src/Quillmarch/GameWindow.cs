@@ -104,7 +104,7 @@ public sealed class GameWindow : IDisposable
 
     private WindowPart[] CreateParts()
     {
-        List<WindowPart> parts = [];
+        List<WindowPart> parts = [new SoundDevice(Engine)];
         return [.. parts];
     }
 
