@@ -23,3 +23,10 @@ public sealed class TextKeyAttribute : Attribute;
 /// <summary>Marks a layer mask that means something when empty; the content check reports all other empty ones.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class MayBeEmptyAttribute : Attribute;
+
+/// <summary>
+/// Marks a component type that serves as a preset: a member of this type names a template, and holds the component on
+/// that template's prototype.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class NamedByTemplateAttribute : Attribute;

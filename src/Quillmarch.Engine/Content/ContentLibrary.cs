@@ -93,7 +93,7 @@ public sealed class ContentLibrary
 
     private Template BuildTemplate(string name, MappingNode body) =>
         templates.GetValueOrDefault(body)
-        ?? (templates[body] = new Template(name, () => new TreeBuilder(this, inheritance).Build(name, body)));
+        ?? (templates[body] = new Template(name, () => new TreeBuilder(this, inheritance, name, body)));
 
     private DataAsset BuildAsset(ContentNode body, Type type, string name)
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
 
@@ -21,6 +22,7 @@ public sealed class Client
 
     public string Name { get; }
     public GameEngine Engine { get; }
+    public MemoryLink Link => (MemoryLink)Engine.Options.Connector;
 
     /// <summary>
     /// Runs a lambda inside this client. It sees copies of the variables it captures: plain values, enumerations and

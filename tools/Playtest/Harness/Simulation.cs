@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Quillmarch.Rooms.Server;
+using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
 
@@ -15,13 +17,17 @@ public sealed class Simulation : IDisposable
     private bool hasFailed;
 
     /// <param name="fixture">More definitions, beside the shipped content.</param>
-    public Simulation(string fixture = "", int seed = 1)
+    public Simulation(string fixture = "", int seed = 1, ServerOptions? server = null)
     {
         this.seed = seed;
+        Network = new MemoryNetwork(seed, server, new ErrorLog("Server", errors));
         Content = ShippedContent.With("fixture.yaml", fixture);
     }
 
     public static ContentFiles ShippedContent => Shipped.Value;
+
+    /// <summary>The room server and the lines to it; set their latency and loss here.</summary>
+    public MemoryNetwork Network { get; }
 
     /// <summary>What clients added from now on will load.</summary>
     public ContentFiles Content { get; set; }
@@ -32,7 +38,7 @@ public sealed class Simulation : IDisposable
     public bool FailsOnError { get; set; } = true;
 
     /// <summary>Simulated seconds so far.</summary>
-    public double Now { get; private set; }
+    public double Now => Network.Now;
 
     public IReadOnlyList<Client> Clients => clients;
 
@@ -52,6 +58,7 @@ public sealed class Simulation : IDisposable
         {
             Content = Content,
             DataDirectory = Folder(name),
+            Connector = Network.AddClient(),
             Logger = new ErrorLog(name, errors),
             Seed = seed * 1000 + clientsAdded,
         };
@@ -71,7 +78,7 @@ public sealed class Simulation : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Now += FrameTime;
+            Network.Advance(FrameTime);
             foreach (var client in clients)
                 client.Engine.Step(FrameTime);
             ThrowOnError();

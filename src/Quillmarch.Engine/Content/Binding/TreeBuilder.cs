@@ -1,20 +1,23 @@
 namespace Quillmarch.Engine.Content;
 
 /// <summary>Builds the prototype of a template or scene: first every object and component, then their values.</summary>
-internal sealed class TreeBuilder(ContentLibrary library, Inheritance inheritance)
+internal sealed class TreeBuilder(
+    ContentLibrary library,
+    Inheritance inheritance,
+    string rootName,
+    MappingNode rootBody
+)
 {
     private const int DeepestTree = 64;
 
     private readonly List<(Component Component, ContentNode Values)> unfilled = [];
 
-    public SceneObject Build(string name, MappingNode body)
-    {
-        var root = BuildObject(name, body, parent: null, depth: 0);
+    public SceneObject BuildStructure() => BuildObject(rootName, rootBody, parent: null, depth: 0);
 
-        // Bound calls and references may read the components they point to, so all exist before any is filled.
+    public void Fill()
+    {
         foreach (var (component, values) in unfilled)
             new ValueBinder(library, component.Object).Populate(component, values);
-        return root;
     }
 
     /// <summary>One entry of <c>at</c>: a position, a position and a yaw, or a mapping of what differs.</summary>

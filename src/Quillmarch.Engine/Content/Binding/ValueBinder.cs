@@ -24,6 +24,9 @@ internal sealed class ValueBinder(ContentLibrary library, SceneObject? origin)
             return plain;
         if (type == typeof(Template))
             return library.ReadTemplate(node);
+        if (type.IsDefined(typeof(NamedByTemplateAttribute), inherit: true))
+            return library.ReadTemplate(node).Root.Components.FirstOrDefault(type.IsInstanceOfType)
+                ?? throw node.Error($"that template has no {type.Name}");
         if (type.IsAssignableTo(typeof(DataAsset)))
             return library.ReadAsset(node, type);
         if (type.IsAssignableTo(typeof(ScenePart)) || type.IsInterface && node is ScalarNode)
