@@ -14,6 +14,7 @@ internal sealed unsafe class SoundDevice : WindowPart
 
     public SoundDevice(GameEngine engine)
     {
+        QuietenDriverSearch();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -36,6 +37,19 @@ internal sealed unsafe class SoundDevice : WindowPart
         Raylib.CloseAudioDevice();
         output = null;
     }
+
+    // On a Linux machine with no sound card, ALSA would otherwise print dozens of lines while it looks for one.
+    private static void QuietenDriverSearch()
+    {
+        if (
+            NativeLibrary.TryLoad("libasound.so.2", out nint library)
+            && NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out nint setHandler)
+        )
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void>, int>)setHandler)(&IgnoreError);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreError() { }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames) => output?.Render(new Span<Vector2>(buffer, (int)frames));

@@ -38,6 +38,13 @@ public sealed class SoundSystem(GameEngine engine) : EngineSystem(engine)
         return recorder;
     }
 
+    /// <summary>The strength of each of a row of even frequency bands in what the left ear hears; 0 with no device.</summary>
+    public void ReadSpectrum(Span<float> bands)
+    {
+        bands.Clear();
+        output?.Spectrum.Read(bands);
+    }
+
     protected internal override void EndFrame()
     {
         float seconds = Engine.Time.UnscaledDelta;

@@ -91,6 +91,16 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void TheSpectrumPeaksAtTheToneBeingHeard()
+    {
+        test.Spawn("Hummer");
+        Listen(0.3);
+        float[] bands = new float[256];
+        test.Engine.Audio.ReadSpectrum(bands);
+        Assert.Equal(4321 * 512 / SampleBuffer.Rate, Array.IndexOf(bands, bands.Max()));
+    }
+
+    [Fact]
     public void ALoopRunsFromItsEndIntoItsStartWithoutAJump()
     {
         using var low = TestEngine.Create("Low: { asset: SoundEffect, loop: 0.5, layers: [{ pitch: 100.5 }] }");

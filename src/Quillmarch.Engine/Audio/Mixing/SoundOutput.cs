@@ -22,6 +22,8 @@ public sealed class SoundOutput
     private readonly Limiter limiter = new();
     private int playerCount;
 
+    internal Spectrum Spectrum { get; } = new();
+
     /// <summary>Fills <paramref name="frames"/> with the next stretch of the mix: X left, Y right.</summary>
     public void Render(Span<Vector2> frames)
     {
@@ -35,6 +37,7 @@ public sealed class SoundOutput
         }
 
         limiter.Apply(frames);
+        Spectrum.Hear(frames);
     }
 
     internal void Submit(ReadOnlySpan<Voice> voices, MixingDesk desk)
