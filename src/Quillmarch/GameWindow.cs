@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmarch.Devices;
 using Quillmarch.Rendering;
 using Raylib_cs;
 
@@ -104,7 +105,12 @@ public sealed class GameWindow : IDisposable
 
     private WindowPart[] CreateParts()
     {
-        List<WindowPart> parts = [new SoundDevice(Engine)];
+        List<WindowPart> parts =
+        [
+            new DeviceReader(Engine.Input, Options.Touch),
+            new InterfaceRenderer(Engine, Icons),
+            new SoundDevice(Engine),
+        ];
         return [.. parts];
     }
 

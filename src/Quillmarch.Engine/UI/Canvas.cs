@@ -24,7 +24,7 @@ public class Canvas : Component
     {
         get
         {
-            var fit = ScreenSize / ReferenceSize;
+            var fit = Engine.Graphics.ScreenSize / ReferenceSize;
             return MathF.Max(0.01f, MathF.Min(fit.X, fit.Y));
         }
     }
@@ -32,9 +32,7 @@ public class Canvas : Component
     /// <summary>The active widgets in drawing order, as of the last <see cref="Place"/>.</summary>
     public ReadOnlySpan<Widget> Widgets => CollectionsMarshal.AsSpan(_widgets);
 
-    private static Vector2 ScreenSize => ReferenceSize;
-
-    private protected virtual Vector2 Room => ScreenSize / Scale;
+    private protected virtual Vector2 Room => Engine.Graphics.ScreenSize / Scale;
 
     private protected virtual Matrix3x2 ToScreen => Matrix3x2.CreateScale(Scale);
 

@@ -69,7 +69,7 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void BeginFrame()
     {
-        _pointers.Update(isWatched: false);
+        _pointers.Update(Engine.Graphics.IsDrawn);
         if (!_navigator.Update(Engine.Time.UnscaledDelta))
             ChooseShortcut();
     }

@@ -35,6 +35,27 @@ public sealed class WorldCanvas : Canvas
 
     private protected override Matrix3x2 ToScreen => _toScreen;
 
+    /// <summary>Projects it through a camera; false when that camera does not show it.</summary>
+    public bool Face(Camera camera)
+    {
+        var position = Transform.Position;
+        var point = camera.WorldToScreen(position);
+        Depth = point.Z;
+        if (Depth <= 0.1f || Depth > MaxDistance || !camera.VisibleLayers.Contains(Object.Layer))
+            return false;
+
+        if (
+            !HiddenBy.IsEmpty && Physics.Linecast(camera.Transform.Position, position, HiddenBy, out _, triggers: false)
+        )
+            return false;
+
+        var above = camera.WorldToScreen(position + camera.Transform.Up);
+        var natural = Vector2.Distance(point.AsVector2(), above.AsVector2()) * UnitSize;
+        var scale = Math.Clamp(natural, MinScale * Scale, MaxScale * Scale) * Transform.LocalScale.Y;
+        _toScreen = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(point.AsVector2());
+        return true;
+    }
+
     private protected override void PutRoot(Widget root, int axis)
     {
         var alignment = root.Anchor.Along(axis);

@@ -15,4 +15,10 @@ public sealed class Sprite : DataAsset
 
     /// <summary>The template whose model is shown instead of layers.</summary>
     public Template? Template;
+
+    /// <summary>A bare model to show instead of layers.</summary>
+    public Model? Model;
+
+    /// <summary>How the model is seen.</summary>
+    public IconView? View;
 }
