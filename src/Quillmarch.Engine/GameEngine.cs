@@ -25,6 +25,7 @@ public sealed class GameEngine : IDisposable
         // Within each phase of a frame, systems run in the order they are added here.
         Network = Add(new NetworkService(this));
         Physics = Add(new PhysicsWorld(this));
+        Navigation = Add(new NavigationSystem(this));
         Animation = Add(new AnimationSystem(this));
         Audio = Add(new SoundSystem(this));
         Graphics = Add(new GraphicsSystem(this));
@@ -47,6 +48,7 @@ public sealed class GameEngine : IDisposable
     public ObjectPool Pool { get; }
     public NetworkService Network { get; }
     public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
     public AnimationSystem Animation { get; }
     public GraphicsSystem Graphics { get; }
     public SoundSystem Audio { get; }

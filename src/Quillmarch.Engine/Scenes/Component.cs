@@ -43,6 +43,7 @@ public abstract class Component : ScenePart
     protected RandomSource Random => Engine.Random;
     protected ObjectPool Pool => Engine.Pool;
     protected PhysicsWorld Physics => Engine.Physics;
+    protected NavigationSystem Navigation => Engine.Navigation;
 
     internal Callback Overridden { get; set; }
     internal int EnableCount { get; private set; }

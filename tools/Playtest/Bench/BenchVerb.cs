@@ -29,7 +29,17 @@ public static class BenchVerb
             BenchArena.Build(engine, random);
 
             var physics = new PhysicsBench(engine, random).Run();
-            return Verdict.Print(new { physics, errors }, isSound: physics.IsWithinBudget && errors.Count == 0);
+            var navigation = new NavigationBench(engine, random).Run();
+            bool isSound = physics.IsWithinBudget && navigation.IsWithinBudget && errors.Count == 0;
+            return Verdict.Print(
+                new
+                {
+                    physics,
+                    navigation,
+                    errors,
+                },
+                isSound
+            );
         }
         finally
         {

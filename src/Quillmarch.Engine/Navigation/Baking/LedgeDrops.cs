@@ -1,0 +1,66 @@
+namespace Quillmarch.Engine.Navigation;
+
+/// <summary>Finds where a character can walk straight off a ledge and land on walkable ground.</summary>
+internal static class LedgeDrops
+{
+    /// <summary>Cells between two drops along a ledge.</summary>
+    private const int Spacing = 8;
+
+    /// <summary>A drop costs this much more than its length, so that it is not taken to save a step or two.</summary>
+    private const float Reluctance = 4;
+
+    public static IEnumerable<Crossing> Find(FloorField field, PatchBuilder patches)
+    {
+        var drops = new List<Crossing>();
+        var floors = field.Floors;
+        for (int i = 0; i < floors.Length; i++)
+        {
+            for (int direction = 0; direction < 4 && floors[i].IsWalkable; direction++)
+            {
+                int along = direction % 2 == 0 ? floors[i].Z : floors[i].X;
+                if (along % Spacing != 0 || floors[floors[i].Neighbours[direction]].IsWalkable)
+                    continue;
+                if (Landing(field, floors[i], direction) is not { } landing)
+                    continue;
+
+                var (from, to) = (patches.SpotOf(i), patches.SpotOf(landing));
+                float cost = Vector3.Distance(from.Position, to.Position) + Reluctance;
+                drops.Add(new Crossing(from, to, NavigationAreas.Jump, cost, null));
+            }
+        }
+        return drops;
+    }
+
+    private static int? Landing(FloorField field, Floor edge, int direction)
+    {
+        var settings = field.Settings;
+        int radius = (int)MathF.Ceiling(settings.Radius / settings.CellSize);
+        var (dx, dz) = (CellGrid.StepX[direction], CellGrid.StepZ[direction]);
+        float height = edge.Height;
+
+        // Two clearances, crossed at up to 45 degrees.
+        for (int step = 1; step <= 3 * radius + 3; step++)
+        {
+            var (x, z) = (edge.X + dx * step, edge.Z + dz * step);
+            for (int aside = -radius; aside <= radius; aside++)
+            {
+                if (field.FloorUnder(x + dz * aside, z + dx * aside, edge.Height) < 0)
+                    return null;
+            }
+
+            int index = field.FloorUnder(x, z, edge.Height);
+            var under = field.Floors[index];
+            float fall = edge.Height - under.Height;
+            if (
+                under.Area == NavigationAreas.NotWalkable
+                || under.Height > height + settings.Climb
+                || fall > settings.MaxDrop
+            )
+                return null;
+            if (under.IsWalkable)
+                return fall > settings.Climb ? index : null;
+            height = under.Height;
+        }
+        return null;
+    }
+}
