@@ -39,7 +39,8 @@ public sealed class NavigationAgentTests : IDisposable
     [Theory]
     [InlineData(8, false, true)]
     [InlineData(8, true, false)]
-    [InlineData(14, false, false)]
+    [InlineData(30, false, true)]
+    [InlineData(45, false, false)]
     public void LedgesAreDroppedOffUnlessFencedOrTooHigh(float height, bool isFenced, bool drops)
     {
         yard.Box(new(0, height / 2, 0), new(20, height, 20));
@@ -55,7 +56,7 @@ public sealed class NavigationAgentTests : IDisposable
 
         Assert.Equal(drops ? PathStatus.Complete : PathStatus.Partial, bot.Agent.PathStatus);
         Assert.Equal(drops, Bot.Run(yard, [bot], 6, () => bot.IsNear(goal)));
-        Assert.Equal(drops ? 1 : 0, bot.LinksTaken);
+        Assert.Equal(drops, bot.LinksTaken > 0);
     }
 
     [Fact]

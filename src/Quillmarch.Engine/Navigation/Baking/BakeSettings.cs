@@ -18,7 +18,10 @@ public sealed class BakeSettings
     public float SlopeLimit = 45;
 
     /// <summary>The deepest ledge that paths drop off; 0 for none.</summary>
-    public float MaxDrop = 10;
+    public float MaxDrop = 40;
+
+    /// <summary>Deeper drops are a last resort, for whoever has been thrown onto a roof.</summary>
+    public float SafeDrop = 10;
 
     internal bool IsValid => CellSize >= 0.1f && Radius > 0 && Height > StepHeight && SlopeLimit is > 0 and < 80;
 

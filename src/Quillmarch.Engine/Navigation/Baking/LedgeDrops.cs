@@ -9,6 +9,9 @@ internal static class LedgeDrops
     /// <summary>A drop costs this much more than its length, so that it is not taken to save a step or two.</summary>
     private const float Reluctance = 4;
 
+    /// <summary>The further cost of each unit of a fall beyond the safe depth.</summary>
+    private const float Peril = 30;
+
     public static IEnumerable<Crossing> Find(FloorField field, PatchBuilder patches)
     {
         var drops = new List<Crossing>();
@@ -24,7 +27,8 @@ internal static class LedgeDrops
                     continue;
 
                 var (from, to) = (patches.SpotOf(i), patches.SpotOf(landing));
-                float cost = Vector3.Distance(from.Position, to.Position) + Reluctance;
+                float excess = Math.Max(from.Position.Y - to.Position.Y - field.Settings.SafeDrop, 0);
+                float cost = Vector3.Distance(from.Position, to.Position) + Reluctance + excess * Peril;
                 drops.Add(new Crossing(from, to, NavigationAreas.Jump, cost, null));
             }
         }
