@@ -5,6 +5,8 @@ var verbs = new RootCommand("Drives the real game with the shipped content. Each
 {
     ContentVerb.Create(),
     SoundsVerb.Create(),
+    ShotsVerb.Create(),
+    ViewVerb.Create(),
     BenchVerb.Create(),
 };
 return verbs.Parse(args).Invoke();

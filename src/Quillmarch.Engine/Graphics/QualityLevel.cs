@@ -19,7 +19,7 @@ public sealed record QualityLevel(
     [
         new(0, 0, SoftShadows: false, AntiAliasing: false, DetailRange: 20, ParticleShare: 0.6f),
         new(1024, 70, SoftShadows: false, AntiAliasing: false, DetailRange: 40, ParticleShare: 0.8f),
-        new(2048, 100, SoftShadows: false, AntiAliasing: true, DetailRange: 60, ParticleShare: 1),
-        new(2048, 110, SoftShadows: true, AntiAliasing: true, DetailRange: 100, ParticleShare: 1),
+        new(2048, 90, SoftShadows: false, AntiAliasing: true, DetailRange: 60, ParticleShare: 1),
+        new(2048, 90, SoftShadows: true, AntiAliasing: true, DetailRange: 100, ParticleShare: 1),
     ];
 }

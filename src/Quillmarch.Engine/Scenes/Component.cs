@@ -198,7 +198,8 @@ public abstract class Component : ScenePart
         StopAllRoutines();
     }
 
-    internal void RemoveNow()
+    /// <summary>Destroys this component alone, at once.</summary>
+    public void RemoveNow()
     {
         NotifyDestroy();
         isRemoved = true;

@@ -8,6 +8,9 @@ public sealed class EffectMesh
     /// <summary>As many as 16-bit indices reach. Quads beyond that are dropped.</summary>
     public const int MaxQuads = 16384;
 
+    /// <summary>Light hides a little of what is behind it, or it would lose its hue against a bright ground.</summary>
+    private const float LightHiding = 0.5f;
+
     private readonly EffectVertex[] _vertices = new EffectVertex[MaxQuads * 4];
     private int _count;
     private Color _tint;
@@ -51,11 +54,12 @@ public sealed class EffectMesh
         _vertices[_count++] = new EffectVertex(to.Left, new Vector3(to.Along, 0, _texture), second);
     }
 
-    /// <summary>With colours multiplied by their opacity, light is just paint that hides nothing, and both share a draw.</summary>
+    /// <summary>With colours multiplied by their opacity, light is just paint that hides less, and both share a draw.</summary>
     private uint Premultiplied(Color color)
     {
         Color c = color * _tint;
-        return Packed.Bytes(new Vector4(c.R, c.G, c.B, _isAdditive ? 0 : 1) * Math.Clamp(c.A, 0, 1));
+        float hiding = _isAdditive ? LightHiding * MathF.Max(c.R, MathF.Max(c.G, c.B)) : 1;
+        return Packed.Bytes(new Vector4(c.R, c.G, c.B, hiding) * Math.Clamp(c.A, 0, 1));
     }
 }
 

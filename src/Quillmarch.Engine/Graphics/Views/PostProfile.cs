@@ -9,5 +9,5 @@ public sealed class PostProfile : DataAsset
     /// <summary>How much darker the corners are, 0..1.</summary>
     public float Vignette = 0.2f;
     public float Saturation = 1.06f;
-    public float Contrast = 1.04f;
+    public float Contrast = 1.02f;
 }

@@ -46,14 +46,14 @@ internal sealed class SkyPass(Gl gl)
         for (int i = 0; i < count; i++)
         {
             float bearing = 360f * (i + random.Value) / count;
-            float elevation = 5 + 26 * random.Value * random.Value;
+            float elevation = 6 + 30 * random.Value * random.Value;
             float size = random.Range(1.4f, 2.8f) + elevation * 0.09f;
             var cloud = new Shape
             {
                 Group = [],
                 At = Vector3.Transform(Vector3.UnitZ * CloudRadius, Quaternion.Euler(-elevation, bearing, 0)),
                 Rot = new Vector3(-elevation * 0.6f, bearing, 0),
-                Scale = new Vector3(size, size * 0.62f, size * 0.7f),
+                Scale = new Vector3(size, size * 0.85f, size * 0.7f),
             };
             for (int puff = -2; puff <= 2; puff++)
             {

@@ -23,7 +23,9 @@ float clearness(float distance) {
 
 vec3 skyColor(float height) {
     float down = 1.0 - clamp(height * 1.25, 0.0, 1.0);
-    return mix(uZenith.rgb, uHorizon.rgb, down * down * down);
+    float haze = down * down * down;
+    // Halfway between a warm horizon and a blue zenith lies grey, which this lifts to a pale blue.
+    return mix(uZenith.rgb, uHorizon.rgb, haze) + uZenith.rgb * (0.5 * haze * (1.0 - haze));
 }
 
 #ifdef VERTEX

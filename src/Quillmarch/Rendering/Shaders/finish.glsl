@@ -32,7 +32,7 @@ void main() {
 #endif
 #if GRADED
     vec3 glow = textureLod(uGlow, vPlace, 0.0).rgb * uGrade.x;
-    color += glow * (1.15 - 0.75 * color);
+    color += glow * (1.25 - 1.1 * color);
     color = mix(vec3(dot(color, LUMA)), color, uGrade.z);
     color = (color - 0.5) * uGrade.w + 0.5;
     vec2 off = vPlace - 0.5;

@@ -54,23 +54,24 @@ void main() {
     float edgeOn = 1.0 - abs(dot(normal, toEye));
 
     vec3 paint = aColor.rgb * mix(vec3(1.0), uTeam.rgb, aSurface.y) * uTint.rgb;
-    vec3 albedo = paint * paint;
+    vec3 albedo = paint * paint + 0.008;
     // The sideways term tells one shaded wall from the next.
-    vec3 ambient = mix(uGroundLight, uSkyLight, normal.y * 0.4 + 0.6) * (0.78 + 0.2 * (normal.x * uToSun.z - normal.z * uToSun.x));
+    vec3 ambient = mix(uGroundLight, uSkyLight, normal.y * 0.4 + 0.6) * (0.86 + 0.2 * (normal.x * uToSun.z - normal.z * uToSun.x));
     vec3 shade = albedo * ambient + uSkyLight * (aSurface.z * 0.16 * edgeOn * edgeOn * edgeOn);
     float facing = max(dot(normal, uToSun), 0.0);
     float shine = pow(max(dot(normal, normalize(uToSun + toEye)), 0.0), 24.0) * aSurface.z * 0.4;
-    vec3 sun = uSunlight * (albedo * 1.05 + shine) * facing;
+    vec3 sun = uSunlight * (albedo * 1.0 + shine) * facing;
 
     float glow = max(aSurface.x, uStyle.z);
     bool lightless = uStyle.x == UNLIT || uStyle.x == RIM;
     float own = lightless ? 1.0 : min(glow * 1.5, 1.0);
-    vec3 bright = paint * (1.0 + 0.15 * glow);
-    vSunlit = mix(display(shade + sun), bright, own);
+    vSunlit = mix(display(shade + sun), paint, own);
 
     float alpha = clamp(aColor.a * uTint.a, 0.0, 1.0);
-    if (uStyle.x == RIM) alpha *= 0.2 + 0.8 * edgeOn * edgeOn;
-    vCover = uStyle.y == OPAQUE ? vec2(1.0, 1.0 - glow * uMarksGlow) : vec2(alpha, uStyle.y == ADDITIVE ? 0.0 : alpha);
+    if (uStyle.x == RIM) alpha *= 0.14 + 0.7 * edgeOn * edgeOn * edgeOn;
+    // Light hides a little of what is behind it, or it would lose its hue against a bright ground.
+    float hiding = uStyle.y == ADDITIVE ? 0.5 * max(paint.r, max(paint.g, paint.b)) : 1.0;
+    vCover = uStyle.y == OPAQUE ? vec2(1.0, 1.0 - glow * uMarksGlow) : vec2(alpha, alpha * hiding);
 
     float pattern = floor(aSurface.w * 255.0 + 0.5);
     describePattern(pattern);
@@ -78,7 +79,7 @@ void main() {
     if (pattern == TREADS) vTilesAndRise.y -= uStyle.w;
 
 #if SHADOW_TAPS > 0
-    vShaded = mix(display(shade), bright, own);
+    vShaded = mix(display(shade), paint, own);
     // Looking up a little way off the face keeps it from shadowing itself.
     vec2 lift = uShadowTexels.xy * (0.4 + float(SHADOW_TAPS) * 0.6 * sqrt(1.0 - min(facing * facing, 1.0)));
     vNear = (uNearShadow * vec4(position + normal * lift.x, 1.0)).xyz;
@@ -187,7 +188,7 @@ void main() {
     float foot = 1.0 - min(vTilesAndRise.z, 1.0);
     color *= markings(vTilesAndRise.xy, fwidth(vTilesAndRise.xy) + 1e-5) * (1.0 - 0.26 * foot * foot);
 #endif
-    vec3 fog = uStyle.y == ADDITIVE ? vec3(0.0) : uHorizon.rgb;
-    oColor = vec4(mix(fog, color, clearness(distance)) * vCover.x, vCover.y);
+    vec3 fog = uHorizon.rgb * (uStyle.y == OPAQUE ? 1.0 : vCover.y);
+    oColor = vec4(mix(fog, color * vCover.x, clearness(distance)), vCover.y);
 }
 #endif

@@ -1,0 +1,27 @@
+namespace Playtest;
+
+/// <summary>A named way to bring the game to something worth a picture, and take it.</summary>
+public sealed record Shot(string Name, Action<Shoot> Take);
+
+/// <summary>Every shot there is. A subject with many of them gets a class of its own, and a line here.</summary>
+public static class ShotList
+{
+    public static IEnumerable<Shot> All() => [new("quality", QualityLevels)];
+
+    /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>
+    public static void StartFight(Shoot shoot)
+    {
+        shoot.Open("SampleFight");
+        shoot.Simulation.Run(1.7);
+    }
+
+    private static void QualityLevels(Shoot shoot)
+    {
+        StartFight(shoot);
+        for (int level = 0; level < QualityLevel.All.Count; level++)
+        {
+            shoot.Window.Engine.Graphics.QualityIndex = level;
+            shoot.Take($"quality-{level}");
+        }
+    }
+}
