@@ -5,6 +5,8 @@ public static class App
 {
     public const string BootScene = "Boot";
 
+    public static string Version { get; } = typeof(App).Assembly.GetName().Version!.ToString(3);
+
     public static GameEngine Engine { get; private set; } = null!;
 
     /// <summary>Starts the game. The scene is loaded by the engine's first step.</summary>

@@ -1,0 +1,9 @@
+namespace Quillmarch.Game.UI;
+
+/// <summary>The garage: a scene of its own, and a hidden overlay in every map.</summary>
+public sealed class GarageManager : Component
+{
+    public static GarageManager? Instance { get; private set; }
+
+    protected override void OnWake() => Instance = this;
+}
