@@ -11,27 +11,27 @@ namespace Quillmarch.Server;
 /// <summary>The room server's command line, and its life from start to signal.</summary>
 public sealed class ServerCommand : RootCommand
 {
-    private readonly Option<IPAddress> _address = new("--address")
+    private readonly Option<IPAddress> listenAddress = new("--address")
     {
         Description = "The IPv4 address to listen on; 127.0.0.1 keeps the server to this machine.",
         DefaultValueFactory = _ => IPAddress.Any,
         CustomParser = ParseAddress,
     };
 
-    private readonly Option<ushort> _port = new("--port")
+    private readonly Option<ushort> port = new("--port")
     {
         Description = "The UDP port to listen on; 0 picks a free one.",
         DefaultValueFactory = _ => UdpSettings.DefaultPort,
     };
 
-    private readonly Option<string?> _configuration = new("--config")
+    private readonly Option<string?> configuration = new("--config")
     {
         Description = "A JSON file of remote-configuration values to hand to the games.",
         HelpName = "file",
         CustomParser = ConfigurationFile.Read,
     };
 
-    private readonly Option<ushort> _maxConnections = new("--max-connections")
+    private readonly Option<ushort> maxConnections = new("--max-connections")
     {
         Description = "How many clients may be connected at once.",
         DefaultValueFactory = _ => (ushort)new ServerOptions().MaxConnections,
@@ -40,10 +40,10 @@ public sealed class ServerCommand : RootCommand
     public ServerCommand()
         : base("The Quillmarch room server: lobbies, rooms and the relay between their players.")
     {
-        Add(_address);
-        Add(_port);
-        Add(_configuration);
-        Add(_maxConnections);
+        Add(listenAddress);
+        Add(port);
+        Add(configuration);
+        Add(maxConnections);
         SetAction(Serve);
     }
 
@@ -55,11 +55,11 @@ public sealed class ServerCommand : RootCommand
             )
         );
         var log = logs.CreateLogger("rooms");
-        var address = new IPEndPoint(arguments.GetRequiredValue(_address), arguments.GetValue(_port));
+        var address = new IPEndPoint(arguments.GetRequiredValue(listenAddress), arguments.GetValue(port));
         var options = new ServerOptions
         {
-            Configuration = arguments.GetValue(_configuration),
-            MaxConnections = arguments.GetValue(_maxConnections),
+            Configuration = arguments.GetValue(configuration),
+            MaxConnections = arguments.GetValue(maxConnections),
         };
 
         using (var server = UdpServer.TryStart(address, options, log))

@@ -30,12 +30,14 @@ internal sealed class GameCommand : RootCommand
         Description = "The scene to start in.",
         DefaultValueFactory = _ => App.BootScene,
     };
+    private readonly NetworkArguments _network = new();
 
     public GameCommand()
         : base("Quillmarch: an arena shooter with mechs.")
     {
         foreach (Option option in new Option[] { _dataDirectory, _cloudDirectory, _touch, _size, _scene })
             Add(option);
+        _network.AddTo(this);
         SetAction(Run);
     }
 
@@ -47,6 +49,12 @@ internal sealed class GameCommand : RootCommand
         using ILoggerFactory logs = LoggerFactory.Create(log =>
             log.AddSimpleConsole(console => console.SingleLine = true)
         );
+        using var connector = _network.CreateConnector(parsed, logs.CreateLogger("Rooms"));
+        if (!_network.TryHost(parsed, connector))
+            return Fail(
+                "Cannot host: the port is taken. Stop the other server or game, or choose another with --port."
+            );
+
         try
         {
             var options = new EngineOptions
@@ -57,7 +65,7 @@ internal sealed class GameCommand : RootCommand
                 Logger = logs.CreateLogger("Quillmarch"),
             };
             string scene = parsed.GetRequiredValue(_scene);
-            using GameEngine engine = App.Boot(options, scene);
+            using GameEngine engine = App.Boot(_network.Apply(parsed, connector, options), scene);
             if (!engine.Scenes.CanLoad(scene))
                 return Fail($"There is no scene named '{scene}'.");
 

@@ -8,5 +8,6 @@ var verbs = new RootCommand("Drives the real game with the shipped content. Each
     ShotsVerb.Create(),
     ViewVerb.Create(),
     BenchVerb.Create(),
+    LoadVerb.Create(),
 };
 return verbs.Parse(args).Invoke();

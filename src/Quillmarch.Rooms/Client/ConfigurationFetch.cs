@@ -3,26 +3,26 @@ namespace Quillmarch.Rooms.Client;
 /// <summary>Asks a server for its remote configuration, over a short connection of its own.</summary>
 public sealed class ConfigurationFetch : IDisposable
 {
-    private readonly ServerLine _line;
+    private readonly ServerLine line;
 
     public ConfigurationFetch(IConnector connector, string address)
     {
-        _line = new ServerLine(connector, address);
-        _line.Outbox.Begin(Request.FetchConfiguration);
+        line = new ServerLine(connector, address);
+        line.Outbox.Begin(Request.FetchConfiguration);
     }
 
     /// <summary>True once the fetch is over; the text is null if the server has none or did not answer.</summary>
     public bool Poll(out string? configuration)
     {
         configuration = null;
-        _line.Flush();
+        line.Flush();
         try
         {
-            if (!_line.TryRead(out var notice))
-                return _line.ClosedBecause is not null;
+            if (!line.TryRead(out var notice))
+                return line.ClosedBecause is not null;
             if (
                 notice == Notice.Configuration
-                && _line.Reader.ReadString(Limits.ConfigurationSize) is { Length: > 0 } text
+                && line.Reader.ReadString(Limits.ConfigurationSize) is { Length: > 0 } text
             )
                 configuration = text;
             return true;
@@ -33,5 +33,5 @@ public sealed class ConfigurationFetch : IDisposable
         }
     }
 
-    public void Dispose() => _line.Dispose();
+    public void Dispose() => line.Dispose();
 }

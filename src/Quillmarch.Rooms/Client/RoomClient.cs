@@ -8,17 +8,17 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
 {
     private const int SoleActorNumber = 1;
 
-    private readonly Queue<Action> _pendingNotices = new();
-    private ServerLine? _line;
+    private readonly Queue<Action> pendingNotices = new();
+    private ServerLine? server;
 
     // Scene loads are numbered. The master moves on before the server confirms, and every client takes a while to load.
-    private int _sceneConfirmed;
-    private int _sceneWanted;
-    private int _sceneEntered;
+    private int sceneConfirmed;
+    private int sceneWanted;
+    private int sceneEntered;
 
     public ConnectionState State { get; private set; }
 
-    public bool IsOffline => _line is null && State != ConnectionState.Disconnected;
+    public bool IsOffline => server is null && State != ConnectionState.Disconnected;
 
     public NetworkPlayer LocalPlayer { get; } = new(SoleActorNumber, isLocal: true);
 
@@ -30,26 +30,26 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
     public IReadOnlyList<FriendInfo> Friends { get; private set; } = [];
 
     /// <summary>Seconds to the server and back.</summary>
-    public double RoundTrip => _line?.Clock.RoundTrip ?? 0;
+    public double RoundTrip => server?.Clock.RoundTrip ?? 0;
 
     /// <summary>Whether the room has moved to a scene that this client has yet to enter.</summary>
-    public bool IsBetweenScenes => _sceneEntered != _sceneWanted;
+    public bool IsBetweenScenes => sceneEntered != sceneWanted;
 
     private bool IsMaster => Room?.Master == LocalPlayer;
 
-    private Outbox? RoomOutbox => Room is null ? null : _line?.Outbox;
+    private Outbox? RoomOutbox => Room is null ? null : server?.Outbox;
 
     /// <summary>The server's clock, or null while there is no server.</summary>
-    public double? ReadServerTime() => _line is { Clock.IsSet: true } ? _line.Clock.Read(_line.Now) : null;
+    public double? ReadServerTime() => server is { Clock.IsSet: true } ? server.Clock.Read(server.Now) : null;
 
     /// <summary>Does nothing while connected to a server already.</summary>
     public void Connect(IConnector connector, string address, string gameVersion)
     {
-        if (_line is not null)
+        if (server is not null)
             return;
         Reset(ConnectionState.Connecting);
-        _line = new ServerLine(connector, address);
-        var hello = _line.Outbox.Begin(Request.Hello);
+        server = new ServerLine(connector, address);
+        var hello = server.Outbox.Begin(Request.Hello);
         hello.WriteName(gameVersion);
         hello.WriteName(LocalPlayer.UserId);
     }
@@ -59,7 +59,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         if (State == ConnectionState.Disconnected)
             return;
         Reset(ConnectionState.Disconnected);
-        _pendingNotices.Enqueue(() => listener.OnDisconnected(reason));
+        pendingNotices.Enqueue(() => listener.OnDisconnected(reason));
     }
 
     /// <summary>Switching gives up the connection or the offline room without reporting a disconnection.</summary>
@@ -76,7 +76,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         {
             var room = Room = new Room(name, options, [LocalPlayer], LocalPlayer);
             State = ConnectionState.InRoom;
-            _pendingNotices.Enqueue(() =>
+            pendingNotices.Enqueue(() =>
             {
                 if (Room == room)
                     listener.OnJoinedRoom();
@@ -102,7 +102,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
     }
 
     public void FindFriends(IReadOnlyList<string> userIds) =>
-        _line?.Outbox.Begin(Request.FindFriends).WriteNames(userIds);
+        server?.Outbox.Begin(Request.FindFriends).WriteNames(userIds);
 
     /// <summary>Writes entries over the room's. Master only.</summary>
     public void SetProperties(RoomProperties changes)
@@ -121,7 +121,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             return;
         RoomOutbox?.Begin(Request.SetMaster).WriteInt(heir.ActorNumber);
         Room.Master = heir;
-        _pendingNotices.Enqueue(() => listener.OnMasterSwitched(heir));
+        pendingNotices.Enqueue(() => listener.OnMasterSwitched(heir));
     }
 
     /// <summary>Moves the room to a scene, or starts its scene afresh. Master only; false for anyone else.</summary>
@@ -130,7 +130,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         if (!IsMaster)
             return false;
         RoomOutbox?.Begin(Request.LoadScene).WriteName(scene);
-        _sceneWanted++;
+        sceneWanted++;
         return true;
     }
 
@@ -139,8 +139,8 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
     {
         if (!IsBetweenScenes)
             return;
-        _sceneEntered = _sceneWanted;
-        RoomOutbox?.Begin(Request.SceneEntered).WriteInt(_sceneEntered);
+        sceneEntered = sceneWanted;
+        RoomOutbox?.Begin(Request.SceneEntered).WriteInt(sceneEntered);
     }
 
     /// <param name="receiver">For a plain call: an actor number, or one of <see cref="Receivers"/>.</param>
@@ -154,7 +154,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
     /// <summary>Sends everything gathered since the last flush, as one batch.</summary>
     public void Flush()
     {
-        if (_line is not { IsOpen: true } line)
+        if (server is not { IsOpen: true } line)
             return;
         if (line.Clock.TakePingTurn(line.Now))
             line.Outbox.Begin(Request.Ping).WriteDouble(line.Now);
@@ -167,7 +167,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         TellPendingNotices();
         try
         {
-            while (_line is { } line && !IsBetweenScenes && line.TryRead(out var notice))
+            while (server is { } line && !IsBetweenScenes && line.TryRead(out var notice))
                 Handle(notice, line);
         }
         catch (ProtocolException fault)
@@ -175,7 +175,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             Disconnect(fault.Reason);
         }
 
-        if (_line?.ClosedBecause is { } reason)
+        if (server?.ClosedBecause is { } reason)
         {
             Disconnect(reason);
             TellPendingNotices();
@@ -186,17 +186,17 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
 
     private void TellPendingNotices()
     {
-        for (var left = _pendingNotices.Count; left > 0; left--)
-            _pendingNotices.Dequeue()();
+        for (var left = pendingNotices.Count; left > 0; left--)
+            pendingNotices.Dequeue()();
     }
 
     private void Reset(ConnectionState state)
     {
         if (State is ConnectionState.InLobby or ConnectionState.Joining)
-            _pendingNotices.Enqueue(listener.OnLobbyLeft);
-        _line?.Dispose();
-        (_line, Room, State, PlayersOnline, Friends) = (null, null, state, 0, []);
-        _sceneConfirmed = _sceneWanted = _sceneEntered = 0;
+            pendingNotices.Enqueue(listener.OnLobbyLeft);
+        server?.Dispose();
+        (server, Room, State, PlayersOnline, Friends) = (null, null, state, 0, []);
+        sceneConfirmed = sceneWanted = sceneEntered = 0;
         LocalPlayer.ActorNumber = SoleActorNumber;
     }
 
@@ -207,12 +207,12 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             return null;
         if (State != ConnectionState.InLobby)
         {
-            _pendingNotices.Enqueue(() => fail(JoinFailure.NotConnected));
+            pendingNotices.Enqueue(() => fail(JoinFailure.NotConnected));
             return null;
         }
 
         State = ConnectionState.Joining;
-        var request = _line!.Outbox.Begin(kind);
+        var request = server!.Outbox.Begin(kind);
         request.WriteName(LocalPlayer.NickName);
         return request;
     }
@@ -277,15 +277,15 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         {
             case Notice.Relay:
                 var message = line.ReadMessage();
-                if (_sceneConfirmed == _sceneEntered)
+                if (sceneConfirmed == sceneEntered)
                     listener.OnMessage(message);
                 break;
             case Notice.SceneChanged:
-                _sceneConfirmed = line.Reader.ReadInt(1, int.MaxValue);
+                sceneConfirmed = line.Reader.ReadInt(1, int.MaxValue);
                 var scene = line.Reader.ReadName();
-                if (_sceneConfirmed > _sceneWanted)
+                if (sceneConfirmed > sceneWanted)
                 {
-                    _sceneWanted = _sceneConfirmed;
+                    sceneWanted = sceneConfirmed;
                     listener.OnSceneChanged(scene);
                 }
                 break;

@@ -6,12 +6,12 @@ internal sealed class ServerLine(IConnector connector, string address) : IDispos
     /// <summary>How long a server may take over its first answer.</summary>
     private const double AnswerSeconds = 9;
 
-    private readonly IConnection _connection = connector.Connect(address);
-    private readonly double _startedAt = connector.Now;
-    private long _lastTime;
-    private bool _hasAnswered;
+    private readonly IConnection connection = connector.Connect(address);
+    private readonly double startedAt = connector.Now;
+    private long lastTime;
+    private bool hasAnswered;
 
-    public Outbox Outbox => field ??= new Outbox(_connection.Send);
+    public Outbox Outbox => field ??= new Outbox(connection.Send);
 
     public PacketReader Reader { get; } = new();
 
@@ -19,14 +19,14 @@ internal sealed class ServerLine(IConnector connector, string address) : IDispos
 
     public double Now => connector.Now;
 
-    public bool IsOpen => _connection.IsOpen;
+    public bool IsOpen => connection.IsOpen;
 
     /// <summary>When the packet now being read arrived.</summary>
     public double ArrivedAt { get; private set; }
 
     public DisconnectReason? ClosedBecause =>
-        _connection.ClosedBecause
-        ?? (!_hasAnswered && Now > _startedAt + AnswerSeconds ? DisconnectReason.Unreachable : null);
+        connection.ClosedBecause
+        ?? (!hasAnswered && Now > startedAt + AnswerSeconds ? DisconnectReason.Unreachable : null);
 
     /// <summary>Moves to the next notice, whose values then follow in <see cref="Reader"/>.</summary>
     public bool TryRead(out Notice notice)
@@ -34,17 +34,17 @@ internal sealed class ServerLine(IConnector connector, string address) : IDispos
         notice = default;
         while (Reader.AtEnd)
         {
-            if (!_connection.TryReceive(out var packet, out var arrivedAt))
+            if (!connection.TryReceive(out var packet, out var arrivedAt))
                 return false;
             Reader.Open(packet);
-            (_hasAnswered, ArrivedAt) = (true, arrivedAt);
+            (hasAnswered, ArrivedAt) = (true, arrivedAt);
         }
         notice = Reader.ReadEnum<Notice>();
         return true;
     }
 
     public RoomMessage ReadMessage() =>
-        RoomMessage.Read(Reader, ref _lastTime) with
+        RoomMessage.Read(Reader, ref lastTime) with
         {
             Sender = Reader.ReadInt(1, ViewIds.MaxCreator),
             Rights = (SenderRights)Reader.ReadInt(0, (int)(SenderRights.Authority | SenderRights.Master)),
@@ -59,6 +59,6 @@ internal sealed class ServerLine(IConnector connector, string address) : IDispos
     public void Dispose()
     {
         Flush();
-        _connection.Dispose();
+        connection.Dispose();
     }
 }

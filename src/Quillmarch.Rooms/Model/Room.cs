@@ -3,7 +3,7 @@ namespace Quillmarch.Rooms.Model;
 /// <summary>What a client knows of the room it is in.</summary>
 public sealed class Room
 {
-    private readonly List<NetworkPlayer> _players;
+    private readonly List<NetworkPlayer> players;
 
     internal Room(string name, RoomOptions options, List<NetworkPlayer> players, NetworkPlayer master)
     {
@@ -12,7 +12,7 @@ public sealed class Room
         MaxPlayers = options.MaxPlayers;
         Properties = options.Properties.Copy();
         Master = master;
-        _players = players;
+        this.players = players;
     }
 
     /// <summary>The code that others type to join.</summary>
@@ -28,11 +28,11 @@ public sealed class Room
     public NetworkPlayer Master { get; internal set; }
 
     /// <summary>Every member, the local one included, in the order of joining.</summary>
-    public IReadOnlyList<NetworkPlayer> Players => _players;
+    public IReadOnlyList<NetworkPlayer> Players => players;
 
     public NetworkPlayer? FindPlayer(int actorNumber)
     {
-        foreach (var player in _players)
+        foreach (var player in players)
         {
             if (player.ActorNumber == actorNumber)
                 return player;
@@ -41,9 +41,9 @@ public sealed class Room
     }
 
     /// <summary>The member who joined after <paramref name="player"/>, wrapping round to the first.</summary>
-    public NetworkPlayer PlayerAfter(NetworkPlayer player) => _players[(_players.IndexOf(player) + 1) % _players.Count];
+    public NetworkPlayer PlayerAfter(NetworkPlayer player) => players[(players.IndexOf(player) + 1) % players.Count];
 
-    internal void Add(NetworkPlayer player) => _players.Add(player);
+    internal void Add(NetworkPlayer player) => players.Add(player);
 
-    internal void Remove(NetworkPlayer player) => _players.Remove(player);
+    internal void Remove(NetworkPlayer player) => players.Remove(player);
 }

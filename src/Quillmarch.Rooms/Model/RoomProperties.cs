@@ -5,11 +5,11 @@ namespace Quillmarch.Rooms.Model;
 /// <summary>A room's table of integers and short texts.</summary>
 public sealed class RoomProperties
 {
-    private readonly Dictionary<string, object> _values = [];
+    private readonly Dictionary<string, object> values = [];
 
-    public int Count => _values.Count;
+    public int Count => values.Count;
 
-    public bool Contains(string key) => _values.ContainsKey(key);
+    public bool Contains(string key) => values.ContainsKey(key);
 
     public void Set(string key, int value) => Store(key, value);
 
@@ -21,14 +21,14 @@ public sealed class RoomProperties
 
     public bool TryGetInt(string key, out int value)
     {
-        var found = _values.GetValueOrDefault(key) as int?;
+        var found = values.GetValueOrDefault(key) as int?;
         value = found.GetValueOrDefault();
         return found.HasValue;
     }
 
     public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
     {
-        value = _values.GetValueOrDefault(key) as string;
+        value = values.GetValueOrDefault(key) as string;
         return value is not null;
     }
 
@@ -36,7 +36,7 @@ public sealed class RoomProperties
     internal RoomProperties Copy(RoomProperties? changes = null)
     {
         var copy = new RoomProperties();
-        foreach (var (key, value) in _values.Concat(changes?._values ?? []))
+        foreach (var (key, value) in values.Concat(changes?.values ?? []))
             copy.Store(key, value);
         return copy;
     }
@@ -44,7 +44,7 @@ public sealed class RoomProperties
     internal void Write(PacketWriter writer)
     {
         writer.WriteInt(Count);
-        foreach (var (key, value) in _values)
+        foreach (var (key, value) in values)
         {
             writer.WriteName(key);
             writer.WriteBool(value is int);
@@ -68,6 +68,6 @@ public sealed class RoomProperties
         ArgumentOutOfRangeException.ThrowIfGreaterThan(key.Length, Limits.NameLength);
         if (Count == Limits.Properties && !Contains(key))
             throw new InvalidOperationException($"A room holds at most {Limits.Properties} properties.");
-        _values[key] = value;
+        values[key] = value;
     }
 }

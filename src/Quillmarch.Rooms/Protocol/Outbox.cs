@@ -6,8 +6,10 @@ internal sealed class Outbox(Action<ReadOnlySpan<byte>> send)
     /// <summary>Leaves room below the packet limit for the largest message there is.</summary>
     private const int FullAt = Limits.PacketSize / 4;
 
-    private readonly PacketWriter _writer = new();
-    private long _lastTime;
+    private readonly PacketWriter writer = new();
+    private long lastTime;
+
+    public bool IsEmpty => writer.Length == 0;
 
     public PacketWriter Begin(Request request) => Begin((int)request);
 
@@ -16,31 +18,31 @@ internal sealed class Outbox(Action<ReadOnlySpan<byte>> send)
     /// <summary>A client's message, on its way to the server.</summary>
     public void Post(in RoomMessage message, int receiver)
     {
-        message.Write(Begin(Request.Relay), ref _lastTime);
-        _writer.WriteInt(receiver);
+        message.Write(Begin(Request.Relay), ref lastTime);
+        writer.WriteInt(receiver);
     }
 
     /// <summary>A stamped message, on its way from the server.</summary>
     public void Forward(in RoomMessage message)
     {
-        message.Write(Begin(Notice.Relay), ref _lastTime);
-        _writer.WriteInt(message.Sender);
-        _writer.WriteInt((int)message.Rights);
+        message.Write(Begin(Notice.Relay), ref lastTime);
+        writer.WriteInt(message.Sender);
+        writer.WriteInt((int)message.Rights);
     }
 
     public void Flush()
     {
-        if (_writer.Length == 0)
+        if (IsEmpty)
             return;
-        send(_writer.Written.Span);
-        _writer.Clear();
+        send(writer.Written.Span);
+        writer.Clear();
     }
 
     private PacketWriter Begin(int operation)
     {
-        if (_writer.Length >= FullAt)
+        if (writer.Length >= FullAt)
             Flush();
-        _writer.WriteInt(operation);
-        return _writer;
+        writer.WriteInt(operation);
+        return writer;
     }
 }

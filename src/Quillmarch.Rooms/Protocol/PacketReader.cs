@@ -12,13 +12,13 @@ namespace Quillmarch.Rooms.Protocol;
 /// </summary>
 public sealed class PacketReader
 {
-    private ReadOnlyMemory<byte> _rest;
+    private ReadOnlyMemory<byte> rest;
 
-    public bool AtEnd => _rest.IsEmpty;
+    public bool AtEnd => rest.IsEmpty;
 
     public PacketReader Open(ReadOnlyMemory<byte> bytes)
     {
-        _rest = bytes;
+        rest = bytes;
         return this;
     }
 
@@ -38,8 +38,8 @@ public sealed class PacketReader
     public long ReadLong()
     {
         // The library throws on an unsigned value past the signed range, which has its top bit set.
-        Require(_rest.Span is not [MessagePackCode.UInt64, >= 0x80, ..], "a number out of range");
-        Require(TryReadInt64(_rest.Span, out var value, out var size) == DecodeResult.Success, "not an integer");
+        Require(rest.Span is not [MessagePackCode.UInt64, >= 0x80, ..], "a number out of range");
+        Require(TryReadInt64(rest.Span, out var value, out var size) == DecodeResult.Success, "not an integer");
         Take(size);
         return value;
     }
@@ -62,7 +62,7 @@ public sealed class PacketReader
 
     public float ReadFloat()
     {
-        Require(_rest.Span is [MessagePackCode.Float32, ..], "not a single-precision number");
+        Require(rest.Span is [MessagePackCode.Float32, ..], "not a single-precision number");
         TryReadSingle(Take(5).Span, out var value, out _);
         Require(float.IsFinite(value), "a number that is not finite");
         return value;
@@ -70,7 +70,7 @@ public sealed class PacketReader
 
     public double ReadDouble()
     {
-        Require(_rest.Span is [MessagePackCode.Float64, ..], "not a double-precision number");
+        Require(rest.Span is [MessagePackCode.Float64, ..], "not a double-precision number");
         TryReadDouble(Take(9).Span, out var value, out _);
         Require(double.IsFinite(value), "a number that is not finite");
         return value;
@@ -98,9 +98,9 @@ public sealed class PacketReader
 
     private ReadOnlyMemory<byte> Take(int size)
     {
-        Require(size <= _rest.Length, "a message cut short");
-        var taken = _rest[..size];
-        _rest = _rest[size..];
+        Require(size <= rest.Length, "a message cut short");
+        var taken = rest[..size];
+        rest = rest[size..];
         return taken;
     }
 

@@ -9,14 +9,14 @@ namespace Quillmarch.Rooms.Protocol;
 /// <summary>Appends values to a reusable buffer, in the form that <see cref="PacketReader"/> reads.</summary>
 public sealed class PacketWriter
 {
-    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private readonly ArrayBufferWriter<byte> buffer = new();
 
-    public int Length => _buffer.WrittenCount;
+    public int Length => buffer.WrittenCount;
 
     /// <summary>Valid until the next write.</summary>
-    public ReadOnlyMemory<byte> Written => _buffer.WrittenMemory;
+    public ReadOnlyMemory<byte> Written => buffer.WrittenMemory;
 
-    public void Clear() => _buffer.ResetWrittenCount();
+    public void Clear() => buffer.ResetWrittenCount();
 
     public void WriteBool(bool value) => WriteInt(value ? 1 : 0);
 
@@ -24,8 +24,8 @@ public sealed class PacketWriter
 
     public void WriteLong(long value)
     {
-        MessagePackPrimitives.TryWrite(_buffer.GetSpan(9), value, out var size);
-        _buffer.Advance(size);
+        MessagePackPrimitives.TryWrite(buffer.GetSpan(9), value, out var size);
+        buffer.Advance(size);
     }
 
     public void WriteEnum<T>(T value)
@@ -42,32 +42,32 @@ public sealed class PacketWriter
     /// <summary>Two bytes without a type mark: packed positions and angles are most of a match's traffic.</summary>
     public void WriteShort(short value)
     {
-        BinaryPrimitives.WriteInt16LittleEndian(_buffer.GetSpan(2), value);
-        _buffer.Advance(2);
+        BinaryPrimitives.WriteInt16LittleEndian(buffer.GetSpan(2), value);
+        buffer.Advance(2);
     }
 
     public void WriteFloat(float value)
     {
-        MessagePackPrimitives.TryWrite(_buffer.GetSpan(5), value, out var size);
-        _buffer.Advance(size);
+        MessagePackPrimitives.TryWrite(buffer.GetSpan(5), value, out var size);
+        buffer.Advance(size);
     }
 
     public void WriteDouble(double value)
     {
-        MessagePackPrimitives.TryWrite(_buffer.GetSpan(9), value, out var size);
-        _buffer.Advance(size);
+        MessagePackPrimitives.TryWrite(buffer.GetSpan(9), value, out var size);
+        buffer.Advance(size);
     }
 
     public void WriteBytes(ReadOnlySpan<byte> value)
     {
         WriteInt(value.Length);
-        _buffer.Write(value);
+        buffer.Write(value);
     }
 
     public void WriteString(ReadOnlySpan<char> value)
     {
         WriteInt(Encoding.UTF8.GetByteCount(value));
-        Encoding.UTF8.GetBytes(value, _buffer);
+        Encoding.UTF8.GetBytes(value, buffer);
     }
 
     /// <summary>Writes a text cut to the length that the other side accepts for a name.</summary>

@@ -6,81 +6,81 @@ namespace Quillmarch.Rooms.Server;
 /// </summary>
 internal sealed class HostedRoom(string name, RoomOptions options)
 {
-    private readonly List<Member> _members = [];
-    private RoomHistory _history = new();
-    private Member? _master;
-    private int _lastActorNumber;
-    private int _sceneNumber;
-    private string _scene = "";
+    private readonly List<Member> members = [];
+    private RoomHistory history = new();
+    private Member? master;
+    private int lastActorNumber;
+    private int sceneNumber;
+    private string scene = "";
 
     public string Name => name;
 
     public RoomOptions Options { get; private set; } = options;
 
-    public int PlayerCount => _members.Count;
+    public int PlayerCount => members.Count;
 
-    public bool IsFull => _members.Count >= Options.MaxPlayers || _lastActorNumber == ViewIds.MaxCreator;
+    public bool IsFull => members.Count >= Options.MaxPlayers || lastActorNumber == ViewIds.MaxCreator;
 
     public int? LobbyValue(string key) =>
         Options.LobbyProperties.Contains(key) && Options.Properties.TryGetInt(key, out var value) ? value : null;
 
     public void Add(Session session, string nickName)
     {
-        var joiner = new Member(this, session, ++_lastActorNumber, nickName);
-        foreach (var member in _members)
+        var joiner = new Member(this, session, ++lastActorNumber, nickName);
+        foreach (var member in members)
             joiner.Write(member.Outbox.Begin(Notice.PlayerJoined));
-        _members.Add(joiner);
-        _master ??= joiner;
+        members.Add(joiner);
+        master ??= joiner;
         session.Member = joiner;
 
         var welcome = joiner.Outbox.Begin(Notice.RoomJoined);
         welcome.WriteName(name);
         Options.Write(welcome);
         welcome.WriteInt(joiner.ActorNumber);
-        welcome.WriteInt(_members.Count - 1);
-        foreach (var member in _members[..^1])
+        welcome.WriteInt(members.Count - 1);
+        foreach (var member in members[..^1])
             member.Write(welcome);
-        welcome.WriteInt(_master.ActorNumber);
+        welcome.WriteInt(master.ActorNumber);
 
-        if (_sceneNumber > 0)
+        if (sceneNumber > 0)
             AnnounceScene(joiner);
-        _history.Replay(joiner.Outbox);
+        history.Replay(joiner.Outbox);
     }
 
     public void Remove(Member leaver)
     {
-        var place = _members.IndexOf(leaver);
-        _members.RemoveAt(place);
-        _history.ForgetMember(leaver.ActorNumber);
-        if (_members.Count == 0)
+        var place = members.IndexOf(leaver);
+        members.RemoveAt(place);
+        history.ForgetMember(leaver.ActorNumber);
+        if (members.Count == 0)
             return;
 
-        if (leaver == _master)
-            _master = _members[place % _members.Count];
-        foreach (var member in _members)
+        if (leaver == master)
+            master = members[place % members.Count];
+        foreach (var member in members)
         {
             var notice = member.Outbox.Begin(Notice.PlayerLeft);
             notice.WriteInt(leaver.ActorNumber);
-            notice.WriteInt(_master!.ActorNumber);
+            notice.WriteInt(master!.ActorNumber);
         }
     }
 
     /// <summary>Everyone is told, the sender too, who stays master if the heir has left meanwhile.</summary>
     public void SetMaster(Member sender, int actorNumber)
     {
-        if (sender != _master)
+        if (sender != master)
             return;
-        _master = _members.Find(member => member.ActorNumber == actorNumber) ?? sender;
-        foreach (var member in _members)
-            member.Outbox.Begin(Notice.MasterChanged).WriteInt(_master.ActorNumber);
+        master = members.Find(member => member.ActorNumber == actorNumber) ?? sender;
+        foreach (var member in members)
+            member.Outbox.Begin(Notice.MasterChanged).WriteInt(master.ActorNumber);
     }
 
     public void SetProperties(Member sender, RoomProperties properties)
     {
-        if (sender != _master)
+        if (sender != master)
             return;
         Options = Options with { Properties = properties };
-        foreach (var member in _members)
+        foreach (var member in members)
         {
             if (member != sender)
                 properties.Write(member.Outbox.Begin(Notice.PropertiesChanged));
@@ -89,38 +89,38 @@ internal sealed class HostedRoom(string name, RoomOptions options)
 
     public void LoadScene(Member sender, string scene)
     {
-        if (sender != _master)
+        if (sender != master)
             return;
-        _scene = scene;
-        _sceneNumber++;
-        _history = new RoomHistory();
-        foreach (var member in _members)
+        this.scene = scene;
+        sceneNumber++;
+        history = new RoomHistory();
+        foreach (var member in members)
             AnnounceScene(member);
     }
 
     public void Relay(Member sender, RoomMessage message, int receiver)
     {
-        if (sender.SceneNumber != _sceneNumber)
+        if (sender.SceneNumber != sceneNumber)
             return;
 
-        var rights = sender == _master ? SenderRights.Master : SenderRights.None;
+        var rights = sender == master ? SenderRights.Master : SenderRights.None;
         if (
-            _history.OwnerOf(message.View) is { } owner
-            && (owner == sender.ActorNumber || owner == RoomHistory.TheRoom && sender == _master)
+            history.OwnerOf(message.View) is { } owner
+            && (owner == sender.ActorNumber || owner == RoomHistory.TheRoom && sender == master)
         )
             rights |= SenderRights.Authority;
         message = message with { Sender = sender.ActorNumber, Rights = rights };
         if (!IsAllowed(message))
             return;
 
-        _history.Record(message);
+        history.Record(message);
         if (message.Kind != MessageKind.Call)
             receiver = Receivers.Others;
         else if (receiver == Receivers.Master)
-            receiver = _master!.ActorNumber;
+            receiver = master!.ActorNumber;
 
         var echoes = message.Kind is MessageKind.Event or MessageKind.CachedEvent;
-        foreach (var member in _members)
+        foreach (var member in members)
         {
             if (receiver == Receivers.Others ? member != sender || echoes : member.ActorNumber == receiver)
                 member.Outbox.Forward(message);
@@ -129,7 +129,7 @@ internal sealed class HostedRoom(string name, RoomOptions options)
 
     private bool IsAllowed(in RoomMessage message)
     {
-        var exists = _history.OwnerOf(message.View) is not null;
+        var exists = history.OwnerOf(message.View) is not null;
         var isFreeId = !exists && ViewIds.CreatorOf(message.View) == message.Sender;
         return message.Kind switch
         {
@@ -145,7 +145,7 @@ internal sealed class HostedRoom(string name, RoomOptions options)
     private void AnnounceScene(Member member)
     {
         var notice = member.Outbox.Begin(Notice.SceneChanged);
-        notice.WriteInt(_sceneNumber);
-        notice.WriteName(_scene);
+        notice.WriteInt(sceneNumber);
+        notice.WriteName(scene);
     }
 }

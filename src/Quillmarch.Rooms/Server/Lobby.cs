@@ -5,36 +5,36 @@ namespace Quillmarch.Rooms.Server;
 /// <summary>The players and rooms of one game version: finds rooms for players, and players for their friends.</summary>
 internal sealed class Lobby(string version, ILogger log)
 {
-    private readonly Dictionary<string, HostedRoom> _rooms = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, List<Session>> _users = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Random _random = new();
+    private readonly Dictionary<string, HostedRoom> rooms = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<Session>> users = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Random random = new();
 
     public string Version => version;
 
     public int PlayerCount { get; private set; }
 
-    public int RoomCount => _rooms.Count;
+    public int RoomCount => rooms.Count;
 
     public void Add(Session session)
     {
-        if (!_users.TryGetValue(session.UserId, out var namesakes))
-            _users[session.UserId] = namesakes = [];
+        if (!users.TryGetValue(session.UserId, out var namesakes))
+            users[session.UserId] = namesakes = [];
         namesakes.Add(session);
         PlayerCount++;
     }
 
     public void Remove(Session session)
     {
-        var namesakes = _users[session.UserId];
+        var namesakes = users[session.UserId];
         namesakes.Remove(session);
         if (namesakes.Count == 0)
-            _users.Remove(session.UserId);
+            users.Remove(session.UserId);
         PlayerCount--;
 
         if (session.Member is not { Room: var room } member)
             return;
         room.Remove(member);
-        if (room.PlayerCount == 0 && _rooms.Remove(room.Name))
+        if (room.PlayerCount == 0 && rooms.Remove(room.Name))
             log.LogInformation("Room {Room} closed", LogText.Of(room.Name));
     }
 
@@ -43,7 +43,7 @@ internal sealed class Lobby(string version, ILogger log)
         if (name.Length == 0)
             name = Guid.NewGuid().ToString("N");
         var room = new HostedRoom(name, options);
-        if (!_rooms.TryAdd(name, room))
+        if (!rooms.TryAdd(name, room))
         {
             Refuse(session, Notice.JoinFailed, JoinFailure.NameTaken);
             return;
@@ -54,7 +54,7 @@ internal sealed class Lobby(string version, ILogger log)
 
     public void Join(Session session, string nickName, string name)
     {
-        if (!_rooms.TryGetValue(name, out var room))
+        if (!rooms.TryGetValue(name, out var room))
             Refuse(session, Notice.JoinFailed, JoinFailure.NoSuchRoom);
         else if (room.IsFull)
             Refuse(session, Notice.JoinFailed, JoinFailure.RoomFull);
@@ -70,14 +70,14 @@ internal sealed class Lobby(string version, ILogger log)
             return;
         }
 
-        var candidates = _rooms.Values.Where(room =>
+        var candidates = rooms.Values.Where(room =>
             room.Options.IsVisible && room.Options.Lobby == lobbyName && !room.IsFull && filter(room.LobbyValue)
         );
         var chosen = mode switch
         {
             MatchmakingMode.Fill => candidates.MaxBy(room => room.PlayerCount),
             MatchmakingMode.Spread => candidates.MinBy(room => room.PlayerCount),
-            _ => candidates.MinBy(_ => _random.Next()),
+            _ => candidates.MinBy(_ => random.Next()),
         };
         if (chosen is null)
             Refuse(session, Notice.RandomJoinFailed, JoinFailure.NoMatch);
@@ -91,7 +91,7 @@ internal sealed class Lobby(string version, ILogger log)
         answer.WriteInt(userIds.Length);
         foreach (var userId in userIds)
         {
-            var namesakes = _users.GetValueOrDefault(userId);
+            var namesakes = users.GetValueOrDefault(userId);
             answer.WriteName(userId);
             answer.WriteBool(namesakes is not null);
             answer.WriteName(namesakes?.Find(user => user.Member is not null)?.Member?.Room.Name ?? "");

@@ -14,18 +14,18 @@ internal sealed class RoomFilter
 {
     private static readonly Regex Token = new(@"-?[0-9]+|\w+|[<>!]=|<>|\S");
 
-    private readonly Queue<string> _tokens;
+    private readonly Queue<string> tokens;
 
-    private RoomFilter(string text) => _tokens = new(Token.Matches(text).Select(match => match.Value));
+    private RoomFilter(string text) => tokens = new(Token.Matches(text).Select(match => match.Value));
 
     /// <summary>Null if the text is no filter. The empty filter passes every room.</summary>
     public static RoomTest? Parse(string text)
     {
         var parser = new RoomFilter(text);
-        if (parser._tokens.Count == 0)
+        if (parser.tokens.Count == 0)
             return _ => true;
         var test = parser.Alternatives();
-        return parser._tokens.Count == 0 ? test : null;
+        return parser.tokens.Count == 0 ? test : null;
     }
 
     private RoomTest? Alternatives()
@@ -48,9 +48,9 @@ internal sealed class RoomFilter
 
     private RoomTest? Comparison()
     {
-        if (_tokens.Count < 3)
+        if (tokens.Count < 3)
             return null;
-        var (key, relation, number) = (_tokens.Dequeue(), _tokens.Dequeue(), _tokens.Dequeue());
+        var (key, relation, number) = (tokens.Dequeue(), tokens.Dequeue(), tokens.Dequeue());
         if (!char.IsLetter(key[0]) || !int.TryParse(number, CultureInfo.InvariantCulture, out var bound))
             return null;
 
@@ -67,7 +67,7 @@ internal sealed class RoomFilter
     }
 
     private bool Accept(string word) =>
-        _tokens.TryPeek(out var next)
+        tokens.TryPeek(out var next)
         && next.Equals(word, StringComparison.OrdinalIgnoreCase)
-        && _tokens.TryDequeue(out _);
+        && tokens.TryDequeue(out _);
 }

@@ -12,18 +12,18 @@ internal sealed class RoomHistory
     /// <summary>Cached events are bounded by their number, and outlast their sender.</summary>
     private const int NoAccount = -1;
 
-    private readonly List<Entry> _entries = [];
-    private readonly Dictionary<int, int> _owners = [];
-    private readonly HashSet<int> _destroyedPlacedViews = [];
-    private readonly Dictionary<int, int> _keptBytes = [];
-    private int _cachedEvents;
+    private readonly List<Entry> entries = [];
+    private readonly Dictionary<int, int> owners = [];
+    private readonly HashSet<int> destroyedPlacedViews = [];
+    private readonly Dictionary<int, int> keptBytes = [];
+    private int cachedEvents;
 
     /// <summary>An actor number, <see cref="TheRoom"/>, or null if there is no such view.</summary>
     public int? OwnerOf(int view)
     {
         if (ViewIds.IsPlaced(view))
-            return _destroyedPlacedViews.Contains(view) ? null : TheRoom;
-        return _owners.TryGetValue(view, out var owner) ? owner : null;
+            return destroyedPlacedViews.Contains(view) ? null : TheRoom;
+        return owners.TryGetValue(view, out var owner) ? owner : null;
     }
 
     public void Record(in RoomMessage message)
@@ -33,7 +33,7 @@ internal sealed class RoomHistory
             case MessageKind.Create or MessageKind.CreateRoomObject:
                 var owner = message.Kind == MessageKind.Create ? message.Sender : TheRoom;
                 Keep(message, owner);
-                _owners[message.View] = owner;
+                owners[message.View] = owner;
                 break;
             case MessageKind.KeptCall:
                 var speaksForRoom = message.Rights.HasFlag(SenderRights.Master) && OwnerOf(message.View) == TheRoom;
@@ -51,26 +51,26 @@ internal sealed class RoomHistory
     public void ForgetMember(int actorNumber)
     {
         Forget(entry => entry.Account == actorNumber || OwnerOf(entry.Message.View) == actorNumber);
-        _keptBytes.Remove(actorNumber);
-        foreach (var (view, owner) in _owners)
+        keptBytes.Remove(actorNumber);
+        foreach (var (view, owner) in owners)
         {
             if (owner == actorNumber)
-                _owners.Remove(view);
+                owners.Remove(view);
         }
     }
 
     public void Replay(Outbox outbox)
     {
-        foreach (var entry in _entries)
+        foreach (var entry in entries)
             outbox.Forward(entry.Message);
     }
 
     private void Cache(in RoomMessage message)
     {
-        if (_cachedEvents == Limits.CachedEvents)
-            _entries.RemoveAt(_entries.FindIndex(static entry => entry.Account == NoAccount));
+        if (cachedEvents == Limits.CachedEvents)
+            entries.RemoveAt(entries.FindIndex(static entry => entry.Account == NoAccount));
         else
-            _cachedEvents++;
+            cachedEvents++;
         Append(message, NoAccount);
     }
 
@@ -81,32 +81,32 @@ internal sealed class RoomHistory
         {
             // A joiner loads the scene whole, so it has to hear what is gone from it.
             Keep(message, TheRoom);
-            _destroyedPlacedViews.Add(view);
+            destroyedPlacedViews.Add(view);
         }
         Forget(entry =>
             entry.Message.View == view && entry.Message.Kind is not (MessageKind.Destroy or MessageKind.CachedEvent)
         );
-        _owners.Remove(view);
+        owners.Remove(view);
     }
 
     private void Keep(in RoomMessage message, int account)
     {
-        var total = _keptBytes.GetValueOrDefault(account) + SizeOf(message);
+        var total = keptBytes.GetValueOrDefault(account) + SizeOf(message);
         if (total > (account == TheRoom ? Limits.KeptForRoomObjects : Limits.KeptPerMember))
             throw new ProtocolException("too many objects and kept calls", DisconnectReason.Flooding);
-        _keptBytes[account] = total;
+        keptBytes[account] = total;
         Append(message, account);
     }
 
     private void Append(in RoomMessage message, int account) =>
-        _entries.Add(new Entry(message with { Payload = message.Payload.ToArray() }, account));
+        entries.Add(new Entry(message with { Payload = message.Payload.ToArray() }, account));
 
     private void Forget(Predicate<Entry> match) =>
-        _entries.RemoveAll(entry =>
+        entries.RemoveAll(entry =>
         {
             if (!match(entry))
                 return false;
-            _keptBytes[entry.Account] -= SizeOf(entry.Message);
+            keptBytes[entry.Account] -= SizeOf(entry.Message);
             return true;
         });
 

@@ -6,19 +6,18 @@ namespace Quillmarch.Rooms.Server;
 /// <summary>The room service, apart from any transport. One thread drives it, tick by tick.</summary>
 public sealed class RoomServer(ServerOptions options, ILogger? log = null)
 {
-    /// <summary>What reaches a client within one tick shares a packet: a longer tick trades delay for traffic.</summary>
-    public const double TickSeconds = 0.012;
+    public const double TickSeconds = 0.003;
 
     /// <summary>Far ahead of an offline game's clock, so that connecting moves the game's clock forward.</summary>
     private const double ClockStart = 100_000;
 
-    private readonly List<Session> _sessions = [];
-    private readonly Dictionary<string, Lobby> _lobbies = [];
-    private bool _stopped;
+    private readonly List<Session> sessions = [];
+    private readonly Dictionary<string, Lobby> lobbies = [];
+    private bool stopped;
 
-    public int ConnectionCount => _sessions.Count;
+    public int ConnectionCount => sessions.Count;
 
-    public int RoomCount => _lobbies.Values.Sum(lobby => lobby.RoomCount);
+    public int RoomCount => lobbies.Values.Sum(lobby => lobby.RoomCount);
 
     /// <summary>The network clock, in seconds.</summary>
     public double Time { get; private set; } = ClockStart;
@@ -30,18 +29,18 @@ public sealed class RoomServer(ServerOptions options, ILogger? log = null)
     /// <summary>Tells every client that the server is going, and accepts no more.</summary>
     public void Stop()
     {
-        _stopped = true;
-        foreach (var session in _sessions)
+        stopped = true;
+        foreach (var session in sessions)
             session.Drop(DisconnectReason.ServerStopped);
     }
 
     internal Session Accept(IPeer peer)
     {
         var session = new Session(this, peer);
-        _sessions.Add(session);
-        if (_stopped)
+        sessions.Add(session);
+        if (stopped)
             session.Drop(DisconnectReason.ServerStopped);
-        else if (_sessions.Count > options.MaxConnections)
+        else if (sessions.Count > options.MaxConnections)
             session.Drop(DisconnectReason.ServerFull);
         return session;
     }
@@ -51,16 +50,16 @@ public sealed class RoomServer(ServerOptions options, ILogger? log = null)
 
     internal void EndTick()
     {
-        foreach (var session in _sessions)
+        foreach (var session in sessions)
             session.EndTick();
-        _sessions.RemoveAll(static session => session.HasEnded);
+        sessions.RemoveAll(static session => session.HasEnded);
     }
 
     /// <summary>Each game version has a lobby of its own, so different versions never meet.</summary>
     internal Lobby EnterLobby(Session session, string version)
     {
-        if (!_lobbies.TryGetValue(version, out var lobby))
-            _lobbies[version] = lobby = new Lobby(version, Log);
+        if (!lobbies.TryGetValue(version, out var lobby))
+            lobbies[version] = lobby = new Lobby(version, Log);
         lobby.Add(session);
         return lobby;
     }
@@ -69,6 +68,6 @@ public sealed class RoomServer(ServerOptions options, ILogger? log = null)
     {
         lobby.Remove(session);
         if (lobby.PlayerCount == 0)
-            _lobbies.Remove(lobby.Version);
+            lobbies.Remove(lobby.Version);
     }
 }

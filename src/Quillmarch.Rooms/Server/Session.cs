@@ -7,6 +7,9 @@ internal sealed class Session(RoomServer server, IPeer peer)
 {
     private const double HelloSeconds = 10;
 
+    /// <summary>How long a message waits for others to share its packet: this trades delay for traffic.</summary>
+    private const double GatherSeconds = 0.005;
+
     /// <summary>How many relayed messages a request weighs that makes the server search or answer at length.</summary>
     private const int CostlyRequest = 100;
 
@@ -14,12 +17,13 @@ internal sealed class Session(RoomServer server, IPeer peer)
     private const double MaxMessageAge = 10;
     private const double MaxMessageLead = 0.25;
 
-    private readonly PacketReader _reader = new();
-    private readonly double _acceptedAt = server.Time;
-    private Allowance _messages = new(Limits.MessagesPerSecond);
-    private Allowance _bytes = new(Limits.BytesPerSecond);
-    private long _lastTime;
-    private Lobby? _lobby;
+    private readonly PacketReader reader = new();
+    private readonly double acceptedAt = server.Time;
+    private Allowance messages = new(Limits.MessagesPerSecond);
+    private Allowance bytes = new(Limits.BytesPerSecond);
+    private long lastTime;
+    private double? flushAt;
+    private Lobby? ownLobby;
 
     public Outbox Outbox { get; } = new(peer.Send);
 
@@ -36,11 +40,11 @@ internal sealed class Session(RoomServer server, IPeer peer)
             return;
         try
         {
-            if (packet.Length > Limits.PacketSize || !_bytes.TrySpend(packet.Length, server.Time))
+            if (packet.Length > Limits.PacketSize || !bytes.TrySpend(packet.Length, server.Time))
                 throw new ProtocolException("too many bytes", DisconnectReason.Flooding);
-            _reader.Open(packet);
-            while (!_reader.AtEnd)
-                Handle(_reader.ReadEnum<Request>());
+            reader.Open(packet);
+            while (!reader.AtEnd)
+                Handle(reader.ReadEnum<Request>());
         }
         catch (ProtocolException fault)
         {
@@ -50,12 +54,12 @@ internal sealed class Session(RoomServer server, IPeer peer)
 
     public void EndTick()
     {
-        if (_lobby is null && server.Time > _acceptedAt + HelloSeconds)
+        if (ownLobby is null && server.Time > acceptedAt + HelloSeconds)
             Drop(DisconnectReason.TimedOut, "no greeting");
         else if (peer.Backlog > Limits.Backlog)
             Drop(DisconnectReason.TooSlow);
-        else if (!HasEnded)
-            Outbox.Flush();
+        else if (!HasEnded && !Outbox.IsEmpty && server.Time >= (flushAt ??= server.Time + GatherSeconds))
+            Flush();
     }
 
     /// <summary>Ends the connection from this side.</summary>
@@ -74,25 +78,25 @@ internal sealed class Session(RoomServer server, IPeer peer)
             return;
         HasEnded = true;
         server.Log.LogInformation("{Address} disconnected: {Reason} {Detail}", peer.Address, reason, detail);
-        if (_lobby is not null)
-            server.LeaveLobby(this, _lobby);
+        if (ownLobby is not null)
+            server.LeaveLobby(this, ownLobby);
     }
 
     private void Handle(Request request)
     {
-        if (!_messages.TrySpend(request == Request.Relay ? 1 : CostlyRequest, server.Time))
+        if (!messages.TrySpend(request == Request.Relay ? 1 : CostlyRequest, server.Time))
             throw new ProtocolException("too many messages", DisconnectReason.Flooding);
 
         if (request == Request.FetchConfiguration)
             Outbox.Begin(Notice.Configuration).WriteString(server.Options.Configuration);
-        else if (_lobby is null)
+        else if (ownLobby is null)
             Greet(request);
         else if (request == Request.Ping)
-            AnswerPing(_lobby);
+            AnswerPing(ownLobby);
         else if (request == Request.FindFriends)
-            _lobby.FindFriends(this, _reader.ReadNames());
+            ownLobby.FindFriends(this, reader.ReadNames());
         else if (Member is null)
-            HandleInLobby(request, _lobby);
+            HandleInLobby(request, ownLobby);
         else
             HandleInRoom(request, Member);
     }
@@ -101,9 +105,9 @@ internal sealed class Session(RoomServer server, IPeer peer)
     {
         if (request != Request.Hello)
             throw new ProtocolException($"{request} before the greeting");
-        var version = _reader.ReadName();
-        UserId = _reader.ReadName();
-        _lobby = server.EnterLobby(this, version);
+        var version = reader.ReadName();
+        UserId = reader.ReadName();
+        ownLobby = server.EnterLobby(this, version);
         server.Log.LogInformation(
             "{Address} connected as {User}, version {Version}",
             peer.Address,
@@ -114,31 +118,40 @@ internal sealed class Session(RoomServer server, IPeer peer)
 
     private void AnswerPing(Lobby lobby)
     {
-        var sentAt = _reader.ReadDouble();
+        var sentAt = reader.ReadDouble();
         var pong = Outbox.Begin(Notice.Pong);
         pong.WriteDouble(sentAt);
         pong.WriteDouble(server.Time);
         pong.WriteInt(lobby.PlayerCount);
+
+        // Any wait on the way back alone would skew the client's clock.
+        flushAt = server.Time;
+    }
+
+    private void Flush()
+    {
+        Outbox.Flush();
+        flushAt = null;
     }
 
     private void HandleInLobby(Request request, Lobby lobby)
     {
-        var nickName = _reader.ReadName();
+        var nickName = reader.ReadName();
         switch (request)
         {
             case Request.CreateRoom:
-                lobby.Create(this, nickName, _reader.ReadName(), RoomOptions.Read(_reader));
+                lobby.Create(this, nickName, reader.ReadName(), RoomOptions.Read(reader));
                 break;
             case Request.JoinRoom:
-                lobby.Join(this, nickName, _reader.ReadName());
+                lobby.Join(this, nickName, reader.ReadName());
                 break;
             case Request.JoinRandomRoom:
                 lobby.JoinRandom(
                     this,
                     nickName,
-                    _reader.ReadName(),
-                    _reader.ReadString(Limits.FilterLength),
-                    _reader.ReadEnum<MatchmakingMode>()
+                    reader.ReadName(),
+                    reader.ReadString(Limits.FilterLength),
+                    reader.ReadEnum<MatchmakingMode>()
                 );
                 break;
             default:
@@ -151,21 +164,21 @@ internal sealed class Session(RoomServer server, IPeer peer)
         switch (request)
         {
             case Request.Relay:
-                var message = RoomMessage.Read(_reader, ref _lastTime);
+                var message = RoomMessage.Read(reader, ref lastTime);
                 var sentTime = Math.Clamp(message.SentTime, server.Time - MaxMessageAge, server.Time + MaxMessageLead);
-                member.Room.Relay(member, message with { SentTime = sentTime }, _reader.ReadInt());
+                member.Room.Relay(member, message with { SentTime = sentTime }, reader.ReadInt());
                 break;
             case Request.SceneEntered:
-                member.SceneNumber = _reader.ReadInt();
+                member.SceneNumber = reader.ReadInt();
                 break;
             case Request.LoadScene:
-                member.Room.LoadScene(member, _reader.ReadName());
+                member.Room.LoadScene(member, reader.ReadName());
                 break;
             case Request.SetProperties:
-                member.Room.SetProperties(member, RoomProperties.Read(_reader));
+                member.Room.SetProperties(member, RoomProperties.Read(reader));
                 break;
             case Request.SetMaster:
-                member.Room.SetMaster(member, _reader.ReadInt());
+                member.Room.SetMaster(member, reader.ReadInt());
                 break;
             default:
                 throw new ProtocolException($"{request} in a room");

@@ -5,8 +5,8 @@ namespace Quillmarch.Rooms.Transport;
 /// <summary>Copies of packets, each with its time of arrival, in pooled buffers.</summary>
 internal sealed class PacketQueue
 {
-    private readonly Queue<(byte[] Buffer, int Length, double Time)> _packets = new();
-    private byte[]? _lent;
+    private readonly Queue<(byte[] Buffer, int Length, double Time)> packets = new();
+    private byte[]? lent;
 
     public int Bytes { get; private set; }
 
@@ -14,7 +14,7 @@ internal sealed class PacketQueue
     {
         var buffer = ArrayPool<byte>.Shared.Rent(packet.Length);
         packet.CopyTo(buffer);
-        _packets.Enqueue((buffer, packet.Length, time));
+        packets.Enqueue((buffer, packet.Length, time));
         Bytes += packet.Length;
     }
 
@@ -22,14 +22,14 @@ internal sealed class PacketQueue
     public bool TryTake(double now, out ReadOnlyMemory<byte> packet, out double time)
     {
         (packet, time) = (default, 0);
-        if (!_packets.TryPeek(out var next) || next.Time > now)
+        if (!packets.TryPeek(out var next) || next.Time > now)
             return false;
 
-        if (_lent is not null)
-            ArrayPool<byte>.Shared.Return(_lent);
-        _packets.Dequeue();
+        if (lent is not null)
+            ArrayPool<byte>.Shared.Return(lent);
+        packets.Dequeue();
         Bytes -= next.Length;
-        (_lent, packet, time) = (next.Buffer, next.Buffer.AsMemory(0, next.Length), next.Time);
+        (lent, packet, time) = (next.Buffer, next.Buffer.AsMemory(0, next.Length), next.Time);
         return true;
     }
 }

@@ -28,6 +28,9 @@ internal sealed class ViewRegistry(NetworkService network)
         ReadOnlySpan<object?> data
     )
     {
+        if (template.Get<NetworkView>() is null)
+            throw new InvalidOperationException($"{template} has no {nameof(NetworkView)} on its root.");
+
         writer.Clear();
         writer.WriteString(template.Name);
         WireType.Write(writer, position);
@@ -95,9 +98,7 @@ internal sealed class ViewRegistry(NetworkService network)
     {
         var template = network.Engine.Content.FindTemplate(reader.Open(message.Payload).ReadName());
         if (template?.Get<NetworkView>() is null)
-            throw new ProtocolException(
-                $"the template {template?.Name} is unknown or has no {nameof(NetworkView)} on its root"
-            );
+            throw new ProtocolException("not a networked template");
         return (
             template,
             WireType.Read<Vector3>(reader, network),

@@ -9,25 +9,25 @@ internal sealed class MemoryConnection(MemoryNetwork network, MemoryLink link) :
     private const int DatagramHeader = 28 + 4;
     private const int Acknowledgement = 28 + 13;
 
-    private readonly PacketQueue _toServer = new();
-    private readonly PacketQueue _toClient = new();
-    private readonly double _opensAt = network.Now + 2 * network.Latency;
-    private double _lastAtServer;
-    private double _lastAtClient;
-    private double _leavesAt = double.PositiveInfinity;
-    private (double At, DisconnectReason Reason)? _closing;
-    private Session? _session;
+    private readonly PacketQueue toServer = new();
+    private readonly PacketQueue toClient = new();
+    private readonly double opensAt = network.Now + 2 * network.Latency;
+    private double lastAtServer;
+    private double lastAtClient;
+    private double leavesAt = double.PositiveInfinity;
+    private (double At, DisconnectReason Reason)? closing;
+    private Session? session;
 
     public string Address => "memory";
 
-    public int Backlog => _toClient.Bytes;
+    public int Backlog => toClient.Bytes;
 
-    public bool IsOpen => _session is not null && network.Now >= _opensAt && ClosedBecause is null;
+    public bool IsOpen => session is not null && network.Now >= opensAt && ClosedBecause is null;
 
     public DisconnectReason? ClosedBecause =>
-        _closing is var (at, reason) && network.Now >= at ? reason
+        closing is var (at, reason) && network.Now >= at ? reason
         : !HasTimedOut ? null
-        : _session is null ? DisconnectReason.Unreachable
+        : session is null ? DisconnectReason.Unreachable
         : DisconnectReason.TimedOut;
 
     /// <summary>Whether the server has no more to do with this connection.</summary>
@@ -35,11 +35,11 @@ internal sealed class MemoryConnection(MemoryNetwork network, MemoryLink link) :
 
     private bool IsCut => network.Now >= link.CutAt;
 
-    private bool HasTimedOut => network.Now >= Math.Max(link.CutAt, _opensAt) + UdpSettings.TimeoutSeconds;
+    private bool HasTimedOut => network.Now >= Math.Max(link.CutAt, opensAt) + UdpSettings.TimeoutSeconds;
 
     public bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt)
     {
-        var received = _toClient.TryTake(network.Now, out packet, out arrivedAt);
+        var received = toClient.TryTake(network.Now, out packet, out arrivedAt);
         arrivedAt += link.ClockOffset;
         return received;
     }
@@ -47,40 +47,40 @@ internal sealed class MemoryConnection(MemoryNetwork network, MemoryLink link) :
     public void Dispose()
     {
         if (!IsCut)
-            _leavesAt = Math.Max(_lastAtServer, network.Now + network.Latency);
+            leavesAt = Math.Max(lastAtServer, network.Now + network.Latency);
     }
 
     public void Close(DisconnectReason reason)
     {
         IsOver = true;
         if (!IsCut)
-            _closing ??= (network.Now + network.Latency, reason);
+            closing ??= (network.Now + network.Latency, reason);
     }
 
     /// <summary>Hands the server what has reached it.</summary>
     public void Serve()
     {
         if (!IsCut)
-            _session ??= network.Server.Accept(this);
-        while (!IsOver && _toServer.TryTake(network.Now, out var packet, out _))
-            _session?.Receive(packet);
+            session ??= network.Server.Accept(this);
+        while (!IsOver && toServer.TryTake(network.Now, out var packet, out _))
+            session?.Receive(packet);
 
-        if (HasTimedOut || network.Now >= _leavesAt)
+        if (HasTimedOut || network.Now >= leavesAt)
         {
-            _session?.End(HasTimedOut ? DisconnectReason.TimedOut : DisconnectReason.ByClient);
+            session?.End(HasTimedOut ? DisconnectReason.TimedOut : DisconnectReason.ByClient);
             IsOver = true;
         }
     }
 
     void IConnection.Send(ReadOnlySpan<byte> packet)
     {
-        link.BytesSent += Carry(packet, _toServer, ref _lastAtServer);
+        link.BytesSent += Carry(packet, toServer, ref lastAtServer);
         link.BytesReceived += Acknowledgement;
     }
 
     void IPeer.Send(ReadOnlySpan<byte> packet)
     {
-        link.BytesReceived += Carry(packet, _toClient, ref _lastAtClient);
+        link.BytesReceived += Carry(packet, toClient, ref lastAtClient);
         link.BytesSent += Acknowledgement;
     }
 

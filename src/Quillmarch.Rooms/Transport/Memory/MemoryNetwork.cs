@@ -8,8 +8,8 @@ namespace Quillmarch.Rooms.Transport;
 /// </summary>
 public sealed class MemoryNetwork(int seed = 0, ServerOptions? options = null, ILogger? log = null)
 {
-    private readonly List<MemoryConnection> _connections = [];
-    private double _nextTick;
+    private readonly List<MemoryConnection> connections = [];
+    private double nextTick;
 
     /// <summary>Seconds that a packet takes each way, between a client and the server.</summary>
     public double Latency { get; set; }
@@ -32,17 +32,17 @@ public sealed class MemoryNetwork(int seed = 0, ServerOptions? options = null, I
     public void Advance(double seconds)
     {
         var end = Now + seconds;
-        for (; _nextTick <= end; _nextTick += RoomServer.TickSeconds)
+        for (; nextTick <= end; nextTick += RoomServer.TickSeconds)
         {
-            Now = _nextTick;
+            Now = nextTick;
             Server.BeginTick(Now);
-            foreach (var connection in _connections)
+            foreach (var connection in connections)
                 connection.Serve();
-            _connections.RemoveAll(static connection => connection.IsOver);
+            connections.RemoveAll(static connection => connection.IsOver);
             Server.EndTick();
         }
         Now = end;
     }
 
-    internal void Add(MemoryConnection connection) => _connections.Add(connection);
+    internal void Add(MemoryConnection connection) => connections.Add(connection);
 }

@@ -8,28 +8,28 @@ namespace Quillmarch.Rooms.Transport;
 /// <param name="listenOn">Where that server listens: on loopback, or open to the network.</param>
 public sealed class HostingConnector(IPEndPoint listenOn, ILogger? log = null) : IConnector, IDisposable
 {
-    private readonly UdpConnector _udp = new();
-    private UdpServer? _server;
+    private readonly UdpConnector udp = new();
+    private UdpServer? server;
 
     /// <summary>The address of this machine's server.</summary>
     public string LocalAddress { get; } = new ServerAddress(IPAddress.Loopback.ToString(), listenOn.Port).ToString();
 
-    public double Now => _udp.Now;
+    public double Now => udp.Now;
 
     /// <summary>False if the port is taken, which as a rule means that a server runs there already.</summary>
-    public bool TryHost() => (_server ??= UdpServer.TryStart(listenOn, new ServerOptions(), log)) is not null;
+    public bool TryHost() => (server ??= UdpServer.TryStart(listenOn, new ServerOptions(), log)) is not null;
 
     public IConnection Connect(string address)
     {
         if (address == LocalAddress)
             TryHost();
-        return _udp.Connect(address);
+        return udp.Connect(address);
     }
 
     public void Dispose()
     {
         // The server goes first: guests should hear that it stopped, not see the host leave and play on for a moment.
-        _server?.Dispose();
-        _udp.Dispose();
+        server?.Dispose();
+        udp.Dispose();
     }
 }

@@ -11,80 +11,79 @@ internal sealed class UdpConnection : IConnection
     /// <summary>How long a closed connection lives on, so that its last packets and its goodbye get through.</summary>
     private const double LingerSeconds = 2;
 
-    private readonly Lock _lock = new();
-    private readonly PacketQueue _inbox = new();
-    private readonly UdpConnector _connector;
-    private readonly NetManager _manager;
-    private readonly Task<IPEndPoint?> _server;
-    private NetPeer? _peer;
-    private double _lastUpdate;
-    private double _stopAt = double.PositiveInfinity;
-    private DisconnectReason? _closedBecause;
+    private readonly Lock gate = new();
+    private readonly PacketQueue inbox = new();
+    private readonly UdpConnector connector;
+    private readonly NetManager manager;
+    private readonly Task<IPEndPoint?> lookUp;
+    private NetPeer? peer;
+    private double lastUpdate;
+    private double stopAt = double.PositiveInfinity;
+    private DisconnectReason? closedBecause;
 
     public UdpConnection(UdpConnector connector, string address)
     {
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.RejectForce();
         events.NetworkReceiveEvent += (_, reader, _, _) => OnReceived(reader.GetRemainingBytesSpan());
-        events.PeerDisconnectedEvent += (_, info) => _closedBecause ??= ReasonOf(info);
-        _manager = UdpSettings.CreateManager(events);
-        _connector = connector;
-        _lastUpdate = connector.Now;
-        _server = Resolve(address);
+        events.PeerDisconnectedEvent += (_, info) => closedBecause ??= ReasonOf(info);
+        manager = UdpSettings.CreateManager(events);
+        this.connector = connector;
+        lastUpdate = connector.Now;
+        lookUp = Resolve(address);
     }
 
-    public bool IsOpen => _peer?.ConnectionState == LiteNetLib.ConnectionState.Connected;
+    public bool IsOpen => peer?.ConnectionState == LiteNetLib.ConnectionState.Connected;
 
     public DisconnectReason? ClosedBecause
     {
         get
         {
-            lock (_lock)
-                return _closedBecause;
+            lock (gate)
+                return closedBecause;
         }
     }
 
     public void Send(ReadOnlySpan<byte> packet)
     {
-        lock (_lock)
+        lock (gate)
         {
             if (!IsOpen)
                 return;
-            _peer!.Send(packet, DeliveryMethod.ReliableOrdered);
+            peer!.Send(packet, DeliveryMethod.ReliableOrdered);
             Update();
         }
     }
 
     public bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt)
     {
-        lock (_lock)
-            return _inbox.TryTake(double.PositiveInfinity, out packet, out arrivedAt);
+        lock (gate)
+            return inbox.TryTake(double.PositiveInfinity, out packet, out arrivedAt);
     }
 
     public void Dispose()
     {
-        lock (_lock)
-            _stopAt = Math.Min(_stopAt, _connector.Now + LingerSeconds);
+        lock (gate)
+            stopAt = Math.Min(stopAt, connector.Now + LingerSeconds);
     }
 
     /// <summary>Serves the socket once. False when the connection is over and the socket closed.</summary>
     public bool Pump()
     {
-        lock (_lock)
+        lock (gate)
         {
-            if (_peer is null && _server.IsCompleted)
-                Open(_server.Result);
-            if (_peer is not null)
+            if (peer is null && lookUp.IsCompleted)
+                Open(lookUp.Result);
+            if (peer is not null)
             {
-                _manager.PollEvents();
+                manager.PollEvents();
                 Update();
             }
 
-            var isLeaving =
-                double.IsFinite(_stopAt) && (!IsOpen || _peer!.GetPacketsCountInReliableQueue(0, true) == 0);
+            var isLeaving = double.IsFinite(stopAt) && (!IsOpen || peer!.GetPacketsCountInReliableQueue(0, true) == 0);
             if (isLeaving)
-                _peer?.Disconnect();
-            if (_connector.Now < _stopAt && _closedBecause is null or DisconnectReason.ByClient)
+                peer?.Disconnect();
+            if (connector.Now < stopAt && closedBecause is null or DisconnectReason.ByClient)
                 return true;
             Stop();
             return false;
@@ -93,34 +92,34 @@ internal sealed class UdpConnection : IConnection
 
     public void Stop()
     {
-        lock (_lock)
+        lock (gate)
         {
-            _closedBecause ??= DisconnectReason.ByClient;
-            _manager.Stop();
+            closedBecause ??= DisconnectReason.ByClient;
+            manager.Stop();
         }
     }
 
     private void Open(IPEndPoint? server)
     {
-        if (server is not null && _manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
-            _peer = _manager.Connect(server, UdpSettings.Protocol);
-        if (_peer is null)
-            _closedBecause = DisconnectReason.Unreachable;
+        if (server is not null && manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
+            peer = manager.Connect(server, UdpSettings.Protocol);
+        if (peer is null)
+            closedBecause = DisconnectReason.Unreachable;
     }
 
     private void Update()
     {
-        var now = _connector.Now;
-        _manager.ManualUpdate(UdpSettings.Elapsed(_lastUpdate, now));
-        _lastUpdate = now;
+        var now = connector.Now;
+        manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+        lastUpdate = now;
     }
 
     private void OnReceived(ReadOnlySpan<byte> packet)
     {
-        if (_inbox.Bytes > Limits.Backlog)
-            _closedBecause ??= DisconnectReason.TooSlow;
+        if (inbox.Bytes > Limits.Backlog)
+            closedBecause ??= DisconnectReason.TooSlow;
         else
-            _inbox.Add(packet, _connector.Now);
+            inbox.Add(packet, connector.Now);
     }
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>

@@ -11,47 +11,47 @@ public sealed class UdpConnector : IConnector, IDisposable
     private const int BusyPauseMilliseconds = 3;
     private const int IdlePauseMilliseconds = 50;
 
-    private readonly long _start = Stopwatch.GetTimestamp();
-    private readonly List<UdpConnection> _connections = [];
-    private readonly Thread _thread;
-    private volatile bool _disposed;
+    private readonly long start = Stopwatch.GetTimestamp();
+    private readonly List<UdpConnection> connections = [];
+    private readonly Thread thread;
+    private volatile bool disposed;
 
     public UdpConnector()
     {
-        _thread = new Thread(Run) { Name = "Room client", IsBackground = true };
-        _thread.Start();
+        thread = new Thread(Run) { Name = "Room client", IsBackground = true };
+        thread.Start();
     }
 
-    public double Now => Stopwatch.GetElapsedTime(_start).TotalSeconds;
+    public double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
     public IConnection Connect(string address)
     {
         var connection = new UdpConnection(this, address);
-        lock (_connections)
-            _connections.Add(connection);
+        lock (connections)
+            connections.Add(connection);
         return connection;
     }
 
     public void Dispose()
     {
-        _disposed = true;
-        _thread.Join();
+        disposed = true;
+        thread.Join();
     }
 
     private void Run()
     {
-        while (!_disposed)
+        while (!disposed)
             Thread.Sleep(Pump() ? BusyPauseMilliseconds : IdlePauseMilliseconds);
-        foreach (var connection in _connections)
+        foreach (var connection in connections)
             connection.Stop();
     }
 
     private bool Pump()
     {
-        lock (_connections)
+        lock (connections)
         {
-            _connections.RemoveAll(static connection => !connection.Pump());
-            return _connections.Count > 0;
+            connections.RemoveAll(static connection => !connection.Pump());
+            return connections.Count > 0;
         }
     }
 }

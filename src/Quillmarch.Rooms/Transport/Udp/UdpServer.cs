@@ -13,15 +13,15 @@ public sealed class UdpServer : IDisposable
     /// <summary>The most datagrams read in one tick, so that a flood cannot keep the tick from ending.</summary>
     private const int DatagramsPerTick = 20_000;
 
-    /// <summary>Ticks that a stopping server runs on for, to send its goodbyes again where they were lost.</summary>
-    private const int GoodbyeTicks = 60;
+    /// <summary>How long a stopping server waits, at most, for its goodbyes to be acknowledged.</summary>
+    private const double GoodbyeSeconds = 1;
 
-    private readonly long _start = Stopwatch.GetTimestamp();
-    private readonly RoomServer _server;
-    private readonly NetManager _manager;
-    private readonly Thread _thread;
-    private double _lastTick;
-    private volatile bool _stopping;
+    private readonly long start = Stopwatch.GetTimestamp();
+    private readonly RoomServer server;
+    private readonly NetManager manager;
+    private readonly Thread thread;
+    private double lastTick;
+    private volatile bool stopping;
 
     private UdpServer(RoomServer server)
     {
@@ -31,53 +31,56 @@ public sealed class UdpServer : IDisposable
         events.NetworkReceiveEvent += (peer, reader, _, _) =>
             (peer.Tag as Session)?.Receive(reader.GetRemainingBytesMemory());
         events.PeerDisconnectedEvent += (peer, info) => (peer.Tag as Session)?.End(ReasonOf(info));
-        _server = server;
-        _manager = UdpSettings.CreateManager(events);
-        _manager.MaxPacketPerManualReceive = DatagramsPerTick;
-        _thread = new Thread(Run) { Name = "Room server", IsBackground = true };
+        this.server = server;
+        manager = UdpSettings.CreateManager(events);
+        manager.MaxPacketPerManualReceive = DatagramsPerTick;
+        thread = new Thread(Run) { Name = "Room server", IsBackground = true };
     }
 
-    public int Port => _manager.LocalPort;
+    public int Port => manager.LocalPort;
 
-    private double Now => Stopwatch.GetElapsedTime(_start).TotalSeconds;
+    private double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
     /// <summary>Null if the address cannot be listened on, as when the port is taken. Port 0 picks a free one.</summary>
     public static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log = null)
     {
         var server = new UdpServer(new RoomServer(options, log));
-        if (!server._manager.StartInManualMode(address.Address, IPAddress.IPv6Any, address.Port))
+        if (!server.manager.StartInManualMode(address.Address, IPAddress.IPv6Any, address.Port))
             return null;
-        server._thread.Start();
+        server.thread.Start();
         return server;
     }
 
     public void Dispose()
     {
-        _stopping = true;
-        _thread.Join();
+        stopping = true;
+        thread.Join();
     }
 
     private void Run()
     {
-        while (!_stopping)
+        while (!stopping)
             Tick();
 
-        var ticksLeft = _server.ConnectionCount > 0 ? GoodbyeTicks : 0;
-        _server.Stop();
-        while (ticksLeft-- > 0)
+        server.Stop();
+        for (
+            var end = Now + GoodbyeSeconds;
+            Now < end && manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
+
+        )
             Tick();
-        _manager.Stop();
+        manager.Stop();
     }
 
     private void Tick()
     {
         var now = Now;
-        _server.BeginTick(now);
-        _manager.PollEvents();
-        _server.EndTick();
-        _manager.ManualUpdate(UdpSettings.Elapsed(_lastTick, now));
-        _lastTick = now;
-        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(now + RoomServer.TickSeconds - Now, 0)));
+        server.BeginTick(now);
+        manager.PollEvents();
+        server.EndTick();
+        manager.ManualUpdate(UdpSettings.Elapsed(lastTick, now));
+        lastTick = now;
+        Thread.Sleep(Math.Max((int)Math.Ceiling((now + RoomServer.TickSeconds - Now) * 1000), 0));
     }
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>

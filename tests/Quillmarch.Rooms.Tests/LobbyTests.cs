@@ -1,0 +1,130 @@
+namespace Quillmarch.Rooms.Tests;
+
+public sealed class LobbyTests
+{
+    private readonly Venue venue = new(
+        new ServerOptions { Configuration = """{"SendRate":20}""", MaxConnections = 12 }
+    );
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("C0 > 4 AND C0 < 6", true)]
+    [InlineData("C0 > -1 AND C0 < 5", false)]
+    [InlineData("C0>=5 and C1<=100 AND C1 <> 7", true)]
+    [InlineData("C0 = 5 OR C0 = 1 AND C1 = 0", true)]
+    [InlineData("(C0 = 5 OR C0 = 1) AND C1 = 0", false)]
+    [InlineData("C9 != 1", false)]
+    [InlineData("C0 >", null)]
+    [InlineData("(C0 = 5", null)]
+    [InlineData("C0 = 5 OR 1 = 1", null)]
+    [InlineData("C0 = 5; DROP", null)]
+    [InlineData("C0 < 99999999999", null)]
+    public void A_filter_passes_or_fails_a_room_or_is_refused(string filter, bool? expected) =>
+        Assert.Equal(
+            expected,
+            RoomFilter
+                .Parse(filter)
+                ?.Invoke(key =>
+                    key switch
+                    {
+                        "C0" => 5,
+                        "C1" => 100,
+                        _ => null,
+                    }
+                )
+        );
+
+    [Fact]
+    public void Matchmaking_finds_only_visible_rooms_with_space_whose_shown_properties_pass()
+    {
+        venue.Host("PRIVATE", Level(5) with { IsVisible = false });
+        venue.Host("FULL", Level(5) with { MaxPlayers = 1 });
+        venue.Host("UNSHOWN", Level(5) with { LobbyProperties = [] });
+        venue.Host("ELSEWHERE", Level(5) with { Lobby = "other" });
+        venue.Then(venue.Arrive(version: "2"), client => client.CreateRoom("NEWER", Level(5)));
+        venue.Host("NEAR", Level(6));
+
+        var seeker = venue.Then(
+            venue.Arrive(),
+            client => client.JoinRandomRoom("main", "C0 = 5", MatchmakingMode.Random)
+        );
+        Assert.Equal(JoinFailure.NoMatch, seeker.Failure);
+
+        venue.Then(seeker, client => client.JoinRandomRoom("main", "C0 > 3 AND C0 < 7", MatchmakingMode.Random));
+        Assert.Equal("NEAR", seeker.Client.Room?.Name);
+    }
+
+    [Theory]
+    [InlineData(MatchmakingMode.Fill, "BUSY")]
+    [InlineData(MatchmakingMode.Spread, "QUIET")]
+    [InlineData((MatchmakingMode)9, "BUSY")]
+    public void The_mode_chooses_among_suitable_rooms(MatchmakingMode mode, string expected)
+    {
+        venue.Host("QUIET");
+        venue.Host("BUSY");
+        venue.Join("BUSY");
+        Assert.Equal(
+            expected,
+            venue.Then(venue.Arrive(), client => client.JoinRandomRoom("", "", mode)).Client.Room?.Name
+        );
+    }
+
+    [Fact]
+    public void A_code_opens_a_private_room_until_it_is_full_or_empty()
+    {
+        var host = venue.Host("AB12", Level(3) with { IsVisible = false, MaxPlayers = 2 }, "ANN");
+        var changes = new RoomProperties();
+        changes.Set("map0", "Quarry");
+        venue.Then(host, client => client.SetProperties(changes));
+
+        var guest = venue.Join("ab12");
+        var room = guest.Client.Room!;
+        Assert.Equal(("AB12", "ANN", false), (room.Name, room.Master.NickName, room.IsVisible));
+        Assert.True(
+            room.Properties.Contains("C0") && room.Properties.TryGetString("map0", out var map) && map == "Quarry"
+        );
+        Assert.Equal(JoinFailure.RoomFull, venue.Join("AB12").Failure);
+        Assert.Equal(JoinFailure.NameTaken, venue.Host("AB12").Failure);
+
+        venue.Then(host, client => client.Disconnect());
+        venue.Then(guest, client => client.Disconnect());
+        Assert.Equal(JoinFailure.NoSuchRoom, venue.Join("AB12").Failure);
+    }
+
+    [Fact]
+    public void Friends_and_the_online_count_cover_the_same_version_only()
+    {
+        venue.Host("AB12", name: "ANN");
+        venue.Arrive("BOB");
+        venue.Arrive("CAT", version: "2");
+
+        var asker = venue.Then(venue.Arrive(), client => client.FindFriends(["ann", "BOB", "CAT"])).Client;
+
+        Assert.Equal([new("ann", true, "AB12"), new("BOB", true, ""), new FriendInfo("CAT", false, "")], asker.Friends);
+        Assert.Equal(3, asker.PlayersOnline);
+    }
+
+    [Fact]
+    public void The_configuration_is_handed_out_without_entering_the_lobby()
+    {
+        using var fetch = new ConfigurationFetch(venue.Network.AddClient(), "");
+        string? text;
+        while (!fetch.Poll(out text))
+            venue.Run();
+        Assert.Equal("""{"SendRate":20}""", text);
+    }
+
+    [Fact]
+    public void A_full_server_says_so() =>
+        Assert.Equal(
+            DisconnectReason.ServerFull,
+            Enumerable.Range(0, 13).Select(_ => venue.Arrive()).ToList()[^1].Disconnection
+        );
+
+    private static RoomOptions Level(int level)
+    {
+        var options = new RoomOptions { Lobby = "main", LobbyProperties = ["C0"] };
+        options.Properties.Set("C0", level);
+        return options;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Quillmarch.Rooms.Transport;
+
+namespace Playtest;
+
+/// <summary>All the clients of a load test, driven from one thread.</summary>
+internal sealed class LoadCrowd : IDisposable
+{
+    private const int RoomSize = 10;
+    private const int ClientsPerConnector = 250;
+
+    /// <summary>Players trickle in; a thousand handshakes in one instant would test something else.</summary>
+    private const double SecondsBetweenArrivals = 0.002;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<UdpConnector> connectors = [];
+    private readonly List<LoadClient> clients = [];
+
+    /// <summary>How many messages took each number of tenths of a millisecond.</summary>
+    private readonly long[] delays = new long[100_000];
+
+    public LoadCrowd(string address, int count)
+    {
+        var random = new Random(1);
+        for (int i = 0; i < count; i++)
+        {
+            if (i % ClientsPerConnector == 0)
+                connectors.Add(new UdpConnector());
+            int room = i / RoomSize;
+            var client = new LoadClient($"LOAD{room}", Math.Min(RoomSize, count - room * RoomSize), random, CountDelay);
+            client.Connect(connectors[^1], address);
+            clients.Add(client);
+            RunUntil(() => false, SecondsBetweenArrivals);
+        }
+    }
+
+    public IReadOnlyList<LoadClient> Clients => clients;
+
+    public long Lost => clients.Sum(client => client.DeliveriesOwed - client.Received);
+
+    public void Play(double seconds)
+    {
+        clients.ForEach(client => client.IsPlaying = true);
+        RunUntil(() => false, seconds);
+        clients.ForEach(client => client.IsPlaying = false);
+    }
+
+    public void RunUntil(Func<bool> isDone, double atMostSeconds)
+    {
+        double end = clock.Elapsed.TotalSeconds + atMostSeconds;
+        while (clock.Elapsed.TotalSeconds < end && !isDone())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            foreach (var client in clients)
+                client.Step(now);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The time from one client's send to another's receipt that this share of the messages stayed within.</summary>
+    public double DelayMs(double share)
+    {
+        double left = delays.Sum() * share;
+        return Array.FindIndex(delays, count => (left -= count) <= 0) / 10.0;
+    }
+
+    public void Dispose() => connectors.ForEach(connector => connector.Dispose());
+
+    private void CountDelay(TimeSpan delay) =>
+        delays[Math.Min((int)(delay.TotalMilliseconds * 10), delays.Length - 1)]++;
+}
