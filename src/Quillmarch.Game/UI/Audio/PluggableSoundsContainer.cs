@@ -4,4 +4,8 @@ namespace Quillmarch.Game.UI;
 public sealed class PluggableSoundsContainer : DataAsset
 {
     public List<SoundsGroup> groups = [];
+
+    public SoundsGroup? GetGroup(string? nameID) => SoundsGroup.Find(groups, nameID);
+
+    public SoundClip? GetRandomAudioClip(string? nameID) => GetGroup(nameID)?.Pick(Engine.Random);
 }
