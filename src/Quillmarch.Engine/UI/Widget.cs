@@ -174,6 +174,13 @@ public sealed class Widget : Component
     /// <summary>A screen point in layout units from the widget's bottom left corner.</summary>
     public Vector2 ToLocal(Vector2 screenPoint) => Placed().Placement.ToLocal(screenPoint);
 
+    /// <summary>Scrolls the lists that clip it just enough to show it.</summary>
+    public void ScrollIntoView()
+    {
+        for (var inner = Placed(); inner is { Floats: false, Parent: { } outer }; inner = outer)
+            outer.ScrollList?.Reveal(this);
+    }
+
     internal void Invalidate() => _canvas?.Invalidate();
 
     internal void PartsChanged() => _canvas?.InvalidateParts();

@@ -14,6 +14,7 @@ internal sealed class DeviceReader : WindowPart
     private readonly InputSystem _input;
     private readonly bool _mouseIsFinger;
     private bool _isCaptured;
+    private bool _isGestureDragSet;
     private int _unsettledFrames = FramesToSettle;
 
     /// <param name="mouseIsFinger">Makes the left mouse button a touch, to try the on-screen controls.</param>
@@ -83,9 +84,10 @@ internal sealed class DeviceReader : WindowPart
         var fromTop = Raylib.GetMousePosition();
         var position = fromTop with { Y = Raylib.GetScreenHeight() - fromTop.Y };
         Devices.Scroll(Raylib.GetMouseWheelMove());
+        var leftIsDown = ClickedBetweenFrames() || Raylib.IsMouseButtonDown(MouseButton.Left);
         if (_mouseIsFinger)
         {
-            if (Raylib.IsMouseButtonDown(MouseButton.Left))
+            if (leftIsDown)
                 Devices.SetTouch(FingerId, position);
             else
                 Devices.EndTouch(FingerId);
@@ -99,9 +101,25 @@ internal sealed class DeviceReader : WindowPart
         else if (Raylib.IsWindowFocused())
             Devices.MoveMouse(Raylib.GetMouseDelta() * new Vector2(1, -1));
 
-        Devices.Set(Key.MouseLeft, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Devices.Set(Key.MouseLeft, leftIsDown);
         Devices.Set(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right));
         Devices.Set(Key.MouseMiddle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+    }
+
+    /// <summary>
+    /// The library forgets a button that goes down and up between two frames, but it leaves one trace: any press zeroes
+    /// the gesture drag, which any motion sets. So the first such click after a move is found, and taken as a left one.
+    /// </summary>
+    private bool ClickedBetweenFrames()
+    {
+        var wasSet = _isGestureDragSet || (Raylib.GetMouseDelta() != Vector2.Zero && _unsettledFrames == 0);
+        _isGestureDragSet = Raylib.GetGestureDragVector() != Vector2.Zero;
+        for (var button = MouseButton.Left; button <= MouseButton.Back; button++)
+        {
+            if (Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonReleased(button))
+                return false;
+        }
+        return wasSet && !_isGestureDragSet;
     }
 
     private void ReadGamepad()

@@ -117,7 +117,7 @@ public sealed class Dropdown : ValueControl<int>
         _marked = index;
         for (var i = 0; i < _entries.Count; i++)
             _entries[i].IsSelected = i == index;
-        List?.ScrollList?.Reveal(_entries[index].Widget);
+        _entries[index].Widget.ScrollIntoView();
     }
 
     private void Choose(int index)

@@ -67,7 +67,7 @@ public sealed class ScrollList : WidgetPart, IDragHandler
     private Vector2 Range => _content - _view;
 
     /// <summary>Scrolls just enough to bring a widget of the list into view.</summary>
-    public void Reveal(Widget widget)
+    internal void Reveal(Widget widget)
     {
         var (target, view) = (widget.ScreenBounds, Widget.ScreenBounds);
         var margin = new Vector2(RevealMargin * Widget.Placement.Scale);

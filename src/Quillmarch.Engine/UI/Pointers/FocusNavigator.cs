@@ -120,8 +120,7 @@ internal sealed class FocusNavigator(UISystem ui, InputSystem input)
 
         ui.Focused = control;
         control.PlayHoverSound();
-        for (var parent = control.Widget.Parent; parent is not null; parent = parent.Parent)
-            parent.ScrollList?.Reveal(control.Widget);
+        control.Widget.ScrollIntoView();
     }
 
     private static Vector2 PadDirection(InputDevices devices)

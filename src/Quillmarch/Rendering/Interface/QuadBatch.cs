@@ -27,7 +27,7 @@ internal struct QuadCorner
 
     /// <summary>
     /// A box's corner radius, border width, ring width and softness in pixels; for a distance field, the pixels that
-    /// its range of values spans and the outline's width.
+    /// its range of values spans, the outline's width and the swell.
     /// </summary>
     public Vector4 Shape;
 

@@ -11,6 +11,9 @@ internal record struct Ink(Color Color)
     public float Radius;
     public float Softness;
 
+    /// <summary>Pixels by which a distance field is thickened.</summary>
+    public float Swell;
+
     /// <summary>The part of the shape that is drawn, in shares of it.</summary>
     public Rect Part = new(0, 0, 1, 1);
 
@@ -73,7 +76,7 @@ internal sealed class WidgetBrush(QuadBatch batch)
             rect,
             cover,
             field.Uv,
-            new Vector4(2 * reach, MathF.Min(ink.Border * Scale, reach * 0.95f), 0, 0),
+            new Vector4(2 * reach, MathF.Min(ink.Border * Scale, reach * 0.95f), ink.Swell, 0),
             ink
         );
     }

@@ -7,6 +7,9 @@ internal sealed class WidgetPainter(WidgetBrush brush, FieldAtlas atlas, IconRen
     private const float BarWidth = 4;
     private const float OutlineEms = 0.12f;
 
+    /// <summary>Makes up for the dark edge eating into thin strokes.</summary>
+    private const float OutlineSwell = 0.3f;
+
     public void Paint(Widget widget)
     {
         brush.MoveTo(widget.Placement);
@@ -88,7 +91,7 @@ internal sealed class WidgetPainter(WidgetBrush brush, FieldAtlas atlas, IconRen
             var outline = label.Outline with { A = label.Outline.A * color.A };
             PaintGlyphs(label, shift, new Ink(Color.Clear) { Border = size * OutlineEms, BorderColor = outline });
         }
-        PaintGlyphs(label, shift, new Ink(color));
+        PaintGlyphs(label, shift, new Ink(color) { Swell = label.Outline.A * OutlineSwell });
     }
 
     private void PaintGlyphs(Label label, float shift, Ink ink)

@@ -42,7 +42,7 @@ vec4 box(vec4 fill) {
 
 vec4 field(vec4 fill) {
     float inside = (textureLod(uTexture, uv, 0.0).r - 0.5) * shape.x;
-    fill.a *= clamp(inside + 0.55, 0.0, 1.0);
+    fill.a *= clamp(inside + 0.55 + shape.z, 0.0, 1.0);
     if (shape.y <= 0.0) return fill;
     return over(fill, vec4(second.rgb, second.a * clamp(1.5 + 1.5 * inside / shape.y, 0.0, 1.0)));
 }
