@@ -4,6 +4,7 @@ namespace Quillmarch.Rooms.Tests;
 public sealed class FuzzTests
 {
     private const int Rounds = 100_000;
+    private const int VisitsPerRoom = 10;
 
     private readonly Random random = new(1);
     private readonly Tape tape;
@@ -39,30 +40,33 @@ public sealed class FuzzTests
     [Fact]
     public void The_server_outlives_spoiled_packets_and_so_do_the_other_members()
     {
-        var venue = new Venue();
-        var bystander = venue.Host("ROOM");
         int refused = 0;
-        for (int round = 0; round < Rounds; round++)
+        int relayed = 0;
+        for (int room = 0; room < Rounds / VisitsPerRoom; room++)
         {
-            // A room stops admitting once it has run out of actor numbers.
-            if (round % 20_000 == 19_999)
+            var venue = new Venue();
+            var bystander = venue.Then(venue.Host("ROOM"), client => client.LoadScene("Quarry"));
+            for (int visit = 1; visit <= VisitsPerRoom; visit++)
             {
-                venue.Then(bystander, client => client.Disconnect());
-                bystander = venue.Host("ROOM");
+                using var wire = venue.Network.AddClient().Connect("");
+                foreach (var packet in Spoil(tape.Sent))
+                {
+                    wire.Send(packet);
+                    if (visit == VisitsPerRoom)
+                        HandOver(venue, bystander.Client);
+                }
+                venue.Run(0.01);
+                Assert.NotEqual(DisconnectReason.ServerFault, wire.ClosedBecause);
+                refused += wire.ClosedBecause == DisconnectReason.BadMessage ? 1 : 0;
             }
 
-            using var wire = venue.Network.AddClient().Connect("");
-            foreach (var packet in Spoil(tape.Sent))
-                wire.Send(packet);
-            venue.Run(0.01);
-            refused += wire.ClosedBecause == DisconnectReason.BadMessage ? 1 : 0;
-            bystander.Heard.Clear();
+            venue.Run();
+            relayed += bystander.Heard.Count;
             Assert.Null(bystander.Disconnection);
+            Assert.Equal((1, 1), (venue.Network.Server.ConnectionCount, venue.Network.Server.RoomCount));
         }
-
-        venue.Run();
         Assert.InRange(refused, Rounds / 10, Rounds - 1);
-        Assert.Equal((1, 1), (venue.Network.Server.ConnectionCount, venue.Network.Server.RoomCount));
+        Assert.True(relayed > Rounds, "The recorded session no longer gets into the room.");
     }
 
     [Fact]
@@ -84,6 +88,13 @@ public sealed class FuzzTests
             refused += guest.Disconnection == DisconnectReason.BadMessage ? 1 : 0;
         }
         Assert.InRange(refused, Rounds / 10, Rounds - 1);
+    }
+
+    /// <summary>Lets the visitor's requests reach what only a master may do.</summary>
+    private static void HandOver(Venue venue, RoomClient master)
+    {
+        master.SetMaster(master.Room!.PlayerAfter(master.LocalPlayer));
+        venue.Run(0.01);
     }
 
     private List<byte[]> Spoil(List<byte[]> packets)

@@ -223,7 +223,8 @@ public sealed class NetworkService : EngineSystem
     protected internal override void EndFrame()
     {
         // Ticks are counted on the shared clock: a room's batches then reach the server together and share packets.
-        if (IsInRoom && !TakeTick(ref lastSendTick, SendRate))
+        // A scene load leaves at once, so that the others load alongside this client and not after it.
+        if (IsInRoom && !Client.IsBetweenScenes && !TakeTick(ref lastSendTick, SendRate))
             return;
         if (TakeTick(ref lastStreamTick, SerializationRate))
             Streams.Send(isAnyoneListening: Room?.Players.Count > 1);

@@ -17,4 +17,7 @@ public enum DisconnectReason : byte
 
     /// <summary>The client did not take in what the room sent it.</summary>
     TooSlow,
+
+    /// <summary>The server failed over one of the client's requests.</summary>
+    ServerFault,
 }

@@ -50,6 +50,12 @@ internal sealed class Session(RoomServer server, IPeer peer)
         {
             Drop(fault.Reason, fault.Message);
         }
+        catch (Exception fault)
+        {
+            // A fault of ours, but one that must cost a single client and not every room on the server.
+            server.Log.LogError(fault, "A request from {Address} failed", peer.Address);
+            Drop(DisconnectReason.ServerFault);
+        }
     }
 
     public void EndTick()

@@ -39,7 +39,7 @@ public sealed class AgreementTests
         bob.DestroyAll();
         bob.LoadScene("Empty");
         bob.LoadScene("Arena");
-        party.RunUntil(() => oldDoors.All(door => door.IsDestroyed));
+        party.RunUntil(() => oldDoors.All(door => door.IsDestroyed && door.Engine.Scenes.ActiveName == "Arena"));
         cat.Create();
         AwaitAgreement(party, views: 3, bob, cat, dan);
 
