@@ -26,9 +26,6 @@ public sealed class RandomSource(int seed)
 
     public Quaternion Rotation => Quaternion.LookRotation(OnUnitSphere, OnUnitSphere);
 
-    /// <summary>Starts the sequence of another seed.</summary>
-    public void Reseed(int newSeed) => state = (ulong)newSeed;
-
     /// <summary>From <paramref name="min"/> up to but not including <paramref name="max"/>; min when they are equal.</summary>
     public int Range(int min, int max) => max <= min ? min : (int)(min + (long)(Next() % (ulong)((long)max - min)));
 

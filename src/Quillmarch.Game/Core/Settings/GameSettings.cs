@@ -99,21 +99,15 @@ public sealed class GameSettings : DataAsset
             public List<string> middleParts = [];
 
             /// <summary>
-            /// A seed gives the same name on every client. It re-seeds the game-wide generator, so later draws follow
-            /// from it too.
+            /// A seed gives the same name on every client. It leaves the game-wide generator alone.
             /// </summary>
             public string ComposeUniqueNickname(int seed)
             {
                 if (prefixes.Count == 0 || middleParts.Count == 0)
                     return "player";
 
-                var random = App.Engine.Random;
-                if (seed != NoSeed)
-                    random.Reseed(seed);
-                var prefix = prefixes.Random();
-                if (seed != NoSeed)
-                    random.Reseed(seed + 1);
-                return prefix + middleParts.Random() + random.Range(0, 10000);
+                var random = seed == NoSeed ? App.Engine.Random : new RandomSource(seed);
+                return random.Pick(prefixes) + random.Pick(middleParts) + random.Range(0, 10000);
             }
         }
     }

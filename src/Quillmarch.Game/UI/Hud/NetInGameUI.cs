@@ -23,7 +23,11 @@ public sealed class NetInGameUI : NetBehaviour
     /// <summary>The hidden line that notices are copied from.</summary>
     public Label? defaultNotification;
 
-    public static NetInGameUI? Instance { get; private set; }
+    public static NetInGameUI? Instance
+    {
+        get => field.OrNull();
+        private set;
+    }
 
     /// <summary>Shows a line for a while. The text may hold a player's name, so it is drawn literally.</summary>
     public static void ShowNotification(string text, Color color, float showTime, bool playSound, Sprite? icon = null)

@@ -1,0 +1,327 @@
+namespace Quillmarch.Game.Abilities;
+
+/// <summary>
+/// The base of every ability: the cycle from ready through using to charging, with charges, a second use on a long
+/// press and a hook for bots. The cycle runs on the owner only; other clients see what each ability chooses to send.
+/// </summary>
+public abstract class NetPlayerAbility : ItemBehaviour
+{
+    /// <summary>The hash that stands for "no animator trigger".</summary>
+    public const int NoTrigger = -1;
+
+    private const string GroupName = "PlayerAbilities";
+
+    public static readonly Signal<NetPlayerAbility> OnAbilityAddedToSceneEvent = new();
+    public static readonly Signal<NetPlayerAbility> OnAbilityRemovedEvent = new();
+    public static readonly Signal<NetPlayerAbility> OnAnyAbilityUsingStartedEvent = new();
+
+    private static Transform? _abilitiesGroupTransform;
+
+    public readonly Signal OnChargingEvent = new();
+    public readonly Signal OnChargingEndedEvent = new();
+    public readonly Signal OnUsingStartedEvent = new();
+    public readonly Signal OnUsingEvent = new();
+    public readonly Signal OnUsingEndedEvent = new();
+    public readonly Signal OnResetEvent = new();
+    public readonly Signal<bool> OnAbilityIsDisabledStateChangedEvent = new();
+
+    public AbilityParameters parameters = new();
+    public Sprite? UISprite;
+    public bool showAbilityButton = true;
+
+    [TextKey]
+    public string localizedNameKey = "";
+
+    [TextKey]
+    public string localizedDescriptionKey = "";
+
+    [TextKey]
+    public string alternativeUseDescriptionLocalizedKey = "";
+
+    public float cooldownTime = 1;
+    public float cooldownTimeAlternativeMode = 1;
+    public float usingTime = 5;
+    public float usingTimeAlternativeMode = 1;
+
+    /// <summary>How fast a use runs out.</summary>
+    public float usingSpeedMultiplier = 1;
+
+    /// <summary>Whether charges go uncounted. A counted ability is gone for this life after its last use.</summary>
+    public bool IsInfinite;
+
+    public int maxCount = 3;
+
+    /// <summary>Whether pressing again ends a use, crediting what is left of it to the cooldown.</summary>
+    public bool canBeInterrupted;
+
+    public bool canBeInterruptedInAlternativeMode;
+    public bool hasLongPressAction;
+    public InputCheckType inputCheckType;
+    public bool canBeUsedByBots;
+    public float timeBetweenBotLogicUpdates = 0.3f;
+
+    protected float timeSinceStartedCharging = float.MaxValue;
+    protected float timeSinceStartedUsing = float.MaxValue;
+
+    private bool _isDisabled;
+
+    /// <summary>When an ability without a long press reacts to its button.</summary>
+    public enum InputCheckType
+    {
+        GetButtonDown,
+        GetButton,
+    }
+
+    public bool IsUsing { get; protected set; }
+    public bool IsCharging { get; protected set; }
+    public bool IsControlledByBot => View.IsRoomObject;
+    public float CooldownTime => IsOnAlternativeActionMode ? cooldownTimeAlternativeMode : cooldownTime;
+    public float UsingTime => IsOnAlternativeActionMode ? usingTimeAlternativeMode : usingTime;
+    public float ChargingFactor => Share(timeSinceStartedCharging, CooldownTime);
+    public float UsingFactor => Share(timeSinceStartedUsing, UsingTime);
+    public bool IsReady => timeSinceStartedCharging >= CooldownTime && !IsDisabled && !IsUsing;
+    public bool IsAvailable => IsInfinite || Count > 0;
+
+    public int Count
+    {
+        get;
+        set => field = Math.Max(Math.Min(value, maxCount), 0);
+    }
+
+    /// <summary>The mode of the last use that started, which also sets the cooldown that follows it.</summary>
+    public bool IsOnAlternativeActionMode
+    {
+        get;
+        private set
+        {
+            if (Change(ref field, value))
+                Publish(RPC_SyncAlternativeActionMode, value, RpcTarget.All);
+        }
+    }
+
+    /// <summary>A disabled ability is never ready. Disabling ends a running use only if that can be interrupted.</summary>
+    public bool IsDisabled
+    {
+        get => _isDisabled;
+        set
+        {
+            if (!Change(ref _isDisabled, value))
+                return;
+            if (value && IsUsing)
+                Use(IsOnAlternativeActionMode);
+            OnAbilityIsDisabledStateChangedEvent.Raise(value);
+        }
+    }
+
+    /// <summary>Starts a use if the ability is ready, or interrupts the one that is running.</summary>
+    public void Use(bool setAlternativeActionMode = false)
+    {
+        if (IsReady)
+        {
+            if (!View.IsGone && (setAlternativeActionMode ? PreAltUseConditionCheck() : PreUseConditionCheck()))
+                StartUsing(setAlternativeActionMode);
+        }
+        else if (IsUsing && (IsOnAlternativeActionMode ? canBeInterruptedInAlternativeMode : canBeInterrupted))
+        {
+            Interrupt(recalculateChargingFactor: true);
+        }
+    }
+
+    /// <param name="recalculateChargingFactor">Whether the unspent share of the use shortens the cooldown.</param>
+    public void Interrupt(bool recalculateChargingFactor)
+    {
+        timeSinceStartedCharging = recalculateChargingFactor ? CooldownTime * (1 - UsingFactor) : 0;
+        EndUsing();
+    }
+
+    /// <summary>Lengthens a running use, or shortens a running cooldown, by a share of its length.</summary>
+    public void Charge(float chargeFactor)
+    {
+        if (IsUsing)
+            timeSinceStartedUsing = Math.Clamp(timeSinceStartedUsing - usingTime * chargeFactor, 0, usingTime);
+        else if (IsCharging)
+            timeSinceStartedCharging = Math.Clamp(
+                timeSinceStartedCharging + CooldownTime * chargeFactor,
+                0,
+                CooldownTime
+            );
+    }
+
+    public void Reset()
+    {
+        IsUsing = IsCharging = false;
+        IsDisabled = false;
+        timeSinceStartedCharging = timeSinceStartedUsing = float.MaxValue;
+        OnResetEvent.Raise();
+    }
+
+    /// <summary>Fires a trigger of the character's animator on every client.</summary>
+    public void SetOwnerAnimatorTrigger(int triggerHash)
+    {
+        if (triggerHash != NoTrigger)
+            Send(RpcTarget.All, RPC_SetOwnerAnimatorTrigger, triggerHash);
+    }
+
+    /// <summary>The hash of a trigger that content names, or <see cref="NoTrigger"/> when it names none.</summary>
+    protected static int TriggerHash(string name) => name == "" ? NoTrigger : Animator.Hash(name);
+
+    protected virtual bool PreUseConditionCheck() => CanAct();
+
+    protected virtual bool PreAltUseConditionCheck() => CanAct();
+
+    protected virtual void OnUsingStarted() { }
+
+    protected virtual void OnUsing() { }
+
+    protected virtual void OnUsingEnded() { }
+
+    /// <summary>Runs on every client when the ability goes, perhaps in mid-use: undo whatever it did to others.</summary>
+    protected virtual void OnRemoved() { }
+
+    /// <summary>Runs now and then on the master, for a bot's ability, to decide whether to use it.</summary>
+    protected virtual void UpdateBotLogic() { }
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        Count = maxCount;
+        OnAbilityAddedToSceneEvent.Raise(this);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (IsMine)
+        {
+            ChangeAbilityGroupTransform();
+            Reset();
+        }
+
+        if (canBeUsedByBots && IsControlledByBot)
+            Every(timeBetweenBotLogicUpdates, ThinkForBot);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsMine || View.IsGone)
+            return;
+
+        if (IsUsing)
+            AdvanceUse();
+        else if (IsCharging)
+            AdvanceCooldown();
+        UpdateInput();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        OnRemoved();
+        OnAbilityRemovedEvent.Raise(this);
+    }
+
+    protected override void OnPlayerConnectedReliable(NetworkPlayer player)
+    {
+        Publish(RPC_SyncAlternativeActionMode, IsOnAlternativeActionMode, player);
+    }
+
+    private static float Share(float elapsed, float length) => length > 0 ? Mix.Clamp01(elapsed / length) : 1;
+
+    private bool CanAct() =>
+        Owner.Exists()
+        && !Owner.IsDead
+        && NetMatchManager.Instance?.CurrentMatchState != NetMatchManager.MatchState.Finished;
+
+    private void StartUsing(bool isAlternative)
+    {
+        timeSinceStartedCharging = timeSinceStartedUsing = 0;
+        IsUsing = true;
+        IsOnAlternativeActionMode = isAlternative;
+        if (!IsInfinite)
+            Count--;
+        OnUsingStarted();
+        OnUsingStartedEvent.Raise();
+        OnAnyAbilityUsingStartedEvent.Raise(this);
+    }
+
+    private void AdvanceUse()
+    {
+        OnUsing();
+        OnUsingEvent.Raise();
+        if (timeSinceStartedUsing < UsingTime)
+            timeSinceStartedUsing += Time.Delta * usingSpeedMultiplier;
+        else if (IsUsing)
+            EndUsing();
+    }
+
+    private void AdvanceCooldown()
+    {
+        if (timeSinceStartedCharging < CooldownTime)
+        {
+            OnChargingEvent.Raise();
+            timeSinceStartedCharging += Time.Delta * PassiveSkillsManager.abilitiesCooldownSpeedMultiplier;
+            return;
+        }
+
+        IsCharging = false;
+        OnChargingEndedEvent.Raise();
+    }
+
+    private void EndUsing()
+    {
+        IsUsing = false;
+        IsCharging = true;
+        OnUsingEnded();
+        OnUsingEndedEvent.Raise();
+        if (!IsAvailable)
+            StartRoutine(LeaveTheRoom());
+    }
+
+    /// <summary>Waits for the end of the frame, since whoever ended the last use may still have calls to send.</summary>
+    private IEnumerator<Wait> LeaveTheRoom()
+    {
+        _isDisabled = true;
+        yield return Wait.EndOfFrame;
+        Log.Info("NetAbility gameObject destroyed");
+        Network.Destroy(this);
+    }
+
+    private void UpdateInput()
+    {
+        if (IsControlledByBot || parameters.inputButton is not { } button)
+            return;
+
+        if (!hasLongPressAction)
+        {
+            string binding = button.GetCurrentBinding();
+            if (inputCheckType == InputCheckType.GetButton ? Input.Held(binding) : Input.Pressed(binding))
+                Use();
+        }
+        else if (InputUtility.instance?.GetButtonShortPress(button) == true)
+        {
+            Use();
+        }
+        else if (InputUtility.instance?.GetButtonLongPress(button) == true)
+        {
+            Use(setAlternativeActionMode: true);
+        }
+    }
+
+    private void ThinkForBot()
+    {
+        if (IsMine && Owner.Exists())
+            UpdateBotLogic();
+    }
+
+    private void ChangeAbilityGroupTransform()
+    {
+        _abilitiesGroupTransform = _abilitiesGroupTransform.OrNull() ?? Engine.Create(GroupName).Transform;
+        Transform.SetParent(_abilitiesGroupTransform);
+    }
+
+    [RemoteCall(From = Sender.Authority)]
+    private void RPC_SyncAlternativeActionMode(bool newState) => IsOnAlternativeActionMode = newState;
+
+    [RemoteCall(From = Sender.Authority)]
+    private void RPC_SetOwnerAnimatorTrigger(int triggerHash) => Owner.OrNull()?.Animator?.SetTrigger(triggerHash);
+}

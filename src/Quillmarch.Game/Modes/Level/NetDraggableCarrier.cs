@@ -1,0 +1,4 @@
+namespace Quillmarch.Game.Modes;
+
+/// <summary>Lets a character carry objects.</summary>
+public sealed class NetDraggableCarrier : NetBehaviour;

@@ -1,0 +1,67 @@
+namespace Quillmarch.Game.Vehicle;
+
+/// <summary>Fills a character's slots with items each time it is built. The authority chooses; everyone shows them.</summary>
+public abstract class NetItemsLoader : NetBehaviour
+{
+    /// <summary>Raised on every client with the loader, the slot's name and the item.</summary>
+    public static readonly Signal<NetItemsLoader, string, CustomizationItemPreset> OnItemAdded = new();
+
+    /// <summary>Raised when the character has been rebuilt. Only the authority has its items by then.</summary>
+    public static readonly Signal<NetItemsLoader> OnAfterAllItemsAdded = new();
+
+    /// <summary>By item ID: a character carries an item at most once.</summary>
+    public readonly Dictionary<string, InstantiatedItem> instantiatedItems = [];
+
+    private readonly OrderedDictionary<string, Transform> _itemSlots = [];
+    private NetCharacterChanger _characterChanger = null!;
+
+    /// <summary>Shows or hides the body and every item model.</summary>
+    public void ChangeMeshesVisibility(bool isVisible)
+    {
+        _characterChanger.CurrentSkinnedMeshRenderer.OrNull()?.Enabled = isVisible;
+        foreach (var renderer in instantiatedItems.Values.SelectMany(item => item.Renderers))
+            renderer.Enabled = isVisible;
+    }
+
+    /// <summary>Runs on the authority, to call <see cref="CreateItem"/> for the slots that it wants filled.</summary>
+    protected abstract void CreateItems(PlayerCharacterPreset character, IReadOnlyList<string> slotNames);
+
+    protected void CreateItem(string slotID, string itemID) =>
+        Send(RpcTarget.AllBuffered, RPC_CreateItem, slotID, itemID);
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        _characterChanger = Require<NetCharacterChanger>();
+        WhileAlive(NetCharacterChanger.OnCharacterChangedEvent, OnCharacterChanged);
+    }
+
+    private void OnCharacterChanged(NetCharacterChanger changer)
+    {
+        if (changer != _characterChanger)
+            return;
+
+        instantiatedItems.Clear();
+        _itemSlots.Clear();
+        foreach (var slot in changer.CurrentCharacterMesh?.FindChildrenWithName("ItemSlot", equal: false) ?? [])
+            _itemSlots.TryAdd(slot.Name, slot);
+
+        if (IsMine)
+            CreateItems(changer.CurrentCharacterPreset!, [.. _itemSlots.Keys]);
+        OnAfterAllItemsAdded.Raise(this);
+    }
+
+    [RemoteCall(From = Sender.Authority)]
+    private void RPC_CreateItem(string slotID, string itemID)
+    {
+        if (!_itemSlots.TryGetValue(slotID, out var slot) || !slot.Exists() || instantiatedItems.ContainsKey(itemID))
+            return;
+        if (PresetsManager.Items.GetByID(itemID) is not { } preset)
+            return;
+
+        var model = preset.mesh is { } template ? Engine.Instantiate(template, slot) : null;
+        model?.Name = itemID;
+        instantiatedItems[itemID] = new InstantiatedItem(preset, model, slot);
+        OnItemAdded.Raise(this, slotID, preset);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Quillmarch.Game.Vehicle;
+
+/// <summary>Something that shots, blasts and abilities can push.</summary>
+public interface IPushable;

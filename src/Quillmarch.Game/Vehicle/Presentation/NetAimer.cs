@@ -1,0 +1,4 @@
+namespace Quillmarch.Game.Vehicle;
+
+/// <summary>The point that a character aims at.</summary>
+public sealed class NetAimer : NetBehaviour;
