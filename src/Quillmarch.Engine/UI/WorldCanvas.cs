@@ -6,6 +6,9 @@ namespace Quillmarch.Engine.UI;
 /// </summary>
 public sealed class WorldCanvas : Canvas
 {
+    /// <summary>How far off screen its point may be while part of it still shows, as a share of the screen.</summary>
+    private const float OffScreenMargin = 0.25f;
+
     private Matrix3x2 _toScreen = Matrix3x2.Identity;
 
     /// <summary>The length of a layout unit in the world.</summary>
@@ -44,9 +47,12 @@ public sealed class WorldCanvas : Canvas
         if (Depth <= 0.1f || Depth > MaxDistance || !camera.VisibleLayers.Contains(Object.Layer))
             return false;
 
-        if (
-            !HiddenBy.IsEmpty && Physics.Linecast(camera.Transform.Position, position, HiddenBy, out _, triggers: false)
-        )
+        var fromCenter = Vector2.Abs(point.AsVector2() / Engine.Graphics.ScreenSize - new Vector2(0.5f));
+        if (MathF.Max(fromCenter.X, fromCenter.Y) > 0.5f + OffScreenMargin)
+            return false;
+
+        var eye = camera.Transform.Position;
+        if (!HiddenBy.IsEmpty && Physics.Linecast(eye, position, HiddenBy, out _, triggers: false))
             return false;
 
         var above = camera.WorldToScreen(position + camera.Transform.Up);

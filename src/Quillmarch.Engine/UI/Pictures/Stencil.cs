@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quillmarch.Engine.UI;
 
 /// <summary>
@@ -29,6 +31,9 @@ public sealed class Stencil(int width, int height)
             var distance = _inside[i] ? MathF.Sqrt(toOutside[i]) - 0.5f : 0.5f - MathF.Sqrt(toInside[i]);
             sums[i / width / shrink * columns + i % width / shrink] += distance;
         }
+        ArrayPool<float>.Shared.Return(toInside);
+        ArrayPool<float>.Shared.Return(toOutside);
+
         var scale = 127.5f / (shrink * shrink * shrink * spread);
         return Array.ConvertAll(sums, sum => (byte)Math.Clamp(128 + sum * scale, 0, 255));
     }
@@ -87,9 +92,12 @@ public sealed class Stencil(int width, int height)
 
     private static int Clamp(float coordinate, int size) => (int)Math.Clamp(coordinate, 0, size);
 
+    /// <summary>The array is rented: one for every new glyph would keep the large object heap busy.</summary>
     private float[] SquaredDistancesTo(bool inside)
     {
-        var distances = Array.ConvertAll(_inside, pixel => pixel == inside ? 0 : Far);
+        var distances = ArrayPool<float>.Shared.Rent(_inside.Length);
+        for (var i = 0; i < _inside.Length; i++)
+            distances[i] = _inside[i] == inside ? 0 : Far;
         var longest = Math.Max(width, height);
         var (line, sites, borders) = (new float[longest], new int[longest], new float[longest + 1]);
         for (var x = 0; x < width; x++)
