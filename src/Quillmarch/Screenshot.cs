@@ -32,6 +32,13 @@ public sealed class Screenshot : IDisposable
         return new Screenshot(sheet);
     }
 
+    /// <summary>The colour at a share of the width and height, from the top left.</summary>
+    public Engine.Maths.Color At(float x, float y)
+    {
+        Raylib_cs.Color pixel = Raylib.GetImageColor(_image, (int)(x * _image.Width), (int)(y * _image.Height));
+        return new(pixel.R / 255f, pixel.G / 255f, pixel.B / 255f);
+    }
+
     /// <summary>Writes a PNG file, making its folder if need be.</summary>
     public void Save(string path)
     {

@@ -4,12 +4,13 @@ using Quillmarch;
 namespace Playtest;
 
 /// <summary>A simulation with a window on one of its clients. Pass time with <see cref="Simulation"/>, then take pictures.</summary>
-public sealed class Shoot(string directory) : IDisposable
+/// <param name="fixture">More definitions, beside the shipped content.</param>
+public sealed class Shoot(string directory, string fixture = "") : IDisposable
 {
     private GameWindow? window;
 
     /// <summary>Its content includes the stage and the sample scene of this folder.</summary>
-    public Simulation Simulation { get; } = new(Fixture("stage") + Fixture("sample"));
+    public Simulation Simulation { get; } = new(Fixture("stage") + Fixture("sample") + fixture);
 
     /// <summary>The files written so far.</summary>
     public List<string> Pictures { get; } = [];

@@ -40,6 +40,7 @@ public sealed class Studio
         if (isScene)
         {
             points.RemoveAll(point => MathF.Abs(point.X) > MapReach || MathF.Abs(point.Z) > MapReach);
+            engine.Graphics.Scenery.Merge(engine.Graphics.Models);
             shoot.Simulation.Run(request.Seconds ?? 1);
             return request.PlacesCamera ? Take(points, request, Angles[0], GameLens) : Survey(points);
         }
@@ -135,7 +136,7 @@ public sealed class Studio
         var fromEnd = new ViewRequest(At: Vector3.UnitY * 4, Distance: half * 0.55f);
         return Sheet(
             [
-                Take(points, new(), (90, 89.9f), GameLens),
+                Take(points, new(), (270, 89.9f), GameLens),
                 Take(points, new(At: Vector3.Zero, Distance: half * 1.5f), (40, 32), GameLens),
                 Take(points, fromEnd, (0, 7), GameLens),
                 Take(points, fromEnd, (180, 7), GameLens),

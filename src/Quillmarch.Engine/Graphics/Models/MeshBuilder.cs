@@ -36,6 +36,7 @@ public sealed class MeshBuilder(bool bevelled)
 
         Bounds bounds = placed.Bounds;
         bool mirrored = placed.Placement.GetDeterminant() < 0;
+        Vector3 scale = ScaleOf(placed.Placement);
         Color color = paint.Color ?? (paint.Team ? Color.White : Unpainted);
         float shade = 1 + paint.Vary * Scatter.At(bounds.Center, 0);
         float gloss = paint.Gloss ?? (bounds.Size.Length() < LargestGlossyShape ? DefaultGloss : 0);
@@ -64,23 +65,32 @@ public sealed class MeshBuilder(bool bevelled)
             Vector3 rgb = Vector3.Lerp(new Vector3(color.R, color.G, color.B) * shade, Vector3.One, lift);
             vertex.Color = Packed.Bytes(new Vector4(rgb, color.A));
             (vertex.NormalX, vertex.NormalY, vertex.NormalZ) = (Signed(normal.X), Signed(normal.Y), Signed(normal.Z));
-            vertex.Pattern =
-                face.IsBevel && paint.Pattern < SurfacePattern.Hazard ? SurfacePattern.None : paint.Pattern;
+            bool isBare = paint.Pattern switch
+            {
+                SurfacePattern.Treads => face.IsBevel || MathF.Abs(localNormal.X) > 0.7f,
+                SurfacePattern.Hazard or SurfacePattern.Strata or SurfacePattern.Patches => false,
+                _ => face.IsBevel,
+            };
+            vertex.Pattern = isBare ? SurfacePattern.None : paint.Pattern;
 
             int first = batch.Vertices.Count;
             for (int i = 0; i < corners.Length; i++)
             {
                 vertex.Position = corners[i];
                 vertex.Rise = normal.Y > 0.75f || paint.Glow > 0 ? 1 : bareFoot + (corners[i].Y - bounds.Min.Y) / foot;
-                if (vertex.Pattern != SurfacePattern.None)
+                Vector3 inShape = (local[i] - facets.Min) * scale;
+                Vector2 units = vertex.Pattern switch
                 {
                     // Natural patterns run on from one shape to the next; built ones follow the shape's own edges.
-                    Vector2 units =
-                        paint.Pattern >= SurfacePattern.Strata
-                            ? Unfold(corners[i], normal)
-                            : Unfold((local[i] - facets.Min) * ScaleOf(placed.Placement), localNormal);
-                    vertex.Tiles = units / (paint.Tile ?? DefaultTile(paint.Pattern));
-                }
+                    SurfacePattern.None => default,
+                    SurfacePattern.Strata or SurfacePattern.Patches => Unfold(corners[i], normal),
+                    SurfacePattern.Treads => new Vector2(
+                        0,
+                        Vector3.Dot(inShape, Vector3.Cross(Vector3.UnitX, localNormal))
+                    ),
+                    _ => Unfold(inShape, localNormal),
+                };
+                vertex.Tiles = units / (paint.Tile ?? DefaultTile(paint.Pattern));
                 batch.Vertices.Add(vertex);
             }
             for (int i = 2; i < corners.Length; i++)

@@ -35,7 +35,8 @@ public sealed class Scenery
         }
     }
 
-    internal void Merge(IEnumerable<ModelRenderer> renderers)
+    /// <summary>Starts afresh with these renderers as they stand now.</summary>
+    public void Merge(IEnumerable<ModelRenderer> renderers)
     {
         foreach (Member member in _members)
             member.Renderer.IsMerged = false;
