@@ -66,8 +66,10 @@ internal sealed class GameCommand : RootCommand
             };
             string scene = parsed.GetRequiredValue(_scene);
             using GameEngine engine = App.Boot(_network.Apply(parsed, connector, options), scene);
-            if (!engine.Scenes.CanLoad(scene))
-                return Fail($"There is no scene named '{scene}'.");
+            // Building the scene now ends the game at a mistake in it, which would otherwise leave an empty window.
+            // Booting has already said so if there is no such scene.
+            if (engine.Content.FindScene(scene)?.Root is null)
+                return 1;
 
             using var window = new GameWindow(
                 engine,

@@ -30,7 +30,7 @@ public sealed class GameWindow : IDisposable
 
         engine.Graphics.IsDrawn = true;
         engine.Graphics.ScreenSize = new Vector2(options.Width, options.Height);
-        _world = new WorldRenderer(engine, DrawPartsInWorld);
+        _world = new WorldRenderer(engine);
         _parts = CreateParts();
     }
 
@@ -103,28 +103,14 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 
-    private WindowPart[] CreateParts()
-    {
-        List<WindowPart> parts =
-        [
-            new DeviceReader(Engine.Input, Options.Touch),
-            new InterfaceRenderer(Engine, Icons),
-            new SoundDevice(Engine),
-        ];
-        return [.. parts];
-    }
+    private WindowPart[] CreateParts() =>
+        [new DeviceReader(Engine.Input, Options.Touch), new InterfaceRenderer(Engine, Icons), new SoundDevice(Engine)];
 
     private void Paint()
     {
         _world.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         foreach (WindowPart part in _parts)
             part.DrawOverlay();
-    }
-
-    private void DrawPartsInWorld(Camera camera)
-    {
-        foreach (WindowPart part in _parts)
-            part.DrawInWorld(camera);
     }
 
     private void SaveScreenshot(string path)

@@ -8,9 +8,6 @@ internal abstract class WindowPart : IDisposable
 
     public virtual void AfterStep() { }
 
-    /// <summary>Draws into a camera's picture: immediate-mode vertices are in world space, depth-tested, never culled.</summary>
-    public virtual void DrawInWorld(Camera camera) { }
-
     /// <summary>Draws over the finished 3D picture, in window pixels from the top left.</summary>
     public virtual void DrawOverlay() { }
 

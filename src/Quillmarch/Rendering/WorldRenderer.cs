@@ -7,7 +7,6 @@ internal sealed class WorldRenderer
     private const float ClockPeriod = 3600;
 
     private readonly GameEngine _engine;
-    private readonly Action<Camera> _drawOthers;
     private readonly Gl _gl = new();
     private readonly List<Camera> _cameras = [];
     private readonly RenderTarget _picture = new(color: true, depth: true);
@@ -18,11 +17,9 @@ internal sealed class WorldRenderer
     private readonly EffectPass _effects;
     private readonly PostPass _post;
 
-    /// <param name="drawOthers">Draws, in immediate mode, whatever else belongs in a camera's picture.</param>
-    public WorldRenderer(GameEngine engine, Action<Camera> drawOthers)
+    public WorldRenderer(GameEngine engine)
     {
         _engine = engine;
-        _drawOthers = drawOthers;
         var meshes = new MeshCache();
         _list = new DrawList(meshes);
         _shadows = new ShadowPass(_gl);
@@ -86,7 +83,7 @@ internal sealed class WorldRenderer
 
         if (indirect)
             _post.Draw(_picture, finish, smooth, width, height);
-        _gl.End(width, height);
+        Gl.End(width, height);
     }
 
     private void Draw(Camera camera, in SceneView view, ShadowPass? shadows)
@@ -99,10 +96,6 @@ internal sealed class WorldRenderer
             _sky.Draw(view);
         _surfaces.DrawTransparent();
         _effects.Draw(view, _engine.Graphics);
-
-        Gl.BeginImmediate(view.Eye);
-        _drawOthers(camera);
-        Gl.EndImmediate();
     }
 
     /// <summary>Lists the cameras in drawing order, without those that a later one would paint over.</summary>

@@ -9,10 +9,6 @@ internal sealed class Gl
         UnsignedByte = 0x1401,
         Float = 0x1406;
 
-    private const int One = 1,
-        SourceAlpha = 0x0302,
-        OneMinusSourceAlpha = 0x0303,
-        Add = 0x8006;
     private const int CullCounterClockwise = 0,
         CullClockwise = 1;
 
@@ -20,8 +16,6 @@ internal sealed class Gl
     private static readonly Matrix4x4 DepthRemap = Matrix4x4.Identity with { M33 = 2, M43 = -1 };
 
     private readonly uint _noVertices = Rlgl.LoadVertexArray();
-    private Matrix4x4 _flatProjection;
-    private Matrix4x4 _flatView;
 
     public int DrawCalls { get; private set; }
 
@@ -31,22 +25,19 @@ internal sealed class Gl
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        (_flatProjection, _flatView) = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         // The world is left-handed, so its front faces run clockwise.
         Rlgl.SetCullFace(CullCounterClockwise);
         DrawCalls = 0;
     }
 
     /// <summary>Hands back to 2D drawing on the window.</summary>
-    public void End(int width, int height)
+    public static void End(int width, int height)
     {
         UseWindow(width, height);
         SetState(depthTest: false, solid: true, cull: true);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetCullFace(CullClockwise);
-        Rlgl.SetMatrixProjection(_flatProjection);
-        Rlgl.SetMatrixModelView(_flatView);
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
     }
@@ -102,19 +93,6 @@ internal sealed class Gl
         Rlgl.EnableTexture(texture);
         Rlgl.ActiveTextureSlot(0);
     }
-
-    /// <summary>Points the window library's immediate mode at the world, until <see cref="EndImmediate"/>.</summary>
-    public static void BeginImmediate(in Viewpoint view)
-    {
-        SetState(depthTest: true, solid: false, cull: false);
-        // Plain alpha blending would thin the picture's alpha, which post-processing reads as glow.
-        Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ForCard(view.Projection)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-    }
-
-    public static void EndImmediate() => Rlgl.DrawRenderBatchActive();
 
     /// <summary>Runs the current shader over the whole target.</summary>
     public void DrawFullScreen()

@@ -1,0 +1,135 @@
+namespace Quillmarch.Game.Tests.Window;
+
+/// <summary>Draws small scenes in a real window. They share a class because a process has one window at a time.</summary>
+public sealed class DrawingTests : IDisposable
+{
+    private const string Content = """
+        TestYard:
+          scene: true
+          children:
+            Air: { components: { SceneAtmosphere: { atmosphere: { sunBearing: 90, sunHeight: 45 } } } }
+            Eye: { position: [0, 20, 0], rotation: [90, 0, 0], components: { Camera: { fieldOfView: 90 } } }
+            Ground: { components: { ModelRenderer: [{ plane: 400, color: "#909090" }] } }
+            Tower: { position: [0, 0, -10], components: { ModelRenderer: [{ box: [4, 10, 8], on: 0, color: "#20c020" }] } }
+            Mech:
+              components: { BodyRenderer: { material: { colors: { _TeamColor: "#e02020" } } } }
+              children:
+                Left: { position: [-10, 0.5, 10], components: { BodyPart: [{ box: [6, 1, 6], team: true }] } }
+                Right: { position: [10, 0.5, 10], components: { BodyPart: [{ box: [6, 1, 6], team: true }] } }
+            Smoke:
+              position: [15, 1, -10]
+              components: { ParticleEmitter: { burst: 1, lifetime: 99, size: 6, color: "#0000ff", material: DropParticle } }
+        TestLayers:
+          scene: true
+          children:
+            Front: { components: { Camera: { order: 1, background: keep, visibleLayers: default } } }
+            Back: { components: { Camera: { background: color, backgroundColor: "#0000c0", visibleLayers: background, isMain: false } } }
+            Far: { position: [0, 0, 50], components: { ModelRenderer: [{ box: 10, color: "#e02020" }] } }
+            Near: { layer: background, position: [0, 0, 5], components: { ModelRenderer: [{ box: [4, 4, 1], color: "#20c020" }] } }
+        TestIcon:
+          scene: true
+          children:
+            Screen:
+              inherits: ScreenCanvas
+              children:
+                Back: { components: { Picture: { color: "#0000ff" } } }
+                Icon:
+                  components:
+                    Picture: { sprite: { model: [{ box: 2, at: [0, 1, 0], color: "#e02020" }, { box: 2, at: [0, -1, 0], color: "#20c020" }] } }
+        """;
+
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("quillmarch-");
+    private readonly Shoot shoot;
+
+    public DrawingTests() => shoot = new Shoot(folder.FullName, Content);
+
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0.5f, false)]
+    [InlineData(3, 1, true)]
+    public void TheSceneIsDrawnWhereTheCameraSaysAtEveryQuality(int quality, float scale, bool postProcessing)
+    {
+        var engine = Open("TestYard");
+        (engine.Graphics.QualityIndex, engine.Graphics.RenderScale) = (quality, scale);
+        engine.Graphics.MainCamera!.PostProcessing = postProcessing;
+
+        Assert.Equal(
+            "red red green blue grey",
+            HuesAt(new(-10, 1, 10), new(10, 1, 10), new(0, 10, -8), new(15, 1, -10), Vector3.Zero)
+        );
+        float shadeToSun = ColorsAt(new Vector3(-9, 0, -8))[0].G / ColorsAt(new Vector3(9, 0, -4))[0].G;
+        Assert.Equal(quality > 0, shadeToSun < 0.8f);
+    }
+
+    [Fact]
+    public void ThePictureFollowsPartsSceneryAndMaterials()
+    {
+        var engine = Open("TestYard");
+        Vector3[] spots = [new(-10, 1, 10), new(10, 1, 10), new(20, 1, 10), new(0, 10, -8)];
+        Assert.Equal("red red grey green", HuesAt(spots));
+
+        engine.Scenes.FindObject("Left")!.SetActive(false);
+        engine.Scenes.FindObject("Right")!.Transform.Position += Vector3.Right * 10;
+        engine.Scenes.FindObject("Tower")!.DestroyNow();
+        Assert.Equal("grey grey red grey", HuesAt(spots));
+
+        var body = engine.Scenes.Find<BodyRenderer>()!;
+        body.Material = engine.Content.Asset<Material>("Ghost");
+        body.OwnMaterial.SetColor(Material.TintColor, Color.White with { A = 0 });
+        var cloaked = ColorsAt(spots[2], new(11, 0, 10), new(17.5f, 0, 10), new(17.5f, 0, 4));
+        Assert.All(cloaked, color => Assert.Equal(cloaked[^1].R, color.R, 0.06f));
+    }
+
+    [Fact]
+    public void ALaterCameraDrawsItsLayersOverAnEarlierOne()
+    {
+        Open("TestLayers");
+
+        Assert.Equal("red green blue", HuesAt(new(0, 0, 5), new(1.5f, 0, 5), new(3.5f, 0, 5)));
+    }
+
+    [Fact]
+    public void AnIconIsUprightOnAClearBackground()
+    {
+        Open("TestIcon");
+        using var picture = shoot.Window.Capture();
+
+        Color[] seen = [picture.At(0.5f, 0.3f), picture.At(0.5f, 0.8f), picture.At(0.25f, 0.5f)];
+        Assert.Equal("red green blue", Hue.Of(seen));
+    }
+
+    [Fact]
+    public void AScreenshotIsWrittenOnceTheFrameIsDrawnAndAFailureIsLogged()
+    {
+        var engine = Open("TestYard");
+        string path = Path.Combine(folder.FullName, "new", "one.png");
+        engine.Graphics.CaptureScreenshot(path);
+        engine.Graphics.CaptureScreenshot(Path.Combine(path, "two.png"));
+        shoot.Window.Draw();
+
+        Assert.Equal("PNG"u8, File.ReadAllBytes(path).AsSpan(1, 3));
+        Assert.Contains("two.png", Assert.Single(shoot.Simulation.TakeErrors()));
+    }
+
+    public void Dispose()
+    {
+        shoot.Dispose();
+        folder.Delete(recursive: true);
+    }
+
+    private GameEngine Open(string scene)
+    {
+        var engine = shoot.Open(scene, new WindowOptions { Width = 640, Height = 360 }).Engine;
+        shoot.Simulation.Step(2);
+        return engine;
+    }
+
+    private string HuesAt(params Vector3[] points) => Hue.Of(ColorsAt(points));
+
+    private Color[] ColorsAt(params Vector3[] points)
+    {
+        using var picture = shoot.Window.Capture();
+        var camera = shoot.Window.Engine.Graphics.MainCamera!;
+        return [.. points.Select(camera.WorldToViewport).Select(spot => picture.At(spot.X, 1 - spot.Y))];
+    }
+}

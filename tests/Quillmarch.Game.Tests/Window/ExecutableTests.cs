@@ -1,0 +1,62 @@
+namespace Quillmarch.Game.Tests.Window;
+
+public sealed class ExecutableTests
+{
+    private const string Switchboard = """
+        Switchboard:
+          scene: true
+          children:
+            Eye: { components: { Camera: { background: color, backgroundColor: "#0000c0" } } }
+            Red: { active: false, position: [0, 0, 20], components: { ModelRenderer: [{ box: 4, color: "#e02020" }] } }
+            Green: { active: false, position: [0, 0, 10], components: { ModelRenderer: [{ box: 4, color: "#20c020" }] } }
+            Screen:
+              inherits: ScreenCanvas
+              children:
+                ByMouse:
+                  components: { Widget: { anchor: topLeft, size: 200 }, Picture: {}, Button: { onClick: Red.SetActive(true) } }
+                ByKey:
+                  components:
+                    Widget: { anchor: bottomRight, size: 200 }
+                    Button: { shortcut: Cancel, onClick: Green.SetActive(true) }
+        """;
+
+    public ExecutableTests() => Assert.SkipUnless(OperatingSystem.IsLinux(), "The virtual screen is an X server.");
+
+    [Fact]
+    public void TheWindowAnswersARealMouseAndKeyboard()
+    {
+        using var game = new InstalledGame(Switchboard);
+        game.StartScreen();
+        game.Launch("--scene Switchboard");
+        game.WaitForHue("blue", 320, 180);
+
+        game.Send("mousemove 40 40 sleep 0.3 mousedown 1 sleep 0.3 mouseup 1");
+        game.WaitForHue("red", 320, 180);
+
+        // Escape also shows that the window library's own exit key is off.
+        game.Send("key Escape");
+        game.WaitForHue("green", 320, 180);
+    }
+
+    [Theory]
+    [InlineData(false, "", "", "needs a display")]
+    [InlineData(true, "", "--scene Nowhere", "no scene named 'Nowhere'")]
+    [InlineData(true, "Fine: {}\nBroken: { a: ] }", "", "fixture.yaml:2")]
+    [InlineData(
+        true,
+        "Bad:\n  scene: true\n  children: { A: { components: { Typo: {} } } }",
+        "--scene Bad",
+        "fixture.yaml:3"
+    )]
+    public void WhatStopsTheGameIsSaidInOneLine(bool hasScreen, string fixture, string arguments, string reason)
+    {
+        using var game = new InstalledGame(fixture);
+        if (hasScreen)
+            game.StartScreen();
+
+        var (code, output) = game.Run(arguments);
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, Assert.Single(output.Split('\n')));
+    }
+}
