@@ -11,6 +11,9 @@ internal sealed class UdpConnection : IConnection
     /// <summary>How long a closed connection lives on, so that its last packets and its goodbye get through.</summary>
     private const double LingerSeconds = 2;
 
+    /// <summary>One acknowledgement then covers several packets, and still comes before the server would resend them.</summary>
+    private const double AcknowledgeSeconds = 0.02;
+
     private readonly Lock gate = new();
     private readonly PacketQueue inbox = new();
     private readonly UdpConnector connector;
@@ -77,7 +80,8 @@ internal sealed class UdpConnection : IConnection
             if (peer is not null)
             {
                 manager.PollEvents();
-                Update();
+                if (connector.Now >= lastUpdate + AcknowledgeSeconds)
+                    Update();
             }
 
             var isLeaving = double.IsFinite(stopAt) && (!IsOpen || peer!.GetPacketsCountInReliableQueue(0, true) == 0);
