@@ -55,7 +55,8 @@ public sealed class SoundSource : Component
     /// <summary>Plays the clip from its start. Does nothing without a clip, or while disabled.</summary>
     public void Play()
     {
-        if (clip is null || !IsActiveAndEnabled)
+        // A script may call this as the tree is being activated, before this source's own turn has come.
+        if (clip is null || !Enabled || !Object.ActiveInHierarchy)
             return;
 
         if (!IsPlaying)

@@ -49,6 +49,12 @@ public sealed class SoundSystem(GameEngine engine) : EngineSystem(engine)
     {
         float seconds = Engine.Time.UnscaledDelta;
         Desk.Advance(seconds);
+
+        // A source that was played while its object was being destroyed has already had its disable callback.
+        for (int i = Playing.Count - 1; i >= 0; i--)
+            if (!Playing[i].IsActiveAndEnabled)
+                Playing[i].Stop();
+
         if (output is not null)
             Submit(output);
         recorder?.Advance(seconds);

@@ -20,6 +20,13 @@ public sealed class PresentationTests : IDisposable
                 clips: { idle: { tracks: { position.y: { values: [0, 1], linear: true } } } }
                 states:
                   idle: { behaviours: [{ type: RandomAnimationBehaviour }, { type: RandomFrameBehaviour }] }
+        TestBanner:
+          components:
+            NetworkView: {}
+            NetDamagable: {}
+            Widget: {}
+            Picture: {}
+            SetGraphicTeamColor: { damagable: TestBanner, graphic: TestBanner }
         TestDeck: { components: { RandomizeChildrenElementsOrder: {} }, children: { A: {}, B: {}, C: {}, D: {} } }
         """;
 
@@ -67,6 +74,29 @@ public sealed class PresentationTests : IDisposable
 
         client.Do(() => App.Engine.Content.Asset<ScriptableColor>("TestAccent").Value = new Color(0, 1, 0, 1));
         Assert.Equal(new Color(0, 1, 0, 1), picture.Color);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(1, 1, 0, 0)]
+    [InlineData(5, 0, 1, 0)]
+    public void AGraphicTakesItsOwnDamagablesTeamColourAtOnce(int group, float red, float green, float blue)
+    {
+        var own = client.Engine.Network.Instantiate(
+            client.Engine.Content.Template("TestBanner"),
+            Vector3.Zero,
+            Quaternion.Identity
+        );
+        var other = client.Engine.Network.Instantiate(
+            client.Engine.Content.Template("TestBanner"),
+            Vector3.Zero,
+            Quaternion.Identity
+        );
+        simulation.Step();
+        client.Do(() => own.Require<NetDamagable>().AllyGroup = group);
+        client.Do(() => other.Require<NetDamagable>().AllyGroup = 1);
+
+        Assert.Equal(new Color(red, green, blue, 1), own.Require<Picture>().Color);
     }
 
     [Fact]

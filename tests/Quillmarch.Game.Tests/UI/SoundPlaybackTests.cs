@@ -11,6 +11,25 @@ public sealed class SoundPlaybackTests : IDisposable
             Jukebox:
               inherits: MenuMusic
               components: { MusicPlayer: { playlist: [UiClick, UiBack, UiOpen] } }
+        TestWearer:
+          inherits: NetPlayer
+          children:
+            Mask:
+              components:
+                SoundSource: {}
+                SoundsContainer: { groups: [{ nameID: Hohoho, audioClips: [JollyLaugh] }] }
+                SantaMask: {}
+        TestMotor:
+          components:
+            NetworkView: {}
+            CharacterController: {}
+            NetMovable: { enabled: false, maxMoveSpeed: 10 }
+            SoundSource: {}
+            NetEngineSound: { fakeSpeedFactorGrowSpeed: 10 }
+        TestStalledMotor: { inherits: TestMotor, components: { NetMovable: { maxMoveSpeed: 0 } } }
+        TestChime:
+          components: { PlayAudioClipOnEnable: Bell }
+          children: { Bell: { components: { SoundSource: UiNotice } } }
         TestBang: { components: { PlaySingleSoundFX: GunPistol } }
         TestRattle:
           components:
@@ -75,6 +94,14 @@ public sealed class SoundPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void ASourceCanBePlayedByAScriptThatIsEnabledBeforeIt()
+    {
+        client.Engine.Instantiate(client.Engine.Content.Template("TestChime"));
+        simulation.Step();
+        Assert.True(SourceOn("Bell").IsPlaying);
+    }
+
+    [Fact]
     public void AContainerPlaysTheFirstGroupOfItsNameFromItsVeryFirstSpawn()
     {
         var engine = client.Engine;
@@ -114,6 +141,44 @@ public sealed class SoundPlaybackTests : IDisposable
         simulation.Step(2);
         Assert.False(source.Exists());
         Assert.True(newer.Require<SoundSource>().IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void TheMaskLaughsAtItsWearersOnlineKills(bool isWearersKill, bool isOffline, bool laughs)
+    {
+        client.Engine.Network.IsOffline = isOffline;
+        var wearer = client.Engine.Network.Instantiate(
+            client.Engine.Content.Template("TestWearer"),
+            Vector3.Zero,
+            Quaternion.Identity
+        );
+        simulation.Step();
+        int killer = wearer.Require<NetworkView>().Id + (isWearersKill ? 0 : 1);
+        client.Do(() => NetEvents.OnPlayerFragged.Raise(new PlayerFragged(0, killer, 0, Vector3.Zero, 0)));
+
+        Assert.Equal(laughs, SourceOn("Mask").IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("TestMotor", 2, 1.3)]
+    [InlineData("TestStalledMotor", 1, 1)]
+    public void AnEngineRevsWithItsSpeedAndSlidesDownAfterwards(string template, float rising, double falling)
+    {
+        var motor = client.Engine.Network.Instantiate(
+            client.Engine.Content.Template(template),
+            Vector3.Zero,
+            Quaternion.Identity
+        );
+        client.Do(() => motor.Require<NetMovable>().velocity = new Vector3(0, 0, 5));
+        simulation.Run(0.5);
+        Assert.Equal(rising, motor.Require<SoundSource>().Pitch);
+
+        client.Do(() => motor.Require<NetMovable>().velocity = Vector3.Zero);
+        simulation.Run(1);
+        Assert.Equal(falling, motor.Require<SoundSource>().Pitch, 0.01);
     }
 
     private SoundSource SourceOn(string name) => client.Engine.Scenes.FindObject(name)!.Require<SoundSource>();
