@@ -91,7 +91,10 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             return Enum.ToObject(Twin(type), value);
 
         bool isCapture = type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.IsValueType;
-        bool isDriver = type.Assembly == Assembly.GetEntryAssembly() && value is not (Simulation or Client);
+        bool isDriver =
+            Copied.ContainsValue(type.Assembly)
+            && type.Assembly != typeof(App).Assembly
+            && value is not (Simulation or Client);
         return isCapture || isDriver ? CopyClosure(value, closures) : null;
     }
 }

@@ -21,7 +21,9 @@ public sealed class Simulation : IDisposable
     {
         this.seed = seed;
         Network = new MemoryNetwork(seed, server, new ErrorLog("Server", errors));
-        Content = ShippedContent.With("fixture.yaml", fixture);
+        Content = ShippedContent
+            .With("proving-ground.yaml", Fixtures.Read("proving-ground"))
+            .With("fixture.yaml", fixture);
     }
 
     public static ContentFiles ShippedContent => Shipped.Value;

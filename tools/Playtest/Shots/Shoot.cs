@@ -10,7 +10,7 @@ public sealed class Shoot(string directory, string fixture = "") : IDisposable
     private GameWindow? window;
 
     /// <summary>Its content includes the stage and the sample scene of this folder.</summary>
-    public Simulation Simulation { get; } = new(Fixture("stage") + Fixture("sample") + fixture);
+    public Simulation Simulation { get; } = new(Fixtures.Read("stage") + Fixtures.Read("sample") + fixture);
 
     /// <summary>The files written so far.</summary>
     public List<string> Pictures { get; } = [];
@@ -63,11 +63,5 @@ public sealed class Shoot(string directory, string fixture = "") : IDisposable
     {
         window?.Dispose();
         Simulation.Dispose();
-    }
-
-    private static string Fixture(string name)
-    {
-        using var reader = new StreamReader(typeof(Shoot).Assembly.GetManifestResourceStream($"{name}.yaml")!);
-        return reader.ReadToEnd();
     }
 }
