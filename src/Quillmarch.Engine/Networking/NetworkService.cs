@@ -27,6 +27,9 @@ public sealed class NetworkService : EngineSystem
         Calls = new RemoteCalls(this);
         Streams = new StateStreams(this);
         Region = engine.Options.DefaultRegion;
+
+        // A master that quits must not take the room's objects with it as its own copies are torn down.
+        engine.Quitting.Add(Views.Clear);
     }
 
     public ConnectionState State => Client.State;

@@ -11,7 +11,7 @@ public enum ConfigOrigin
 }
 
 /// <summary>
-/// Tuning values that can change without a new build: a flat JSON object, cached on the device. A key that is missing
+/// Tuning values that can change without a new build: a JSON object, cached on the device. A key that is missing
 /// or holds another kind of value gives the reader's default.
 /// </summary>
 public sealed class RemoteConfiguration : EngineSystem
@@ -23,6 +23,9 @@ public sealed class RemoteConfiguration : EngineSystem
 
     public RemoteConfiguration(GameEngine engine)
         : base(engine) => engine.Files.TryReadJson(CacheFileName, Parse, out values);
+
+    /// <summary>An object of this name in the JSON holds over the values beside it.</summary>
+    public string Environment { get; set; } = "";
 
     /// <summary>Raised once for each <see cref="Fetch"/>, in a later frame.</summary>
     public Signal<ConfigOrigin> FetchCompleted { get; } = new();
@@ -72,7 +75,11 @@ public sealed class RemoteConfiguration : EngineSystem
         return values is null ? ConfigOrigin.Default : ConfigOrigin.Cached;
     }
 
-    private JsonElement Find(string key) => values?.GetValueOrDefault(key) ?? default;
+    private JsonElement Find(string key) =>
+        values?.GetValueOrDefault(Environment) is { ValueKind: JsonValueKind.Object } section
+        && section.TryGetProperty(key, out var value)
+            ? value
+            : values?.GetValueOrDefault(key) ?? default;
 
     private static Dictionary<string, JsonElement> Parse(string json) =>
         RecordJson.FromText<Dictionary<string, JsonElement>>(json);

@@ -79,7 +79,10 @@ public sealed class ServicesTests : IDisposable
         using (var game = Start())
         {
             Assert.Equal(ConfigOrigin.Default, Fetch(game, null));
-            Assert.Equal(ConfigOrigin.Remote, Fetch(game, """{"rate":20,"on":true,"version":24,"delay":"soon"}"""));
+            Assert.Equal(
+                ConfigOrigin.Remote,
+                Fetch(game, """{"rate":20,"on":true,"version":24,"delay":"soon","test":{"rate":30}}""")
+            );
         }
 
         using var next = Start();
@@ -90,6 +93,9 @@ public sealed class ServicesTests : IDisposable
             (config.GetInt("rate", 1), config.GetBool("on", false), config.GetString("version", ""))
         );
         Assert.Equal((3f, 4), (config.GetFloat("delay", 3), config.GetInt("missing", 4)));
+
+        config.Environment = "test";
+        Assert.Equal((30, true), (config.GetInt("rate", 1), config.GetBool("on", false)));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Quillmarch.Rooms.Protocol;
+
 namespace Quillmarch.Game.Net;
 
 /// <summary>
@@ -128,7 +130,7 @@ public sealed class NetConnectionManager : NetBehaviour
     {
         areWeJoiningRandomRoom = false;
         if (!string.IsNullOrEmpty(roomName))
-            Service.JoinRoom(roomName);
+            Service.JoinRoom(roomName.Truncate(Limits.NameLength));
     }
 
     /// <summary>A code for players to type.</summary>
