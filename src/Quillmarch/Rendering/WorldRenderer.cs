@@ -42,7 +42,8 @@ internal sealed class WorldRenderer
         _list.AddScene(graphics);
         ChooseCameras(graphics);
 
-        PostProfile? finish = graphics.MainCamera is { PostProcessing: true } ? graphics.PostProfile : null;
+        bool finished = graphics is { Quality.PostProcessing: true, MainCamera.PostProcessing: true };
+        PostProfile? finish = finished ? graphics.PostProfile : null;
         bool smooth = graphics.Quality.AntiAliasing;
         bool indirect = _cameras.Count > 0 && (finish is not null || smooth || graphics.RenderScale < 1);
 

@@ -10,7 +10,7 @@ public sealed class Studio
     private const float PortraitLens = 30;
     private const float GameLens = 60;
 
-    /// <summary>A scene is framed on what lies this close to its origin, not on its far background.</summary>
+    /// <summary>A scene is framed on what is solid and lies this close to its origin, not on its far background.</summary>
     private const float MapReach = 180;
 
     private static readonly (float Yaw, float Pitch)[] Angles = [(215, 16), (180, 4), (270, 4), (25, 24)];
@@ -32,13 +32,15 @@ public sealed class Studio
     /// <summary>One sheet of pictures: from several sides, or through time when the subject is only particles.</summary>
     public Screenshot Picture(string name, ViewRequest request)
     {
-        bool isScene = engine.Content.FindScene(name) is not null;
+        var scene = engine.Content.FindScene(name);
         var staged = Stage(name, request);
         List<Vector3> points = [.. PosedModel.AllIn(staged).SelectMany(model => model.Corners())];
         bool isEffect = points.Count == 0;
-        floor.SetActive(!isScene);
-        if (isScene)
+        floor.SetActive(scene is null);
+        if (scene is not null)
         {
+            if (scene.Root.GetAllInChildren<ModelCollider>(includeInactive: true) is { Count: > 0 } solids)
+                points = [.. solids.SelectMany(solid => PosedModel.AllIn(solid.Object)).SelectMany(m => m.Corners())];
             points.RemoveAll(point => MathF.Abs(point.X) > MapReach || MathF.Abs(point.Z) > MapReach);
             engine.Graphics.Scenery.Merge(engine.Graphics.Models);
             shoot.Simulation.Run(request.Seconds ?? 1);
@@ -129,17 +131,17 @@ public sealed class Studio
         return Sheet(frames, 3);
     }
 
-    /// <summary>A map from above, from a corner, and from a player's height at both ends.</summary>
+    /// <summary>A map from above, from a corner, and from low over both ends.</summary>
     private Screenshot Survey(List<Vector3> points)
     {
         float half = points.DefaultIfEmpty().Max(point => MathF.Abs(point.Z));
-        var fromEnd = new ViewRequest(At: Vector3.UnitY * 4, Distance: half * 0.55f);
+        var fromEnd = new ViewRequest(At: Vector3.UnitY * 4, Distance: half * 0.65f);
         return Sheet(
             [
                 Take(points, new(), (270, 89.9f), GameLens),
                 Take(points, new(At: Vector3.Zero, Distance: half * 1.5f), (40, 32), GameLens),
-                Take(points, fromEnd, (0, 7), GameLens),
-                Take(points, fromEnd, (180, 7), GameLens),
+                Take(points, fromEnd, (0, 14), GameLens),
+                Take(points, fromEnd, (180, 14), GameLens),
             ],
             2
         );

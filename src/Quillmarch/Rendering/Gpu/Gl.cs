@@ -56,15 +56,23 @@ internal sealed class Gl
         else
             Rlgl.DisableDepthTest();
         SetCulling(cull);
+        SetWriting(color: true, depth: solid);
         if (solid)
         {
-            Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
             return;
         }
-        Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    public static void SetWriting(bool color, bool depth)
+    {
+        Rlgl.ColorMask(color, color, color, color);
+        if (depth)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
     }
 
     public static void SetCulling(bool cull)
@@ -79,12 +87,10 @@ internal sealed class Gl
     public static void Clear(Vector4? color)
     {
         Vector4 bytes = Vector4.Clamp(color ?? default, Vector4.Zero, Vector4.One) * 255;
-        bool paints = color is not null;
-        Rlgl.EnableDepthMask();
-        Rlgl.ColorMask(paints, paints, paints, paints);
+        SetWriting(color: color is not null, depth: true);
         Rlgl.ClearColor((byte)bytes.X, (byte)bytes.Y, (byte)bytes.Z, (byte)bytes.W);
         Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
+        SetWriting(color: true, depth: true);
     }
 
     public static void BindTexture(int slot, uint texture)

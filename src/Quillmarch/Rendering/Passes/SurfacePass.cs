@@ -62,8 +62,22 @@ internal sealed class SurfacePass(Gl gl)
 
             bool copies = item.Kind == DrawKind.CopyPerBone;
             bool detailed = !copies && _view.DistanceTo(item.Bounds) < DetailRange();
-            (detailed ? item.Mesh.Detailed : item.Mesh.Plain).Draw(gl, copies ? item.Bones : 1);
+            GpuMesh mesh = detailed ? item.Mesh.Detailed : item.Mesh.Plain;
+            if (
+                item is { Kind: DrawKind.Single, Bones: > 1 }
+                && material is { Blend: Blending.Alpha, Shading: Shading.Lit }
+            )
+                DrawDepth(mesh);
+            mesh.Draw(gl, copies ? item.Bones : 1);
         }
+    }
+
+    /// <summary>Lets only the nearest surface of a see-through body show, so that its back is not drawn over its front.</summary>
+    private void DrawDepth(GpuMesh mesh)
+    {
+        Gl.SetWriting(color: false, depth: true);
+        mesh.Draw(gl);
+        Gl.SetWriting(color: true, depth: false);
     }
 
     /// <summary>A zoomed view sees detail further off.</summary>

@@ -57,7 +57,9 @@ void main() {
     vec3 albedo = paint * paint + 0.008;
     // The sideways term tells one shaded wall from the next.
     vec3 ambient = mix(uGroundLight, uSkyLight, normal.y * 0.4 + 0.6) * (0.86 + 0.2 * (normal.x * uToSun.z - normal.z * uToSun.x));
-    vec3 shade = albedo * ambient + uSkyLight * (aSurface.z * 0.16 * edgeOn * edgeOn * edgeOn);
+    // Blue shade would turn sand and yellow paint olive, so it keeps a little less of their hue.
+    vec3 dimmed = mix(albedo, vec3(dot(albedo, vec3(0.4, 0.3, 0.3))), 0.18);
+    vec3 shade = dimmed * ambient + uSkyLight * (aSurface.z * 0.16 * edgeOn * edgeOn * edgeOn);
     float facing = max(dot(normal, uToSun), 0.0);
     float shine = pow(max(dot(normal, normalize(uToSun + toEye)), 0.0), 24.0) * aSurface.z * 0.4;
     vec3 sun = uSunlight * (albedo * 1.0 + shine) * facing;
@@ -68,7 +70,8 @@ void main() {
     vSunlit = mix(display(shade + sun), paint, own);
 
     float alpha = clamp(aColor.a * uTint.a, 0.0, 1.0);
-    if (uStyle.x == RIM) alpha *= 0.14 + 0.7 * edgeOn * edgeOn * edgeOn;
+    // The floor of a dome is left out: it would flicker against the ground.
+    if (uStyle.x == RIM) alpha *= (0.14 + 0.7 * edgeOn * edgeOn * edgeOn) * step(-0.999, normal.y);
     // Light hides a little of what is behind it, or it would lose its hue against a bright ground.
     float hiding = uStyle.y == ADDITIVE ? 0.5 * max(paint.r, max(paint.g, paint.b)) : 1.0;
     vCover = uStyle.y == OPAQUE ? vec2(1.0, 1.0 - glow * uMarksGlow) : vec2(alpha, alpha * hiding);
@@ -144,6 +147,7 @@ float markings(vec2 p, vec2 pixel) {
         vec2 q = pattern == STRATA ? p * vec2(0.08, 1.0) : p;
         float n = noise(q) * 0.7 + noise(mat2(2.3, 1.4, -1.4, 2.3) * q) * 0.3;
         mark = 0.055 * (edge(n - 0.38, widest) + edge(n - 0.6, widest) - 1.0) + (n - 0.5) * 0.05;
+        if (pattern == STRATA) mark *= 1.8;
     } else if (pattern >= RIBS) {
         float along = pattern == RIBS ? p.x : pattern == TREADS ? p.y : (p.x + p.y) * 0.5;
         float stripe = edge(abs(fract(along) - 0.5) - 0.25, widest);
@@ -168,7 +172,9 @@ vec3 water(vec3 color, float distance, float sun) {
     vec3 mirrored = reflect(vFromEye / distance, normal);
     float grazing = 1.0 - abs(mirrored.y);
     color = mix(color, skyColor(abs(mirrored.y)), 0.08 + 0.5 * grazing * grazing * grazing * grazing);
-    float crest = smoothstep(0.55, 0.62, noise(bent * vec2(0.35, 0.7) + uSeconds * 0.25) * (0.62 + 0.1 * (swell.x + swell.y)));
+    float ripple = noise(bent * vec2(0.5, 0.9) + swell.z * 0.12 + uSeconds * 0.25);
+    float crest = (1.0 - smoothstep(0.02, 0.06, abs(ripple - 0.6))) * clamp(swell.x * 0.6 + 0.5, 0.0, 1.0);
+    color *= 1.0 + (ripple - 0.5) * 0.16 * calm;
     float glint = smoothstep(0.992, 0.997, dot(mirrored, uToSun));
     return color + 0.16 * crest * calm + uSunColor.rgb * (0.6 * glint * sun);
 }
