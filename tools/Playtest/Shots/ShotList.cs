@@ -6,7 +6,8 @@ public sealed record Shot(string Name, Action<Shoot> Take);
 /// <summary>Every shot there is. A subject with many of them gets a class of its own, and a line here.</summary>
 public static class ShotList
 {
-    public static IEnumerable<Shot> All() => [new("quality", QualityLevels)];
+    public static IEnumerable<Shot> All() =>
+        [new("characters", ContentShots.Characters), new("maps", ContentShots.Maps), new("quality", QualityLevels)];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>
     public static void StartFight(Shoot shoot)
