@@ -8,7 +8,16 @@ public sealed class Button : Control
 
     /// <summary>A named input button that also clicks it, while nothing covers it.</summary>
     [Authored]
-    public string Shortcut { get; set; } = "";
+    public string Shortcut
+    {
+        get;
+        set
+        {
+            field = value;
+            if (IsActiveAndEnabled)
+                RegisterShortcut();
+        }
+    } = "";
 
     /// <summary>Shows it in its on colours, as the current tab or entry of a list.</summary>
     [Authored]
@@ -25,13 +34,19 @@ public sealed class Button : Control
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (Shortcut.Length > 0)
-            UI.AddShortcut(this);
+        RegisterShortcut();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         UI.RemoveShortcut(this);
+    }
+
+    private void RegisterShortcut()
+    {
+        UI.RemoveShortcut(this);
+        if (Shortcut.Length > 0)
+            UI.AddShortcut(this);
     }
 }
