@@ -1,0 +1,29 @@
+namespace Quillmarch.Game.Weapons;
+
+/// <summary>Hides parts of a character while it is invisible.</summary>
+public sealed class DisableOnInvisibility : Component
+{
+    [Shorthand]
+    public List<SceneObject> objectsToHide = [];
+
+    private NetInvisibilityHandler? _invisibilityHandler;
+
+    protected override void OnWake() => _invisibilityHandler = GetInParent<NetInvisibilityHandler>();
+
+    /// <summary>Refreshes too, since the state may have changed while the character was dead.</summary>
+    protected override void OnEnable()
+    {
+        WhileEnabled(NetInvisibilityHandler.OnInvisibilityStateChangedEvent, OnInvisibilityStateChanged);
+        if (_invisibilityHandler.Exists())
+            OnInvisibilityStateChanged(_invisibilityHandler, _invisibilityHandler.IsInvisible);
+    }
+
+    private void OnInvisibilityStateChanged(NetInvisibilityHandler handler, bool isInvisible)
+    {
+        if (handler != _invisibilityHandler)
+            return;
+
+        foreach (var part in objectsToHide)
+            part.OrNull()?.SetActive(!isInvisible);
+    }
+}
