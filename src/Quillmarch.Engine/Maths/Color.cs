@@ -24,6 +24,18 @@ public record struct Color(float R, float G, float B, float A = 1)
 
     public static Color operator *(Color color, float k) => new(color.R * k, color.G * k, color.B * k, color.A * k);
 
+    /// <summary>Hue, saturation and value each run from 0 to 1.</summary>
+    public static Color FromHsv(float hue, float saturation, float value)
+    {
+        return new Color(Channel(5), Channel(3), Channel(1));
+
+        float Channel(int offset)
+        {
+            float sector = (offset + hue * 6) % 6;
+            return value * (1 - saturation * Mix.Clamp01(MathF.Min(sector, 4 - sector)));
+        }
+    }
+
     /// <summary>Reads "#rgb", "#rgba", "#rrggbb" or "#rrggbbaa".</summary>
     public static bool TryParse(ReadOnlySpan<char> text, out Color color)
     {

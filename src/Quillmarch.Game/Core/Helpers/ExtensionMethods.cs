@@ -18,6 +18,10 @@ public static class ExtensionMethods
 
     public static Vector3 ZFlat(this Vector3 vector) => vector with { Z = 0 };
 
+    /// <summary>Degrees above the horizon; negative below it.</summary>
+    public static float Elevation(this Vector3 direction) =>
+        float.RadiansToDegrees(MathF.Atan2(direction.Y, direction.Flat.Length()));
+
     public static Vector3 ToVector3YFlat(this Vector2 vector) => new(vector.X, 0, vector.Y);
 
     public static Vector3 FromOneValue(this Vector3 _, float value) => new(value);
