@@ -84,10 +84,30 @@ public sealed class Player(Simulation simulation, Client client)
     {
         Do(() =>
         {
-            Character.Transform.SetPose(position, Quaternion.LookRotation((lookingAt - position).Flat));
+            Character.Movable.Teleport(position, Quaternion.LookRotation((lookingAt - position).Flat));
             CameraController.Instance?.SetLookDirection((lookingAt - position).Flat);
         });
         simulation.Run(1);
+    }
+
+    /// <summary>Turns the camera until the crosshair is on a point.</summary>
+    public void AimAt(Vector3 point)
+    {
+        // The camera moves as it turns, so each correction leaves a smaller error.
+        for (int i = 0; i < 6; i++)
+        {
+            Do(() =>
+            {
+                var camera = CameraController.Instance!;
+                var (aim, wanted) = (camera.AimVector, point - camera.Transform.Position);
+                float yaw = camera.HorizontalRotationSmoothed + Vector3.SignedAngle(aim.Flat, wanted.Flat, Vector3.Up);
+                float pitch = camera.VerticalRotationSmoothed + aim.Elevation() - wanted.Elevation();
+                camera.SetLookDirection(Quaternion.Euler(Math.Clamp(pitch, -89, 89), yaw, 0) * Vector3.Forward);
+            });
+            simulation.Step();
+        }
+
+        simulation.Step();
     }
 
     /// <summary>Holds a key, mouse button or gamepad button down for a while.</summary>

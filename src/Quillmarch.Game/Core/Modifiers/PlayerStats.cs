@@ -5,6 +5,9 @@ public sealed class PlayerStats : Component, IOnSpawn
 {
     public List<PlayerStat> stats = [];
 
+    /// <summary>What the present character and its items have added.</summary>
+    private readonly List<PlayerStatModifier> equipmentModifiers = [];
+
     public int SpawnOrder => -2;
 
     public PlayerStat? GetStatByType(PlayerStatType? statType, bool createIfDoesntExist)
@@ -60,10 +63,20 @@ public sealed class PlayerStats : Component, IOnSpawn
         if (!this.IsMyComponent(changer))
             return;
 
+        // A late joiner replays one change after another, with no spawn between them to clear these.
+        foreach (var modifier in equipmentModifiers)
+        {
+            var stat = GetStatByType(modifier.statType, createIfDoesntExist: false);
+            stat?.RemoveMultiplier(modifier);
+            stat?.RemoveIncrementor(modifier);
+        }
+
+        equipmentModifiers.Clear();
         Discard(stat => stat.ToBeDeletedOnSpawn);
         if (changer.CurrentCharacterPreset is not { } character)
             return;
 
+        equipmentModifiers.AddRange(character.statMultipliers);
         foreach (var multiplier in character.statMultipliers)
             GetStatByType(multiplier.statType, createIfDoesntExist: true)?.AddMultiplier(multiplier);
     }
@@ -73,6 +86,7 @@ public sealed class PlayerStats : Component, IOnSpawn
         if (item is null || !this.IsMyComponent(loader))
             return;
 
+        equipmentModifiers.AddRange(item.statIncrementors);
         foreach (var incrementor in item.statIncrementors)
             AddStatIncrementor(incrementor);
     }

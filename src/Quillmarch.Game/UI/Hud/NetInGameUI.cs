@@ -29,6 +29,8 @@ public sealed class NetInGameUI : NetBehaviour
         private set;
     }
 
+    public bool IsUIVisible => hideableUI is { ActiveSelf: true };
+
     /// <summary>Shows a line for a while. The text may hold a player's name, so it is drawn literally.</summary>
     public static void ShowNotification(string text, Color color, float showTime, bool playSound, Sprite? icon = null)
     {

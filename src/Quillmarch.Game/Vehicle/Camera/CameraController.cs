@@ -124,7 +124,11 @@ public sealed class CameraController : Component
         if (direction.Length() < 0.05f)
             return;
 
-        HorizontalRotationSmoothed = horizontalRotation = Vector3.SignedAngle(Vector3.Forward, direction.Flat, Vector3.Up);
+        HorizontalRotationSmoothed = horizontalRotation = Vector3.SignedAngle(
+            Vector3.Forward,
+            direction.Flat,
+            Vector3.Up
+        );
         VerticalRotationSmoothed = verticalRotation = -direction.Elevation();
     }
 
@@ -222,7 +226,15 @@ public sealed class CameraController : Component
             return to;
 
         float length = Vector3.Distance(from, to);
-        return Physics.SphereCast(from, style.collisionThickness, direction, length, style.obstaclesLayerMask, out var hit, triggers: false)
+        return Physics.SphereCast(
+            from,
+            style.collisionThickness,
+            direction,
+            length,
+            style.obstaclesLayerMask,
+            out var hit,
+            triggers: false
+        )
             ? from + direction * MathF.Max(hit.Distance - Gap, 0)
             : to;
     }

@@ -23,7 +23,8 @@ public sealed class PlayerMoveInput : PlayerInput, IMoveInput, ILookDirectionInp
 
         LookDirection = view.Forward;
         MoveDirection =
-            view.Forward.Flat.Normalized * Input.Axis("Vertical") + view.Right.Flat.Normalized * Input.Axis("Horizontal");
+            view.Forward.Flat.Normalized * Input.Axis("Vertical")
+            + view.Right.Flat.Normalized * Input.Axis("Horizontal");
     }
 
     protected override void OnDisable() => MoveDirection = Vector3.Zero;

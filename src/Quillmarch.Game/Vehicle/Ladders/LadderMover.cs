@@ -122,7 +122,10 @@ public sealed class LadderMover : NetBehaviour, IOnSpawn
             return;
 
         var wish = Movable.DesiredMoveDirection;
-        Movable.Push((wish.LengthSquared() > 0.1f ? wish.Normalized : Transform.Forward) * _pushWhenLeavingLadder.Value, NoView);
+        Movable.Push(
+            (wish.LengthSquared() > 0.1f ? wish.Normalized : Transform.Forward) * _pushWhenLeavingLadder.Value,
+            NoView
+        );
     }
 
     [RemoteCall(From = Sender.Authority)]

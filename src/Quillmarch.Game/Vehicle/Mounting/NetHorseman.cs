@@ -116,7 +116,13 @@ public sealed class NetHorseman : NetBehaviour, IOnSpawn
         if (!MayMount || _characterChanger.CurrentCharacterPreset is not { canBeHorseman: true })
             return;
 
-        Physics.RaycastAll(Transform.Position + Vector3.Up * SearchReach, Vector3.Down, 2 * SearchReach, Carriers, hits);
+        Physics.RaycastAll(
+            Transform.Position + Vector3.Up * SearchReach,
+            Vector3.Down,
+            2 * SearchReach,
+            Carriers,
+            hits
+        );
         foreach (var hit in hits)
         {
             if (

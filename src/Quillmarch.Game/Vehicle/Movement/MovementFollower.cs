@@ -55,7 +55,8 @@ public sealed class MovementFollower
         if (lastNetworkedVelocity == Vector3.Zero)
             return lastNetworkedPosition;
 
-        float age = (float)Math.Clamp(copy.Engine.Network.NetworkTime - lastNetworkedUpdateTime, 0, maxPositionPredictionTime);
+        float age = (float)
+            Math.Clamp(copy.Engine.Network.NetworkTime - lastNetworkedUpdateTime, 0, maxPositionPredictionTime);
         var from = lastNetworkedPosition + Clearance;
         var to = from + lastNetworkedVelocity * age;
         var reach = lastNetworkedVelocity.Normalized * copy.CharacterController.WorldRadius;

@@ -257,7 +257,14 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
     {
         bool wasGrounded = IsGrounded;
         var knees = Transform.Position + Vector3.Up * GroundReach;
-        bool isHit = Physics.Raycast(knees, Vector3.Down, 2 * GroundReach, groundLayerMask, out var hit, triggers: false);
+        bool isHit = Physics.Raycast(
+            knees,
+            Vector3.Down,
+            2 * GroundReach,
+            groundLayerMask,
+            out var hit,
+            triggers: false
+        );
         IsGrounded = isHit || CharacterController.IsGrounded;
 
         if (!IsGrounded && CharacterController.Velocity.Y < 0 && velocity.Y < 0)

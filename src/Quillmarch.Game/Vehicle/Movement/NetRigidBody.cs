@@ -80,7 +80,8 @@ public sealed class NetRigidBody : NetBehaviour, IPushable, IStreamed
         if (IsMine)
             return;
 
-        var predicted = _lastNetworkedPosition + _lastNetworkedVelocity * (float)(Network.NetworkTime - _lastNetworkUpdateTime);
+        var predicted =
+            _lastNetworkedPosition + _lastNetworkedVelocity * (float)(Network.NetworkTime - _lastNetworkUpdateTime);
         Transform.SetPose(
             Mix.Lerp(Transform.Position, predicted, positionLerpSpeed),
             Mix.Lerp(Transform.Rotation, _lastNetworkedRotation, rotationLerpSpeed)

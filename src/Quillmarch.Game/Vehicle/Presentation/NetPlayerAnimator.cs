@@ -33,6 +33,7 @@ public sealed class NetPlayerAnimator : NetBehaviour
 
         // A late joiner builds the models of the dead too, so these are heard while inactive.
         WhileAlive(NetCharacterChanger.OnCharacterChangedEvent, OnCharacterChanged);
+        WhileAlive(GunReloadHandler.OnIsReloadingStateChanged, OnIsReloadingChanged);
         WhileAlive(LadderMover.OnIsOnLadderChangedEvent, OnIsOnLadderChanged);
         WhileAlive(FPVController.OnFPVModeChangedEvent, OnFPVModeChanged);
     }
@@ -73,6 +74,12 @@ public sealed class NetPlayerAnimator : NetBehaviour
 
         Animator = changer.CurrentCharacterMesh?.GetInChildren<Animator>();
         AnimatorUpdateEnabled = preset.updateAnimator;
+    }
+
+    private void OnIsReloadingChanged(Gun gun, bool isReloading)
+    {
+        if (gun.OwnerObject == Object)
+            Animator?.SetBool(AnimatorHash.isReloading, isReloading);
     }
 
     private void OnIsOnLadderChanged(LadderMover climber, bool isOnLadder)

@@ -32,6 +32,10 @@ public sealed class RagdollController : Component
 
         var center = (explosionCenter ?? Transform).Position;
         foreach (var (body, _, _) in _rigidBodies)
-            body.AddExplosionForce((1 + Random.Range(0, explosionForceRandomFactor)) * explosionForce, center, explosionRadius);
+            body.AddExplosionForce(
+                (1 + Random.Range(0, explosionForceRandomFactor)) * explosionForce,
+                center,
+                explosionRadius
+            );
     }
 }

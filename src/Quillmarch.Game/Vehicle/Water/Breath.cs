@@ -50,7 +50,9 @@ public sealed class Breath : NetBehaviour, IOnSpawn
     protected override void OnUpdate()
     {
         if (IsMine)
-            Oxygen += Time.Delta / (_submergable.Submergence > maxSubmergenceToBreath ? -oxygenBreathTime : oxygenCooldownTime);
+            Oxygen +=
+                Time.Delta
+                / (_submergable.Submergence > maxSubmergenceToBreath ? -oxygenBreathTime : oxygenCooldownTime);
     }
 
     private void Drown()

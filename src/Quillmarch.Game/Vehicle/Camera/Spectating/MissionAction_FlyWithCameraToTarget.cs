@@ -51,7 +51,11 @@ public sealed class MissionAction_FlyWithCameraToTarget : Component
             var destination = target.Position + cameraTargetOffset;
             float step = Time.UnscaledDelta * flyToTargetSpeed;
             flyer.Position = Mix.Lerp(flyer.Position, destination, step);
-            flyer.Rotation = Mix.Slerp(flyer.Rotation, Quaternion.LookRotation(target.Position - flyer.Position), 2 * step);
+            flyer.Rotation = Mix.Slerp(
+                flyer.Rotation,
+                Quaternion.LookRotation(target.Position - flyer.Position),
+                2 * step
+            );
             yield return Wait.EndOfFrame;
 
             if (hasArrived || flown > maxFlyingTime)
