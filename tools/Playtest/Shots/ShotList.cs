@@ -7,7 +7,12 @@ public sealed record Shot(string Name, Action<Shoot> Take);
 public static class ShotList
 {
     public static IEnumerable<Shot> All() =>
-        [new("characters", ContentShots.Characters), new("maps", ContentShots.Maps), new("quality", QualityLevels)];
+        [
+            new("characters", ContentShots.Characters),
+            new("roster", RosterShots.Take),
+            new("maps", ContentShots.Maps),
+            new("quality", QualityLevels),
+        ];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>
     public static void StartFight(Shoot shoot)
