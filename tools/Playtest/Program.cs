@@ -4,6 +4,7 @@ using Playtest;
 var verbs = new RootCommand("Drives the real game with the shipped content. Each verb ends with one line of JSON.")
 {
     ContentVerb.Create(),
+    MatchVerb.Create(),
     SoundsVerb.Create(),
     ShotsVerb.Create(),
     ViewVerb.Create(),

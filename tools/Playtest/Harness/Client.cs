@@ -24,6 +24,8 @@ public sealed class Client
     public GameEngine Engine { get; }
     public MemoryLink Link => (MemoryLink)Engine.Options.Connector;
 
+    public Cost LastFrameCost { get; internal set; }
+
     /// <summary>
     /// Runs a lambda inside this client. It sees copies of the variables it captures: plain values, enumerations and
     /// engine objects cross, and assignments do not come back. To collect things, capture a list.

@@ -119,6 +119,9 @@ public sealed class Player(Simulation simulation, Client client)
         simulation.Step();
     }
 
+    /// <summary>From now on it plays by itself, from the garage on, through its keyboard and mouse.</summary>
+    public void StartAutopilot() => Do(() => Resident.Add<Autopilot>());
+
     public void Quit() => simulation.Quit(client);
 
     private static void LeaveGarage()

@@ -26,6 +26,9 @@ public sealed class Simulation : IDisposable
             .With("fixture.yaml", fixture);
     }
 
+    /// <summary>Raised after every frame.</summary>
+    public event Action? Stepped;
+
     public static ContentFiles ShippedContent => Shipped.Value;
 
     /// <summary>The room server and the lines to it; set their latency and loss here.</summary>
@@ -43,6 +46,8 @@ public sealed class Simulation : IDisposable
     public double Now => Network.Now;
 
     public IReadOnlyList<Client> Clients => clients;
+
+    public Cost LastServerCost { get; private set; }
 
     /// <summary>A folder that goes with the simulation.</summary>
     public string Folder(string name) => folder.CreateSubdirectory(name).FullName;
@@ -80,9 +85,16 @@ public sealed class Simulation : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            var start = Cost.SoFar;
             Network.Advance(FrameTime);
+            LastServerCost = Cost.Since(start);
             foreach (var client in clients)
+            {
+                start = Cost.SoFar;
                 client.Engine.Step(FrameTime);
+                client.LastFrameCost = Cost.Since(start);
+            }
+            Stepped?.Invoke();
             ThrowOnError();
         }
     }

@@ -1,0 +1,24 @@
+namespace Playtest;
+
+/// <summary>What a <see cref="MatchRun"/> is to play.</summary>
+public sealed record MatchPlan(string Map)
+{
+    public const int RoomSize = 10;
+
+    /// <summary>The first has a new profile; the others take the rest of the characters in turn.</summary>
+    public int Clients { get; init; } = 1;
+
+    /// <summary>How long to play, on through the other maps. When null, to the end of the first match.</summary>
+    public double? Seconds { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>To the server and back, which is also the time from one client to another.</summary>
+    public double PingMs { get; init; }
+
+    public double LossPercent { get; init; }
+    public bool Churn { get; init; }
+
+    /// <summary>More definitions, such as a variant of a map.</summary>
+    public string Fixture { get; init; } = "";
+}

@@ -1,0 +1,152 @@
+namespace Playtest;
+
+/// <summary>Autopilots and bots play in one room, watched for faults and measured.</summary>
+public sealed class MatchRun
+{
+    private const double LookInterval = 0.25;
+    private const double ChurnInterval = 30;
+    private const double AbsenceSeconds = 6;
+
+    /// <summary>Beyond the mode's own time limit, after which a match counts as never ending.</summary>
+    private const double Overtime = 120;
+
+    private readonly MatchPlan plan;
+    private readonly Simulation simulation;
+    private readonly MatchLog log = new();
+    private readonly MatchMeter meter = new();
+    private readonly Agreement agreement;
+    private (int Blue, int Red) score;
+    private double? finishTime;
+    private double nextLook;
+    private bool wasFinished;
+    private int mostBots;
+    private int seatsFilled;
+    private int departures;
+
+    private MatchRun(MatchPlan plan, Simulation simulation)
+    {
+        (this.plan, this.simulation) = (plan, simulation);
+        agreement = new Agreement(log.Disagreements);
+    }
+
+    private Client? Master =>
+        simulation.Clients.FirstOrDefault(client => client.Engine.Network is { IsInRoom: true, IsMaster: true });
+
+    public static MatchReport Play(MatchPlan plan)
+    {
+        using var simulation = new Simulation(plan.Fixture, plan.Seed) { FailsOnError = false };
+        simulation.Network.Latency = plan.PingMs / 2000;
+        simulation.Network.Loss = plan.LossPercent / 100;
+        var run = new MatchRun(plan, simulation);
+        try
+        {
+            run.Play();
+        }
+        catch (TimeoutException timeout)
+        {
+            run.log.Errors.Add(timeout.Message);
+        }
+
+        run.log.Errors.AddRange(simulation.TakeErrors());
+        var report = new MatchReport(run.log, run.finishTime is not null, run.score.Blue, run.score.Red);
+        return run.meter.AddFigures(report with { Bots = run.mostBots });
+    }
+
+    private void Play()
+    {
+        var first = simulation.AddClient();
+        if (!first.Engine.Scenes.CanLoad(plan.Map))
+        {
+            log.Errors.Add($"There is no map '{plan.Map}'.");
+            return;
+        }
+
+        var maps = first.Get(() => App.Engine.Content.All<GameMode>().SelectMany(mode => mode.mapNames).ToList());
+        var match = new Match(simulation, [.. maps.Prepend(plan.Map).Distinct()]) { HasBots = true };
+        Seat(match, first);
+        while (simulation.Clients.Count < plan.Clients)
+            Seat(match, simulation.AddClient());
+
+        double end = simulation.Now + (plan.Seconds ?? first.Get(() => NetGameModeManager.baseInstance?.matchTime ?? 0) + Overtime);
+        double nextChurn = simulation.Now + ChurnInterval;
+        simulation.Stepped += Watch;
+        while (simulation.Now < end && !(plan.Seconds is null && simulation.Now > finishTime + Agreement.SettleSeconds + 1))
+        {
+            simulation.Step();
+            if (plan.Churn && simulation.Now >= nextChurn && !wasFinished)
+            {
+                nextChurn += ChurnInterval;
+                ReplaceOneClient(match);
+            }
+        }
+        simulation.Stepped -= Watch;
+
+        // Leaving is part of the game too.
+        while (simulation.Clients.Count > 0)
+            simulation.Quit(simulation.Clients[^1]);
+    }
+
+    private void Seat(Match match, Client client)
+    {
+        var player = match.Start(client);
+        int seat = seatsFilled++;
+        player.Equip(
+            client.Get(() =>
+            {
+                var characters = GameManager.Instance!.playerCharactersCollection.playableCharacters;
+                return seat == 0 ? null : characters[seat % characters.Count].ID;
+            })
+        );
+        match.Enter(player);
+        player.StartAutopilot();
+
+        var shared = log;
+        client.Do(() => Referee.Install(shared));
+    }
+
+    /// <summary>The master and a guest leave by turns. A lone client waits for its successor, or the room would close.</summary>
+    private void ReplaceOneClient(Match match)
+    {
+        bool isAlone = simulation.Clients.Count == 1;
+        if (isAlone)
+        {
+            Seat(match, simulation.AddClient());
+            simulation.Run(AbsenceSeconds);
+        }
+
+        var master = Master ?? simulation.Clients[0];
+        simulation.Quit(departures++ % 2 == 0 ? master : simulation.Clients.First(client => client != master));
+        if (isAlone)
+            return;
+
+        simulation.Run(AbsenceSeconds);
+        Seat(match, simulation.AddClient());
+    }
+
+    private void Watch()
+    {
+        meter.Record(simulation);
+        if (simulation.Now < nextLook)
+            return;
+
+        nextLook = simulation.Now + LookInterval;
+        agreement.Compare(simulation);
+        if (Master is not { } master)
+            return;
+
+        var (isFinished, blue, red, bots) = master.Get(() =>
+            (
+                NetMatchManager.Instance?.CurrentMatchState == NetMatchManager.MatchState.Finished,
+                NetGameModeManager.baseInstance?.BlueScore ?? 0,
+                NetGameModeManager.baseInstance?.RedScore ?? 0,
+                NetPlayer.botsInScene.Count
+            )
+        );
+        mostBots = Math.Max(mostBots, bots);
+        if (finishTime is null || isFinished && !wasFinished)
+            score = (blue, red);
+        if (isFinished)
+            finishTime ??= simulation.Now;
+        wasFinished = isFinished;
+    }
+}

@@ -1,0 +1,70 @@
+using System.CommandLine;
+
+namespace Playtest;
+
+/// <summary>Plays a headless match and reports on it.</summary>
+public static class MatchVerb
+{
+    public static Command Create()
+    {
+        var map = new Option<string>("--map") { Description = "The scene to play.", Required = true };
+        var clients = new Option<int>("--clients") { Description = "Autopilots, 1 to 10.", DefaultValueFactory = _ => 1 };
+        var seconds = new Option<double?>("--seconds") { Description = "Play this long, on through the maps." };
+        var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
+        var latency = new Option<double>("--latency") { Description = "Each client's ping, in milliseconds." };
+        var loss = new Option<double>("--loss") { Description = "The percentage of packets that are lost." };
+        var churn = new Option<bool>("--churn") { Description = "Clients leave and join, the master too." };
+        var verbose = new Option<bool>("--verbose") { Description = "Say where bots stuck, what differed, who killed." };
+        var command = new Command("match", "Plays a headless match in a room of 10, on a simulated clock.")
+        {
+            map, clients, seconds, seed, latency, loss, churn, verbose,
+        };
+        command.Validators.Add(parsed =>
+        {
+            if (parsed.GetValue(clients) is < 1 or > MatchPlan.RoomSize)
+                parsed.AddError($"--clients must be from 1 to {MatchPlan.RoomSize}.");
+            if (parsed.GetValue(loss) is < 0 or >= 100 || parsed.GetValue(latency) < 0 || parsed.GetValue(seconds) <= 0)
+                parsed.AddError("--loss must be from 0 to under 100, --latency 0 or more, and --seconds above 0.");
+        });
+        command.SetAction(parsed =>
+            Run(
+                new MatchPlan(parsed.GetRequiredValue(map))
+                {
+                    Clients = parsed.GetValue(clients),
+                    Seconds = parsed.GetValue(seconds),
+                    Seed = parsed.GetValue(seed),
+                    PingMs = parsed.GetValue(latency),
+                    LossPercent = parsed.GetValue(loss),
+                    Churn = parsed.GetValue(churn),
+                },
+                parsed.GetValue(verbose)
+            )
+        );
+        return command;
+    }
+
+    private static int Run(MatchPlan plan, bool isVerbose)
+    {
+        var report = MatchRun.Play(plan);
+        var log = report.Log;
+        foreach (var (error, times) in log.Errors.CountBy(error => error).Take(10))
+            Console.WriteLine($"{times} x {error}");
+        if (isVerbose)
+        {
+            log.StuckBots.Concat(log.Disagreements).ToList().ForEach(Console.WriteLine);
+            PrintTally("Kills by character", log.Frags.Select(frag => frag.Character));
+            PrintTally("Kills by gun in hand", log.Frags.Select(frag => frag.Gun));
+            PrintTally("Kills by", log.Frags.Select(frag => frag.Parties));
+            Console.WriteLine($"No bot came to: {string.Join(", ", log.PatrolPoints.Except(log.PatrolPointsVisited))}");
+        }
+
+        bool isComplete = report.Finished || plan.Seconds is not null;
+        return Verdict.Print(report, isComplete && !log.Faults.Any());
+    }
+
+    private static void PrintTally(string title, IEnumerable<string> names)
+    {
+        var counts = names.CountBy(name => name).OrderByDescending(count => count.Value);
+        Console.WriteLine($"{title}: {string.Join(", ", counts.Select(count => $"{count.Key} {count.Value}"))}");
+    }
+}
