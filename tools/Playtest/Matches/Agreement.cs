@@ -37,9 +37,13 @@ public sealed class Agreement(List<string> disagreements)
             if (!difference.IsReported && simulation.Now - difference.Since >= SettleSeconds)
             {
                 difference.IsReported = true;
-                var view = knowing.Select(b => b.Client.Engine.Network.FindView(fact.View)).FirstOrDefault(v => v.Exists());
+                var view = knowing
+                    .Select(b => b.Client.Engine.Network.FindView(fact.View))
+                    .FirstOrDefault(v => v.Exists());
                 string subject = view is null ? "the match" : $"{view.Name} (view {fact.View})";
-                disagreements.Add($"Since {difference.Since:0.0} s clients differ on '{fact.What}' of {subject}: {values}");
+                disagreements.Add(
+                    $"Since {difference.Since:0.0} s clients differ on '{fact.What}' of {subject}: {values}"
+                );
             }
             differences[fact] = difference;
         }

@@ -67,10 +67,14 @@ public sealed class MatchRun
         while (simulation.Clients.Count < plan.Clients)
             Seat(match, simulation.AddClient());
 
-        double end = simulation.Now + (plan.Seconds ?? first.Get(() => NetGameModeManager.baseInstance?.matchTime ?? 0) + Overtime);
+        double end =
+            simulation.Now
+            + (plan.Seconds ?? first.Get(() => NetGameModeManager.baseInstance?.matchTime ?? 0) + Overtime);
         double nextChurn = simulation.Now + ChurnInterval;
         simulation.Stepped += Watch;
-        while (simulation.Now < end && !(plan.Seconds is null && simulation.Now > finishTime + Agreement.SettleSeconds + 1))
+        while (
+            simulation.Now < end && !(plan.Seconds is null && simulation.Now > finishTime + Agreement.SettleSeconds + 1)
+        )
         {
             simulation.Step();
             if (plan.Churn && simulation.Now >= nextChurn && !wasFinished)

@@ -8,16 +8,30 @@ public static class MatchVerb
     public static Command Create()
     {
         var map = new Option<string>("--map") { Description = "The scene to play.", Required = true };
-        var clients = new Option<int>("--clients") { Description = "Autopilots, 1 to 10.", DefaultValueFactory = _ => 1 };
+        var clients = new Option<int>("--clients")
+        {
+            Description = "Autopilots, 1 to 10.",
+            DefaultValueFactory = _ => 1,
+        };
         var seconds = new Option<double?>("--seconds") { Description = "Play this long, on through the maps." };
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var latency = new Option<double>("--latency") { Description = "Each client's ping, in milliseconds." };
         var loss = new Option<double>("--loss") { Description = "The percentage of packets that are lost." };
         var churn = new Option<bool>("--churn") { Description = "Clients leave and join, the master too." };
-        var verbose = new Option<bool>("--verbose") { Description = "Say where bots stuck, what differed, who killed." };
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Say where bots stuck, what differed, who killed.",
+        };
         var command = new Command("match", "Plays a headless match in a room of 10, on a simulated clock.")
         {
-            map, clients, seconds, seed, latency, loss, churn, verbose,
+            map,
+            clients,
+            seconds,
+            seed,
+            latency,
+            loss,
+            churn,
+            verbose,
         };
         command.Validators.Add(parsed =>
         {

@@ -38,7 +38,10 @@ public sealed class Referee : Component
     private static string CharacterOf(NetPlayer? player) =>
         player?.Require<NetCharacterChanger>().CurrentCharacterPreset?.ID ?? "none";
 
-    private static string KindOf(NetPlayer? player) => player is null ? "other" : player.IsBot ? "bot" : "client";
+    private static string KindOf(NetPlayer? player) =>
+        player is null ? "other"
+        : player.IsBot ? "bot"
+        : "client";
 
     private void OnPlayerFragged(PlayerFragged frag)
     {
@@ -47,7 +50,9 @@ public sealed class Referee : Component
 
         var killer = NetPlayer.FindByViewID(frag.KillerViewID);
         string gun = killer?.Require<NetGunSelector>().CurrentGun.OrNull()?.WeaponPreset?.ID ?? "none";
-        log.Frags.Add((CharacterOf(killer), gun, $"{KindOf(killer)} of {KindOf(NetPlayer.FindByViewID(frag.VictimViewID))}"));
+        log.Frags.Add(
+            (CharacterOf(killer), gun, $"{KindOf(killer)} of {KindOf(NetPlayer.FindByViewID(frag.VictimViewID))}")
+        );
     }
 
     private void WatchBots()
@@ -59,7 +64,11 @@ public sealed class Referee : Component
         {
             NoteVisits(bot);
             var place = bot.Transform.Position;
-            if (!stays.TryGetValue(bot, out var stay) || !WantsToMove(bot) || Vector3.Distance(place, stay.Place) > StuckDistance)
+            if (
+                !stays.TryGetValue(bot, out var stay)
+                || !WantsToMove(bot)
+                || Vector3.Distance(place, stay.Place) > StuckDistance
+            )
             {
                 stays[bot] = (place, Time.Now, false);
             }

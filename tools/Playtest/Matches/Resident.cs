@@ -6,8 +6,8 @@ internal static class Resident
     public static T Add<T>()
         where T : Component, new()
     {
-        var home = App.Engine.CreateObject(typeof(T).Name);
-        App.Engine.Scenes.KeepAcrossLoads(home);
+        var home = App.Engine.Create(typeof(T).Name);
+        home.KeepAcrossScenes();
         return home.Add<T>();
     }
 }

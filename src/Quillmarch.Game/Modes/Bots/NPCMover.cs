@@ -36,8 +36,7 @@ public sealed class NPCMover : NetBehaviour, ILookDirectionInput, IEnabled
     public bool CanGetNoNearerTo(Vector3 point) =>
         IsAtEndOfPath
         && (
-            Agent.PathStatus == PathStatus.Partial
-            || MathF.Abs(point.Y - Agent.Destination.Y) < richDestinationDistance
+            Agent.PathStatus == PathStatus.Partial || MathF.Abs(point.Y - Agent.Destination.Y) < richDestinationDistance
         );
 
     /// <summary>Does nothing but on the master.</summary>

@@ -74,8 +74,8 @@ public sealed class NetBot : NetBehaviour, IOnSpawn
 
         var random = new RandomSource(RandomSeed);
         var anyType = random.Pick(Enum.GetValues<NPCBrain.BehaviourType>());
-        brainController.CurrentBrain?.behaviourType = preset.possibleBehaviours is []
-            ? anyType
-            : random.Pick(preset.possibleBehaviours);
+        brainController
+            .CurrentBrain
+            ?.behaviourType = preset.possibleBehaviours is [] ? anyType : random.Pick(preset.possibleBehaviours);
     }
 }

@@ -28,7 +28,8 @@ public sealed class NetAutoTargeting : NetTargeting, IShootInput, IPlayerControl
     private static bool IsForced => GameManager.Instance?.settings.input.forceAutoTargetingAndShooting == true;
     private static bool IsZoomedIn => CameraController.Instance is { IsZoomedIn: true };
     private static bool HasMouse => InputUtility.currentInputType == InputUtility.InputType.mouseKeyboard;
-    private static bool IsAutoShootingOn => !IsZoomedIn && (IsForced || !HasMouse && Options.Instance.AutoShootingEnabled);
+    private static bool IsAutoShootingOn =>
+        !IsZoomedIn && (IsForced || !HasMouse && Options.Instance.AutoShootingEnabled);
 
     private bool IsAutoTargetingOn => !IsZoomedIn && (IsForced || !HasMouse || Weapon is { forceAutoTargeting: true });
     private WeaponPreset? Weapon => gunSelector.CurrentGun.OrNull()?.WeaponPreset;
@@ -58,7 +59,8 @@ public sealed class NetAutoTargeting : NetTargeting, IShootInput, IPlayerControl
         if (!IsAutoShootingOn || !gunSelector.CanShoot.Value)
             IsShotDemanded = false;
         else if (IsDue(ref timeSinceLastShotUpdate, tuning.autoShootTimeBetweenUpdates))
-            IsShotDemanded = FindNearest(new(tuning.autoShootTargetWidth, tuning.autoShootTargetHeight), anyPart: true).Exists();
+            IsShotDemanded = FindNearest(new(tuning.autoShootTargetWidth, tuning.autoShootTargetHeight), anyPart: true)
+                .Exists();
 
         if (!IsAutoTargetingOn)
             Target = null;
@@ -99,7 +101,10 @@ public sealed class NetAutoTargeting : NetTargeting, IShootInput, IPlayerControl
 
             float distance = (candidate.Center - muzzle).Flat.Length();
             var mark = anyPart ? collider.Bounds.Center : candidate.Center;
-            if (distance < nearestDistance && !Physics.Linecast(muzzle, mark, CurrentParameters.autoShootObstacles, out _))
+            if (
+                distance < nearestDistance
+                && !Physics.Linecast(muzzle, mark, CurrentParameters.autoShootObstacles, out _)
+            )
                 (nearest, nearestDistance) = (candidate, distance);
         }
         return nearest;

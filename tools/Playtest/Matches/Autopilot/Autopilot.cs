@@ -68,7 +68,12 @@ public sealed class Autopilot : Component
 
     private static bool IsInSight(NetPlayer me, NetPlayer other) =>
         other.Get<NetInvisibilityHandler>() is not { IsInvisible: true }
-        && !me.Engine.Physics.Linecast(me.Damagable.Center, other.Damagable.Center, LayerMask.Of(Layers.obstacles), out _);
+        && !me.Engine.Physics.Linecast(
+            me.Damagable.Center,
+            other.Damagable.Center,
+            LayerMask.Of(Layers.obstacles),
+            out _
+        );
 
     private void LeaveGarage() => TapNowAndThen(Key.Escape);
 

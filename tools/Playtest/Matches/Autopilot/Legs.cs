@@ -21,7 +21,10 @@ internal sealed class Legs(NavigationAgent agent, RandomSource whim)
     public Vector3 Heading(NetPlayer me, Order order, Vector3? enemy)
     {
         var position = agent.Transform.Position = me.Transform.Position;
-        if (order.Goal is not { } goal || Vector3.Distance(position, goal) <= order.StopWithin && (enemy is not null || order.StopWithin < 10))
+        if (
+            order.Goal is not { } goal
+            || Vector3.Distance(position, goal) <= order.StopWithin && (enemy is not null || order.StopWithin < 10)
+        )
         {
             progress = (position, Now);
             return enemy is { } threat && order.Goal is not null ? Dodge(threat - position) : Vector3.Zero;

@@ -5,7 +5,10 @@ public sealed class PriorityByCharacterFilter : SidedTargetingFilter
 {
     public List<CharacterPriority> characterPriorities = [];
 
-    public override float GetTargetPriorityModifier(NetNPCTargeting targeting, NetNPCTargeting.TargetParameters targetInfo)
+    public override float GetTargetPriorityModifier(
+        NetNPCTargeting targeting,
+        NetNPCTargeting.TargetParameters targetInfo
+    )
     {
         var character = CharacterOf(targeting, targetInfo.damagable);
         foreach (var entry in characterPriorities)

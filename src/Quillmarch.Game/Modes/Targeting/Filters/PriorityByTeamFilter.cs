@@ -6,6 +6,8 @@ public sealed class PriorityByTeamFilter : NPCTargetingFilter
     public float alliesPriority = 1;
     public float enemiesPriority = 1;
 
-    public override float GetTargetPriorityModifier(NetNPCTargeting targeting, NetNPCTargeting.TargetParameters targetInfo) =>
-        targetInfo.damagable.IsFriend(targeting.Damagable) ? alliesPriority : enemiesPriority;
+    public override float GetTargetPriorityModifier(
+        NetNPCTargeting targeting,
+        NetNPCTargeting.TargetParameters targetInfo
+    ) => targetInfo.damagable.IsFriend(targeting.Damagable) ? alliesPriority : enemiesPriority;
 }
