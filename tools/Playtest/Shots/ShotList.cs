@@ -12,6 +12,7 @@ public static class ShotList
             new("roster", RosterShots.Take),
             new("maps", ContentShots.Maps),
             new("quality", QualityLevels),
+            new("status", StatusEffectShots.Take),
         ];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>

@@ -74,6 +74,8 @@ public class NetBuff : NetBehaviour, IHaveID, IStreamed
 
     public float DurationFactor => SecondsLeft / (maxDurationInSeconds * decaySpeedMultiplier);
 
+    protected bool HasTimeLeft => SecondsLeft > 0.01f;
+
     public float FactorToSeconds(float factor) => maxDurationInSeconds * factor;
 
     /// <summary>Asked of the template's prototype, before any effect is made.</summary>

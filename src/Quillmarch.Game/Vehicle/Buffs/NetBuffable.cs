@@ -10,6 +10,9 @@ public sealed class NetBuffable : NetBehaviour
     /// <summary>The running effect with that ID. Only the authority knows them.</summary>
     public NetBuff? GetBuff(string ID) => buffs.GetValueOrDefault(ID).OrNull() is { isActive: true } buff ? buff : null;
 
+    /// <summary>Whether an effect of that template is running. Only the authority knows.</summary>
+    public bool Carries(NetBuff? preset) => preset is not null && GetBuff(preset.ID) is not null;
+
     public void AddBuff(string ID, float secondsToAdd, int senderViewID)
     {
         if (secondsToAdd < 0)
