@@ -10,7 +10,9 @@ public static class ShotList
         [
             new("characters", ContentShots.Characters),
             new("roster", RosterShots.Take),
-            new("maps", ContentShots.Maps), new("views", DrivingShots.Views), new("terrain", DrivingShots.Terrain),
+            new("maps", ContentShots.Maps),
+            new("views", DrivingShots.Views),
+            new("terrain", DrivingShots.Terrain),
             new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
         ];
