@@ -10,6 +10,7 @@ public static class ShotList
         [
             new("characters", ContentShots.Characters),
             new("roster", RosterShots.Take),
+            new("seats", SeatShots.Take),
             new("maps", ContentShots.Maps),
             new("views", DrivingShots.Views),
             new("terrain", DrivingShots.Terrain),
