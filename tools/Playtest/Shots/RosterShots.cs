@@ -1,6 +1,6 @@
 namespace Playtest;
 
-/// <summary>All the characters side by side, with their starting items and a hat each, and then their deaths.</summary>
+/// <summary>All the characters side by side, with their starting items and a hat each, then ridden, then destroyed.</summary>
 public static class RosterShots
 {
     private const int Columns = 5;
@@ -13,6 +13,10 @@ public static class RosterShots
         shoot.Simulation.Run(0.5);
         Look(shoot, "roster-front", yaw: 188, pitch: 27);
         Look(shoot, "roster-back", yaw: 8, pitch: 32);
+
+        client.Do(SeatRiders);
+        shoot.Simulation.Run(0.5);
+        Look(shoot, "roster-riders", yaw: 345, pitch: 22);
 
         client.Do(() =>
         {
@@ -51,6 +55,19 @@ public static class RosterShots
                 if (item?.mesh is { } mesh)
                     engine.Instantiate(mesh, slot);
             }
+        }
+    }
+
+    private static void SeatRiders()
+    {
+        var characters = App.Engine.Content.All<PlayerCharacterPreset>();
+        var rider = characters.First(character => character.canBeHorseman);
+        foreach (var carrier in characters.Where(character => character.mountType != NetMountable.MountType.none))
+        {
+            var seat = App.Engine.Scenes.FindObject(carrier.Name)!.Transform.FindDeep("MountSlot")!;
+            var body = App.Engine.Instantiate(rider.meshPrefab!, seat);
+            body.Transform.LocalScale = new Vector3(rider.scale / carrier.scale);
+            body.Require<Animator>().SetInteger("mountType", (int)carrier.mountType);
         }
     }
 
