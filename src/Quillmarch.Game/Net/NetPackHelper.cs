@@ -6,6 +6,9 @@ namespace Quillmarch.Game.Net;
 /// </summary>
 public static class NetPackHelper
 {
+    /// <summary>The largest value that is sure to travel without wrapping.</summary>
+    public const float Limit = 1092;
+
     public const float vector3ToShortMultiplier = 30;
     public const float quaternionToByteMultiplier = 30;
 

@@ -48,7 +48,8 @@ public sealed class MappingNode(ContentLocation location, IReadOnlyList<MappingN
 {
     public IReadOnlyList<Entry> Entries { get; } = entries;
 
-    internal override bool HasVariables { get; } = entries.Any(entry => entry.Value.HasVariables);
+    internal override bool HasVariables { get; } =
+        entries.Any(entry => entry.Key.Contains("${") || entry.Value.HasVariables);
 
     public ContentNode? this[string key]
     {

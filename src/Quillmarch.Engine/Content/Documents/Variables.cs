@@ -5,7 +5,7 @@ namespace Quillmarch.Engine.Content;
 
 /// <summary>
 /// Replaces <c>$parameter</c> and <c>$Group.constant</c> with their values, works out sums such as <c>$height/2</c>,
-/// and fills <c>${name}</c> inside texts. Nodes without variables are kept, so that what is built from them is shared.
+/// and fills <c>${name}</c> inside texts and keys. Nodes without variables are kept, so that what is built from them is shared.
 /// </summary>
 internal sealed partial class Variables(DefinitionIndex index, MappingNode? defaults, MappingNode arguments)
 {
@@ -19,7 +19,15 @@ internal sealed partial class Variables(DefinitionIndex index, MappingNode? defa
             ListNode list => new ListNode(node.Location, [.. list.Items.Select(Fill)]),
             MappingNode mapping => new MappingNode(
                 node.Location,
-                [.. mapping.Entries.Select(entry => entry with { Value = Fill(entry.Value) })]
+                [
+                    .. mapping.Entries.Select(entry =>
+                        entry with
+                        {
+                            Key = FillText(entry.Key, node),
+                            Value = Fill(entry.Value),
+                        }
+                    ),
+                ]
             ),
             _ => FillScalar(node.AsText(), node),
         };
@@ -30,10 +38,13 @@ internal sealed partial class Variables(DefinitionIndex index, MappingNode? defa
     [GeneratedRegex(@"\$\{([\w.]+)\}")]
     private static partial Regex Braced();
 
+    private string FillText(string text, ContentNode use) =>
+        Braced().Replace(text, name => Lookup(name.Groups[1].Value, use).AsText());
+
     private ContentNode FillScalar(string text, ContentNode node)
     {
         if (text.Contains("${"))
-            return new ScalarNode(node.Location, Braced().Replace(text, ValueText), isQuoted: true);
+            return new ScalarNode(node.Location, FillText(text, node), isQuoted: true);
         if (Bare().Match(text) is var whole && whole.Length == text.Length)
             return Lookup(whole.Groups[1].Value, node);
 

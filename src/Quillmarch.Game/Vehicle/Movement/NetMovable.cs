@@ -109,7 +109,7 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
 
     public void Push(Vector3 pushForce, int senderViewID)
     {
-        var (x, y, z) = NetPackHelper.Pack(pushForce);
+        var (x, y, z) = NetPackHelper.Pack(pushForce.ClampLength(NetPackHelper.Limit));
         Send(View.Authority, RPC_RecievePush, x, y, z, senderViewID);
     }
 
