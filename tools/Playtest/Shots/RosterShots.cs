@@ -77,7 +77,7 @@ public static class RosterShots
     {
         var camera = shoot.Window.Engine.Scenes.Find<Camera>()!;
         var facing = Quaternion.Euler(pitch, yaw, 0);
-        camera.FieldOfView = 21.5f;
+        camera.FieldOfView = 24;
         camera.Transform.SetPose(Vector3.Up * 2 - facing * Vector3.Forward * 68, facing);
         shoot.Take(name);
     }
