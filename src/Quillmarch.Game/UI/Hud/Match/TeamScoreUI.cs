@@ -1,0 +1,21 @@
+namespace Quillmarch.Game.UI;
+
+/// <summary>The two teams' scores, each with a bar towards the winning score.</summary>
+public sealed class TeamScoreUI : Component
+{
+    public Label blueScoreText = null!;
+    public Label redScoreText = null!;
+    public Picture? blueBar;
+    public Picture? redBar;
+
+    protected override void OnUpdate()
+    {
+        if (NetGameModeManager.baseInstance is not { } mode)
+            return;
+
+        blueScoreText.SetNumber(mode.BlueScore);
+        redScoreText.SetNumber(mode.RedScore);
+        blueBar?.Fill = Mix.Clamp01(mode.BlueScore / (float)mode.winningScore);
+        redBar?.Fill = Mix.Clamp01(mode.RedScore / (float)mode.winningScore);
+    }
+}

@@ -1,0 +1,52 @@
+namespace Quillmarch.Game.UI;
+
+/// <summary>The list of chat lines. It fades when nobody has spoken for a while, and returns with the chat panel.</summary>
+public sealed class ChatLogUI : Component
+{
+    private const float FadeSeconds = 0.5f;
+
+    /// <summary>The hidden line that the others are copied from.</summary>
+    public Label defaultChatMessageText = null!;
+    public CanvasGroup fadedGroup = null!;
+    public float quietSecondsBeforeFade = 12;
+
+    private float fadeTime;
+
+    protected override void OnEnable() => WhileEnabled(NetChatManager.OnNewMessageRecievedEvent, OnNewMessage);
+
+    protected override void OnUpdate()
+    {
+        if (NetInGameUI.Instance is { IsChatPanelShown: true })
+            Wake();
+        fadedGroup.Alpha = Mix.Clamp01(1 - (Time.Now - fadeTime) / FadeSeconds);
+    }
+
+    /// <summary>The line with its colour tags, or null when it is for the other team.</summary>
+    private static string? Format(NetChatManager.ChatMessage message)
+    {
+        bool hasPrefix = message.messageText.StartsWith(NetChatManager.TeamPrefix, StringComparison.Ordinal);
+        string text = Label.Escape(message.messageText[(hasPrefix ? NetChatManager.TeamPrefix.Length : 0)..]);
+        string tag = Teams.Choose(message.playerAllyGroup, "<color=#00D5FFFF>", "<color=#FF5656FF>", "<color=lime>");
+        string speaker = $"{tag}{Label.Escape(message.playerName)}: ";
+        if (!hasPrefix || !Teams.AreTwo)
+            return $"{speaker}</color>{text}";
+
+        int ownGroup = NetPlayer.LocalPlayer?.Damagable.AllyGroup ?? NetDamagable.NoGroup;
+        return message.playerAllyGroup == ownGroup ? $"{speaker}{text}</color>" : null;
+    }
+
+    private void OnNewMessage(NetChatManager.ChatMessage message)
+    {
+        defaultChatMessageText.Transform.DestroySiblings();
+        foreach (var kept in NetChatManager.instance!.messages)
+        {
+            if (Format(kept) is { } line)
+                defaultChatMessageText.AddCopy().Text = line;
+        }
+
+        if (Format(message) is not null)
+            Wake();
+    }
+
+    private void Wake() => fadeTime = Time.Now + quietSecondsBeforeFade;
+}
