@@ -6,6 +6,17 @@ public static class Teams
     public const int Blue = 0;
     public const int Red = 1;
 
+    /// <summary>Whether the map's mode is played by blue against red.</summary>
+    public static bool AreTwo => NetGameModeManager.baseInstance?.teamsCount == 2;
+
+    public static T Choose<T>(int allyGroup, T forBlue, T forRed, T forOthers) =>
+        allyGroup switch
+        {
+            Blue => forBlue,
+            Red => forRed,
+            _ => forOthers,
+        };
+
     public static int Opposite(int allyGroup) => allyGroup == Blue ? Red : Blue;
 
     /// <summary>A group that, in all likelihood, nobody else in a free-for-all has.</summary>

@@ -46,6 +46,8 @@ public sealed class Camera : Component
     /// <summary>x and y in pixels; z is the depth, negative behind the camera.</summary>
     public Vector3 WorldToScreen(Vector3 point) => WorldToViewport(point) * new Vector3(Graphics.ScreenSize, 1);
 
+    public bool IsOnScreen(Vector3 point) => WorldToViewport(point) is { X: >= 0 and < 1, Y: >= 0 and < 1, Z: >= 0 };
+
     /// <summary>The point under a pixel, at the depth given as z.</summary>
     public Vector3 ScreenToWorld(Vector3 screen) =>
         Transform.Position + Toward(new Vector2(screen.X, screen.Y)) * screen.Z;

@@ -39,7 +39,7 @@ public sealed class NetKickPlayerWindowUI : Component
     private List<(NetPlayer, Color)> Candidates()
     {
         var others = NetPlayer.realPlayersInScene.Where(player => player != NetPlayer.LocalPlayer);
-        return NetGameModeManager.baseInstance.OrNull()?.teamsCount == 2
+        return Teams.AreTwo
             ? [.. Team(0, blueBtnColor), .. Team(1, redBtnColor)]
             : [.. others.Select(player => (player, neutralBtnColor))];
 

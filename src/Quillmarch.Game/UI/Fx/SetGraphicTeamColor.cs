@@ -33,11 +33,6 @@ public sealed class SetGraphicTeamColor : Component
         if (!_damagable.Exists() || !_graphic.Exists())
             return;
 
-        _graphic.Color = _damagable.AllyGroup switch
-        {
-            0 => _blueTeamColor.Value,
-            1 => _redTeamColor.Value,
-            _ => _otherTeamColor.Value,
-        };
+        _graphic.Color = Teams.Choose(_damagable.AllyGroup, _blueTeamColor, _redTeamColor, _otherTeamColor);
     }
 }

@@ -4,6 +4,7 @@ namespace Quillmarch.Game.UI;
 public sealed class GarageManager : Component
 {
     public static readonly Signal OnGarageClosedEvent = new();
+    public static readonly Signal<bool> OnGarageVisibilityChangedEvent = new();
 
     public static GarageManager? Instance
     {

@@ -11,7 +11,8 @@ public sealed class HideCanvasInGarage : Component
         WhileAlive(GarageManager.OnGarageVisibilityChangedEvent, OnGarageVisibilityChanged);
     }
 
-    protected override void OnStart() => OnGarageVisibilityChanged(GarageManager.Instance is { Object.ActiveSelf: true });
+    protected override void OnStart() =>
+        OnGarageVisibilityChanged(GarageManager.Instance is { Object.ActiveSelf: true });
 
     private void OnGarageVisibilityChanged(bool isVisible) => canvas.Enabled = !isVisible;
 }

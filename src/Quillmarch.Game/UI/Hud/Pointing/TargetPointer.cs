@@ -65,8 +65,7 @@ public sealed class TargetPointer : Component
     public bool IsTargetVisibleByRay { get; private set; }
     public float DistanceToTarget { get; private set; }
 
-    /// <summary>After the camera has moved.</summary>
-    protected override int LateOrder => 1000;
+    protected override int LateOrder => CameraController.FollowOrder + 100;
 
     /// <summary>A target is taken up at the next choice; none clears the pointer at once.</summary>
     public static void SetTarget(Transform? targetTransform)
@@ -200,7 +199,13 @@ public sealed class TargetPointer : Component
         IsTargetVisibleByRay =
             isTargetOnScreen
             && (
-                !Physics.Linecast(eye, objective.Position + Vector3.Up * 0.5f, LayerMask.Of(Layers.obstacles), out var hit, triggers: false)
+                !Physics.Linecast(
+                    eye,
+                    objective.Position + Vector3.Up * 0.5f,
+                    LayerMask.Of(Layers.obstacles),
+                    out var hit,
+                    triggers: false
+                )
                 || hit.Collider.Object == objective.Object
             );
 

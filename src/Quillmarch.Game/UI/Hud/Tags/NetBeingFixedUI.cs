@@ -38,7 +38,8 @@ public sealed class NetBeingFixedUI : NetBehaviour
         if (healed != netDamagable || senderViewID == ViewID)
             return;
 
-        lastBeingFixedByName = NetPlayer.FindByViewID(senderViewID)?.NickName ?? sender?.NickName ?? lastBeingFixedByName;
+        lastBeingFixedByName =
+            NetPlayer.FindByViewID(senderViewID)?.NickName ?? sender?.NickName ?? lastBeingFixedByName;
         lastBeingFixedByTime = Network.NetworkTime;
     }
 }

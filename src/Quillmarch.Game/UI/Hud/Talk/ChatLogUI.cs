@@ -37,7 +37,7 @@ public sealed class ChatLogUI : Component
 
     private void OnNewMessage(NetChatManager.ChatMessage message)
     {
-        defaultChatMessageText.Transform.DestroySiblings();
+        defaultChatMessageText.ClearCopies();
         foreach (var kept in NetChatManager.instance!.messages)
         {
             if (Format(kept) is { } line)

@@ -31,7 +31,10 @@ public sealed class NetCryUI : NetBehaviour
             return;
 
         if (Random.Pick(cry.chatMessages) is { } line)
-            NetChatManager.instance?.SendChatMessage(cry.IsTeamOnly ? NetChatManager.TeamPrefix + line : line, NetPlayer);
+            NetChatManager.instance?.SendChatMessage(
+                cry.IsTeamOnly ? NetChatManager.TeamPrefix + line : line,
+                NetPlayer
+            );
         if (Object.ActiveInHierarchy)
             Send(RpcTarget.All, RPC_ShowCry, cryID, ViewID);
     }

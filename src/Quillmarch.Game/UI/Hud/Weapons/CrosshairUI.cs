@@ -9,12 +9,14 @@ public sealed class CrosshairUI : Component
     public Color friendColor = Color.Green;
     public Color enemyColor = Color.Red;
 
-    /// <summary>After the camera has moved.</summary>
-    protected override int LateOrder => 1000;
+    protected override int LateOrder => CameraController.FollowOrder + 100;
 
     protected override void OnLateUpdate()
     {
-        if (NetPlayer.LocalPlayer is not { } player || CameraController.Instance is not { IsActiveAndEnabled: true } camera)
+        if (
+            NetPlayer.LocalPlayer is not { } player
+            || CameraController.Instance is not { IsActiveAndEnabled: true } camera
+        )
             return;
 
         crosshair.ScreenPosition = camera.CrossHairPosition;

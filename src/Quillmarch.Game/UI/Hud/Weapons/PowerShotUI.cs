@@ -20,7 +20,7 @@ public sealed class PowerShotUI : GunWidget
 
     protected override void Draw()
     {
-        float charge = _powerShotHandler?.chargeFactor ?? 0;
+        float charge = _powerShotHandler?.ChargeFactor ?? 0;
         _fillBar.Fill = charge;
         _fillBar.Color = charge > Charged ? _chargedColor : _chargingColor;
     }
