@@ -60,6 +60,21 @@ public sealed class NavigationAgentTests : IDisposable
     }
 
     [Fact]
+    public void ASmallTopHasAWayDownWhereverItLiesOnTheGrid()
+    {
+        Vector3[] tops = [.. Enumerable.Range(0, 4).Select(i => new Vector3(i * 13 - 20, 4, i * 13 - 20))];
+        foreach (var top in tops)
+            yard.Box(top with { Y = 2 }, new(6, 4, 6));
+
+        foreach (var top in tops)
+        {
+            var bot = new Bot(yard, top);
+            bot.Agent.SetDestination(new Vector3(30, 0, -30));
+            Assert.Equal(PathStatus.Complete, bot.Agent.PathStatus);
+        }
+    }
+
+    [Fact]
     public void AnAgentThrownOffTheMeshOrBehindAWallFindsItsWayAgain()
     {
         yard.Box(new(0, 10, 0), new(60, 20, 0.5f));

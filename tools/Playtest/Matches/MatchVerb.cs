@@ -35,7 +35,10 @@ public static class MatchVerb
         };
         command.Validators.Add(parsed =>
         {
-            if (parsed.GetValue(clients) is < 1 or > MatchPlan.RoomSize)
+            if (
+                parsed.GetResult(clients) is { Implicit: false }
+                && parsed.GetValue(clients) is < 1 or > MatchPlan.RoomSize
+            )
                 parsed.AddError($"--clients must be from 1 to {MatchPlan.RoomSize}.");
             if (parsed.GetValue(loss) is < 0 or >= 100 || parsed.GetValue(latency) < 0 || parsed.GetValue(seconds) <= 0)
                 parsed.AddError("--loss must be from 0 to under 100, --latency 0 or more, and --seconds above 0.");

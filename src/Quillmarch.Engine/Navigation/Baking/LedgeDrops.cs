@@ -20,8 +20,7 @@ internal static class LedgeDrops
         {
             for (int direction = 0; direction < 4 && floors[i].IsWalkable; direction++)
             {
-                int along = direction % 2 == 0 ? floors[i].Z : floors[i].X;
-                if (along % Spacing != 0 || floors[floors[i].Neighbours[direction]].IsWalkable)
+                if (floors[floors[i].Neighbours[direction]].IsWalkable || !IsTried(field, i, direction))
                     continue;
                 if (Landing(field, floors[i], direction) is not { } landing)
                     continue;
@@ -33,6 +32,21 @@ internal static class LedgeDrops
             }
         }
         return drops;
+    }
+
+    /// <summary>Ledges are tried on grid lines. A top too narrow to reach one is tried at its end, or it would have no way down.</summary>
+    private static bool IsTried(FloorField field, int index, int direction)
+    {
+        var floors = field.Floors;
+        bool IsOnLine(Floor floor) => (direction % 2 == 0 ? floor.Z : floor.X) % Spacing == 0;
+
+        if (IsOnLine(floors[index]))
+            return true;
+        if (floors[floors[index].Neighbours[(direction + 3) % 4]].IsWalkable)
+            return false;
+        while (floors[index].IsWalkable && !IsOnLine(floors[index]))
+            index = floors[index].Neighbours[(direction + 1) % 4];
+        return !floors[index].IsWalkable;
     }
 
     private static int? Landing(FloorField field, Floor edge, int direction)
