@@ -17,6 +17,7 @@ public static class ContentVerb
     {
         List<string> problems = [];
         List<string> unplaced = [];
+        Inventory inventory = new();
         var folder = Directory.CreateTempSubdirectory("quillmarch-");
         try
         {
@@ -33,6 +34,11 @@ public static class ContentVerb
                 problems.AddRange([.. MapRoutes.FindProblems(engine)]);
             if (!loadOnly)
                 unplaced = Unplaced(engine.Content);
+            if (!loadOnly && problems.Count == 0)
+            {
+                inventory = Inventory.Of(engine.Content);
+                problems.AddRange(MapSurvey.FindProblems([.. inventory.Maps.Select(map => map.Name)]));
+            }
         }
         catch (ContentException mistake)
         {
@@ -44,7 +50,7 @@ public static class ContentVerb
         }
 
         problems.ForEach(Console.WriteLine);
-        return Verdict.Print(new { problems, unplaced }, isSound: problems.Count == 0);
+        return Verdict.Print(new { problems, unplaced, inventory.Characters, inventory.Guns, inventory.Abilities, inventory.Maps }, isSound: problems.Count == 0);
     }
 
     /// <summary>The game's component and asset types that no content uses, itself or through an heir.</summary>

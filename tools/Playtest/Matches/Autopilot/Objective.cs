@@ -36,6 +36,9 @@ public abstract class Objective
         return type is null ? null : (Objective?)Activator.CreateInstance(type);
     }
 
+    /// <summary>The places that the mode sends players to. The content check sees that they can be walked to.</summary>
+    public virtual IEnumerable<Transform> Sites => [];
+
     /// <summary>Asked a few times a second while the character lives. It may read the game, but never change it.</summary>
     public abstract Order Decide(NetPlayer me);
 }
