@@ -14,16 +14,12 @@ public static class ShotList
             new("maps", ContentShots.Maps),
             new("views", DrivingShots.Views),
             new("terrain", DrivingShots.Terrain),
-            new("quality", QualityLevels),
+            new("mode-banner", MatchShots.Banner), new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
         ];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>
-    public static void StartFight(Shoot shoot)
-    {
-        shoot.Open("SampleFight");
-        shoot.Simulation.Run(1.7);
-    }
+    public static void StartFight(Shoot shoot) => MatchShots.StartFight(shoot);
 
     private static void QualityLevels(Shoot shoot)
     {
