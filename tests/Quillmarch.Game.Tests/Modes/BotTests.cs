@@ -88,7 +88,11 @@ public sealed class BotTests : IDisposable
             () =>
             {
                 string? near = ann.Get(() =>
-                    NetBotPOI.pointsInScene.Find(point => Vector3.Distance(point.Transform.Position, Bot.Transform.Position) < 4)?.Name
+                    NetBotPOI
+                        .pointsInScene.Find(point =>
+                            Vector3.Distance(point.Transform.Position, Bot.Transform.Position) < 4
+                        )
+                        ?.Name
                 );
                 if (near is not null && near != last)
                 {

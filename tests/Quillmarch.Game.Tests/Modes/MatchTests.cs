@@ -24,7 +24,14 @@ public sealed class MatchTests
     public void ClientsAgreeOnABadLineWhileTheMasterAndOthersComeAndGo()
     {
         var report = MatchRun.Play(
-            new MatchPlan("Refinery") { Clients = 3, PingMs = 150, LossPercent = 5, Churn = true, Seconds = 130 }
+            new MatchPlan("Refinery")
+            {
+                Clients = 3,
+                PingMs = 150,
+                LossPercent = 5,
+                Churn = true,
+                Seconds = 130,
+            }
         );
 
         Assert.Empty(report.Log.Faults);

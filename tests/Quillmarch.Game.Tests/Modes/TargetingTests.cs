@@ -48,7 +48,11 @@ public sealed class TargetingTests : IDisposable
         near.Place(new Vector3(0, 0, -10), Vector3.Zero);
         far.Place(new Vector3(0, 0, 30), Vector3.Zero);
         near.Do(() => near.Character.Damagable.Health /= 2);
-        var watcher = near.Engine.Network.Instantiate(near.Engine.Content.Template("Watcher"), Vector3.Up, Quaternion.Identity);
+        var watcher = near.Engine.Network.Instantiate(
+            near.Engine.Content.Template("Watcher"),
+            Vector3.Up,
+            Quaternion.Identity
+        );
 
         (string Parameters, Player Chosen)[] cases =
         [
@@ -88,7 +92,9 @@ public sealed class TargetingTests : IDisposable
         {
             simulation.Run(0.5);
             return ann.Get(() =>
-                ann.Character.Require<NetAutoTargeting>() is var auto ? (auto.Target.Exists(), auto.IsShotDemanded) : default
+                ann.Character.Require<NetAutoTargeting>() is var auto
+                    ? (auto.Target.Exists(), auto.IsShotDemanded)
+                    : default
             );
         }
         void Stand(float annX, float bobX)
@@ -118,6 +124,8 @@ public sealed class TargetingTests : IDisposable
         Stand(100, 100);
         Assert.Equal((false, false), Assistance());
 
+        // Or the mode would even the teams again.
+        ann.Do(() => NetGameModeManager.baseInstance!.StopAllRoutines());
         bob.Do(() => bob.Character.Damagable.AllyGroup = Teams.Blue);
         Stand(0, 0);
         Assert.Equal((false, false), Assistance());

@@ -50,7 +50,18 @@ public static class ContentVerb
         }
 
         problems.ForEach(Console.WriteLine);
-        return Verdict.Print(new { problems, unplaced, inventory.Characters, inventory.Guns, inventory.Abilities, inventory.Maps }, isSound: problems.Count == 0);
+        return Verdict.Print(
+            new
+            {
+                problems,
+                unplaced,
+                inventory.Characters,
+                inventory.Guns,
+                inventory.Abilities,
+                inventory.Maps,
+            },
+            isSound: problems.Count == 0
+        );
     }
 
     /// <summary>The game's component and asset types that no content uses, itself or through an heir.</summary>

@@ -20,7 +20,10 @@ internal sealed record Inventory
             Abilities = content
                 .All<CustomizationItemPreset>()
                 .Count(item => item.itemBehaviour?.Root.Get<NetPlayerAbility>() is not null),
-            Maps = [.. content.All<GameMode>().SelectMany(mode => mode.mapNames.Select(map => new Map(map, mode.Name)))],
+            Maps =
+            [
+                .. content.All<GameMode>().SelectMany(mode => mode.mapNames.Select(map => new Map(map, mode.Name))),
+            ],
         };
 
     public sealed record Map(string Name, string Mode);

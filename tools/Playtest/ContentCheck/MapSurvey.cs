@@ -48,7 +48,10 @@ public static class MapSurvey
             );
             foreach (var site in points.Select(point => point.Transform).Concat(Objective.For(mode)?.Sites ?? []))
             {
-                if (!CanWalk(start.Transform.Position, site.Position, areas) || !CanWalk(site.Position, start.Transform.Position, areas))
+                if (
+                    !CanWalk(start.Transform.Position, site.Position, areas)
+                    || !CanWalk(site.Position, start.Transform.Position, areas)
+                )
                     yield return $"{site.Object.Path} at {site.Position:0} is cut off from a start of group {start.allyGroup}";
             }
         }

@@ -14,7 +14,8 @@ public static class ShotList
             new("maps", ContentShots.Maps),
             new("views", DrivingShots.Views),
             new("terrain", DrivingShots.Terrain),
-            new("mode-banner", MatchShots.Banner), new("quality", QualityLevels),
+            new("mode-banner", MatchShots.Banner),
+            new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
         ];
 

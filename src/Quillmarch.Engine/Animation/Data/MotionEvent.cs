@@ -18,8 +18,9 @@ public sealed class MotionEvent
     {
         var method = receiver
             .GetType()
-            .GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(m => m.Name == Call && m.GetParameters().Length == (Argument is null ? 0 : 1));
+            .GetMember(Call, MemberTypes.Method, BindingFlags.Public | BindingFlags.Instance)
+            .Cast<MethodInfo>()
+            .FirstOrDefault(m => m.GetParameters().Length == (Argument is null ? 0 : 1));
         if (method is null)
             return null;
 

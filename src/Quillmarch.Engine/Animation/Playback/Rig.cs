@@ -63,10 +63,15 @@ internal sealed class Rig
     {
         foreach (var (target, track) in clip.Targets)
         {
-            var found = target.Node == "" ? nodes.Take(1) : nodes.Where(node => target.Matches(node.Object.Name));
-            foreach (var node in target.Node.EndsWith('*') ? found : found.Take(1))
+            foreach (var node in nodes)
+            {
+                if (target.Node != "" && !target.Matches(node.Object.Name))
+                    continue;
                 if (ChannelFor(node, target) is { } channel)
                     yield return (track, channel, target.Axes, track.HasKeys ? channel.Neutral : Vector4.Zero);
+                if (!target.Node.EndsWith('*'))
+                    break;
+            }
         }
     }
 
@@ -79,12 +84,19 @@ internal sealed class Rig
         if (member is not null && component is null)
             return null;
 
-        var channel = channels.Find(c =>
-            c.Node == node && c.Kind == target.Kind && c.Component == component && c.Member?.Info == member?.Info
-        );
-        if (channel is null)
-            channels.Add(channel = new Channel(node, target.Kind, component, member));
-        return channel;
+        foreach (var known in channels)
+        {
+            if (
+                known.Node == node
+                && known.Kind == target.Kind
+                && known.Component == component
+                && known.Member?.Info == member?.Info
+            )
+                return known;
+        }
+
+        channels.Add(new Channel(node, target.Kind, component, member));
+        return channels[^1];
     }
 
     private IEnumerable<(float, Component, Action)> BindEvents(Motion clip)

@@ -36,14 +36,12 @@ public static class ExtensionMethods
 
     /// <summary>Searches the transform itself and all below it, active or not, parents first.</summary>
     public static Transform? FindFirstChildWithName(this Transform? transform, string name) =>
-        transform.Exists() ? SelfAndDescendants(transform).FirstOrDefault(child => child.Object.Name == name) : null;
+        transform.Exists() ? SelfAndDescendants(transform, []).Find(child => child.Object.Name == name) : null;
 
     /// <summary>The transform and all below it whose names equal, or else merely contain, the text.</summary>
     public static List<Transform> FindChildrenWithName(this Transform transform, string name, bool equal) =>
-        [
-            .. SelfAndDescendants(transform)
-                .Where(child => equal ? child.Object.Name == name : child.Object.Name.Contains(name)),
-        ];
+        SelfAndDescendants(transform, [])
+            .FindAll(child => equal ? child.Object.Name == name : child.Object.Name.Contains(name));
 
     public static List<Transform> GetChildren(this Transform transform) => [.. transform.Children];
 
@@ -69,6 +67,11 @@ public static class ExtensionMethods
     /// <summary>Shuffles with a generator of its own, so that seeding the game-wide one does not fix the order.</summary>
     public static void Shuffle<T>(this IList<T> list) => new RandomSource(System.Random.Shared.Next()).Shuffle(list);
 
-    private static IEnumerable<Transform> SelfAndDescendants(Transform transform) =>
-        transform.Children.SelectMany(SelfAndDescendants).Prepend(transform);
+    private static List<Transform> SelfAndDescendants(Transform transform, List<Transform> found)
+    {
+        found.Add(transform);
+        for (int i = 0; i < transform.Children.Count; i++)
+            SelfAndDescendants(transform.Children[i], found);
+        return found;
+    }
 }

@@ -16,7 +16,8 @@ public sealed class NetMovableBouncer : NetBehaviour
 
     protected override void OnControllerHit(in ControllerHit hit)
     {
-        if (IsMine)
+        // On a ramp, the speed that presses the character down would be turned into a slide too fast to climb against.
+        if (IsMine && Vector3.Angle(Vector3.Up, hit.Normal) > netMovable.maxSlopeAngle)
             netMovable.velocity -= netMovable.velocity.ProjectOn(hit.Normal) * bounceSpeedMultiplier;
     }
 }
