@@ -17,6 +17,7 @@ public static class ShotList
             new("mode-banner", MatchShots.Banner),
             new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
+            new("guns", GunShots.Take),
         ];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>
