@@ -14,7 +14,7 @@ public static class DrivingShots
         {
             player.Equip(character);
             player.Respawn();
-            player.Place(new Vector3(0, 0, -66), lookingAt: new Vector3(10, 0, 0));
+            player.Place(new Vector3(0, 0, -54), lookingAt: new Vector3(-10, 0, 0));
             foreach (string view in (string[])["third", "first"])
             {
                 shoot.Take($"view-{character}-{view}");
