@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Microsoft.Extensions.Logging;
 using Quillmarch.Game;
+using Quillmarch.Game.Core;
 
 namespace Quillmarch;
 
@@ -27,8 +28,8 @@ internal sealed class GameCommand : RootCommand
     };
     private readonly Option<string> _scene = new("--scene")
     {
-        Description = "The scene to start in.",
-        DefaultValueFactory = _ => App.BootScene,
+        Description = "The scene to open at the start. A map is played offline.",
+        DefaultValueFactory = _ => GameManager.firstSceneName,
     };
     private readonly NetworkArguments _network = new();
 
@@ -65,11 +66,12 @@ internal sealed class GameCommand : RootCommand
                 Logger = logs.CreateLogger("Quillmarch"),
             };
             string scene = parsed.GetRequiredValue(_scene);
-            using GameEngine engine = App.Boot(_network.Apply(parsed, connector, options), scene);
+            if (scene != App.BootScene)
+                GameManager.firstSceneName = scene;
+            using GameEngine engine = App.Boot(_network.Apply(parsed, connector, options));
             // Building the scene now ends the game at a mistake in it, which would otherwise leave an empty window.
-            // Booting has already said so if there is no such scene.
             if (engine.Content.FindScene(scene)?.Root is null)
-                return 1;
+                return Fail($"There is no scene named '{scene}'.");
 
             using var window = new GameWindow(
                 engine,
