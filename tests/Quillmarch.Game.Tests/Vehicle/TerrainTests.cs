@@ -17,6 +17,7 @@ public sealed class TerrainTests : IDisposable
         ann.Place(new Vector3(-36, 40, -12), lookingAt: Vector3.Zero);
         simulation.RunUntilAll(() => ann.Character.Require<NetSubmergable>().Submergence > 0.95f);
         simulation.Run(5);
+        Assert.True(ann.Get(() => ann.Character.Require<NetBuffable>().buffs.ContainsKey("Wet")));
         Assert.Equal(full, ann.Health);
 
         simulation.RunUntil(() => bob.Get(() => ann.Character.Damagable.Health) == full - 200);

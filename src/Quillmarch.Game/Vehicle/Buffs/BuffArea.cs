@@ -6,8 +6,9 @@ public sealed class BuffArea : Component
     public List<BuffSeconds> buffsToAdd = [];
     public float timeBetweenUpdates = 1;
 
-    // Every client keeps the list, so that whoever becomes master can carry on.
-    private readonly List<NetBuffable> inside = [];
+    // Every client keeps the list, so that whoever becomes master can carry on. It is of colliders, because a
+    // character whose head has left may still be standing inside.
+    private readonly List<Collider> inside = [];
 
     protected override void OnEnable() => Every(timeBetweenUpdates, HandOut);
 
@@ -19,23 +20,19 @@ public sealed class BuffArea : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetInParent<NetBuffable>() is { } buffable && !inside.Contains(buffable))
-            inside.Add(buffable);
+        if (other.GetInParent<NetBuffable>() is not null && !inside.Contains(other))
+            inside.Add(other);
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GetInParent<NetBuffable>() is { } buffable)
-            inside.Remove(buffable);
-    }
+    protected override void OnTriggerExit(Collider other) => inside.Remove(other);
 
     private void HandOut()
     {
-        inside.RemoveAll(static buffable => !buffable.Object.ActiveInHierarchy);
-        if (!Network.IsMaster)
+        inside.RemoveAll(static collider => !collider.IsActiveAndEnabled);
+        if (!Network.IsMaster || inside is [])
             return;
 
-        foreach (var buffable in inside)
-            buffable.AddBuffs(buffsToAdd, NetBehaviour.NoView);
+        foreach (var buffable in inside.Select(collider => collider.GetInParent<NetBuffable>()).Distinct().ToList())
+            buffable?.AddBuffs(buffsToAdd, NetBehaviour.NoView);
     }
 }
