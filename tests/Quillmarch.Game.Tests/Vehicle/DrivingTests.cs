@@ -44,10 +44,15 @@ public sealed class DrivingTests : IDisposable
     {
         var ann = match.Join("Strider");
         var input = ann.Engine.Input;
+        ann.Do(() => InputUtility.CurrentMenuState = InputUtility.MenuState.game);
         (string Device, Action Steer, Action Look)[] devices =
         [
             ("keys", () => ann.Devices.Press(Key.W), () => ann.Devices.MoveMouse(new Vector2(300, 0))),
-            ("gamepad", () => ann.Devices.SetSticks(Vector2.UnitY, default), () => ann.Devices.SetSticks(default, Vector2.UnitX)),
+            (
+                "gamepad",
+                () => ann.Devices.SetSticks(Vector2.UnitY, default),
+                () => ann.Devices.SetSticks(default, Vector2.UnitX)
+            ),
             ("touch", () => input.SetVirtualAxis("Vertical", 1), () => input.SetVirtualAxis("ShootHorizontal", 1)),
         ];
 
@@ -121,6 +126,7 @@ public sealed class DrivingTests : IDisposable
     public void AMenuStopsTheCharacterAndFreesTheCursor()
     {
         var ann = match.Join();
+        ann.Do(() => InputUtility.CurrentMenuState = InputUtility.MenuState.game);
         ann.Do(() => InputUtility.CurrentMenuState = InputUtility.MenuState.menu);
         var before = ann.Position;
         ann.Hold(Key.W, 0.5);
@@ -211,7 +217,10 @@ public sealed class DrivingTests : IDisposable
         var ann = match.Join();
         var bob = match.Join();
         ann.Do(() => ann.Character.Movable.ReceivedPushMultiplier.AddMultiplier(new(0.5f)));
-        foreach (var (sender, distance) in ((int, float)[])[(NetBehaviour.NoView, 8.3f), (ann.ViewID, 8.3f), (bob.ViewID, 4.2f)])
+        foreach (
+            var (sender, distance) in ((int, float)[])
+                [(NetBehaviour.NoView, 8.3f), (ann.ViewID, 8.3f), (bob.ViewID, 4.2f)]
+        )
         {
             ann.Place(Vector3.Zero, lookingAt: Vector3.Forward);
             bob.Do(() => ann.Character.Movable.Push(new Vector3(100, 0, 0), sender));
@@ -278,7 +287,9 @@ public sealed class DrivingTests : IDisposable
         (
             MathF.Floor(player.Character.Damagable.MaxHealth),
             player.Character.Movable.maxMoveSpeed.Value,
-            player.Character.Require<NetCharacterChanger>().CurrentSkinnedMeshRenderer!.Material.GetColor(Material.TeamColor)
+            player
+                .Character.Require<NetCharacterChanger>()
+                .CurrentSkinnedMeshRenderer!.Material.GetColor(Material.TeamColor)
         );
 
     private sealed class PressCounter : Component
@@ -288,7 +299,10 @@ public sealed class DrivingTests : IDisposable
         protected override void OnUpdate()
         {
             var (input, button) = (InputUtility.instance!, Engine.Content.Asset<InputButton>("Ability2Button"));
-            Counts = (Counts.Short + (input.GetButtonShortPress(button) ? 1 : 0), Counts.Long + (input.GetButtonLongPress(button) ? 1 : 0));
+            Counts = (
+                Counts.Short + (input.GetButtonShortPress(button) ? 1 : 0),
+                Counts.Long + (input.GetButtonLongPress(button) ? 1 : 0)
+            );
         }
     }
 }

@@ -52,7 +52,11 @@ public sealed class SceneMotionTests : IDisposable
         }
 
         Assert.InRange(Shove(), 2, 10);
-        Assert.Equal(0, Vector3.Distance(ann.Get(() => Crate.Transform.Position), bob.Get(() => Crate.Transform.Position)), 0.1);
+        Assert.Equal(
+            0,
+            Vector3.Distance(ann.Get(() => Crate.Transform.Position), bob.Get(() => Crate.Transform.Position)),
+            0.1
+        );
 
         ann.Do(() => Crate.IsPhysicsEnabled = false);
         Assert.Equal(0, Shove(), 0.05);
@@ -68,7 +72,9 @@ public sealed class SceneMotionTests : IDisposable
         var ann = match.Join();
         var graphics = ann.Engine.Graphics;
         var own = graphics.MainCamera;
-        var flight = ann.Get(() => App.Engine.Scenes.Find<MissionAction_FlyWithCameraToTarget>(includeInactive: true)!.Object);
+        var flight = ann.Get(() =>
+            App.Engine.Scenes.Find<MissionAction_FlyWithCameraToTarget>(includeInactive: true)!.Object
+        );
 
         ann.Do(() => flight.SetActive(true));
         simulation.Run(1.5);
@@ -88,7 +94,11 @@ public sealed class SceneMotionTests : IDisposable
         var ann = match.Join();
         ann.Place(Vector3.Zero, lookingAt: Vector3.Forward);
         var view = ann.Engine.Graphics.MainCamera!;
-        Assert.Equal(200, Vector3.Distance(view.Transform.Position, ann.Get(() => CameraController.Instance!.AimPoint)), 0.01);
+        Assert.Equal(
+            200,
+            Vector3.Distance(view.Transform.Position, ann.Get(() => CameraController.Instance!.AimPoint)),
+            0.01
+        );
 
         var mark = new Vector3(-40, 0, 50);
         ann.AimAt(mark);

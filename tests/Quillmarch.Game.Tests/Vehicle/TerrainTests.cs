@@ -17,7 +17,7 @@ public sealed class TerrainTests : IDisposable
         ann.Place(new Vector3(-36, 40, -12), lookingAt: Vector3.Zero);
         simulation.RunUntilAll(() => ann.Character.Require<NetSubmergable>().Submergence > 0.95f);
         simulation.Run(5);
-        Assert.True(ann.Get(() => ann.Character.Require<NetBuffable>().buffs.ContainsKey("Wet")));
+        Assert.True(bob.Get(() => App.Engine.Scenes.Find<NetWetBuff>().Exists()));
         Assert.Equal(full, ann.Health);
 
         simulation.RunUntil(() => bob.Get(() => ann.Character.Damagable.Health) == full - 200);
@@ -37,7 +37,9 @@ public sealed class TerrainTests : IDisposable
     public void EveryLadderLeadsOntoItsLedge(string map, string character)
     {
         var ann = new Match(simulation, map).Join(character);
-        var ladders = ann.Get(() => App.Engine.Scenes.FindAll<Ladder>().ConvertAll(ladder => (ladder.Transform, ladder.GetBounds().Max.Y)));
+        var ladders = ann.Get(() =>
+            App.Engine.Scenes.FindAll<Ladder>().ConvertAll(ladder => (ladder.Transform, ladder.GetBounds().Max.Y))
+        );
         Assert.NotEmpty(ladders);
         foreach (var (ladder, top) in ladders)
         {
@@ -126,7 +128,11 @@ public sealed class TerrainTests : IDisposable
         var late = match.Join();
         ExpectRiding(true);
         Assert.InRange(beast.Position.Z, 22, 28);
-        Assert.Equal(0, Vector3.Distance(beast.Position.Flat, late.Get(() => pilot.Character.Transform.Position.Flat)), 2.5);
+        Assert.Equal(
+            0,
+            Vector3.Distance(beast.Position.Flat, late.Get(() => pilot.Character.Transform.Position.Flat)),
+            2.5
+        );
 
         late.Do(() => beast.Character.Require<NetMountable>().SetHorseman(null));
         late.Do(() => pilot.Character.Movable.Push(new Vector3(59, 0, 0), late.ViewID));
@@ -153,7 +159,8 @@ public sealed class TerrainTests : IDisposable
         var match = new Match(simulation);
         var (ann, bob) = (match.Join("Pilot"), match.Join());
         Vector3 Eye() => ann.Engine.Graphics.MainCamera!.Transform.Position - ann.Position;
-        static Vector3 ModelOffset(Player player) => player.Character.Require<NetCharacterChanger>().CurrentCharacterMesh!.LocalPosition;
+        static Vector3 ModelOffset(Player player) =>
+            player.Character.Require<NetCharacterChanger>().CurrentCharacterMesh!.LocalPosition;
 
         ann.Hold(Key.V, 0.3);
         Assert.Equal(0, Vector3.Distance(new Vector3(0, 2.7f, 0), Eye()), 0.01);
