@@ -291,6 +291,10 @@ public abstract class NetPlayerAbility : ItemBehaviour
         if (IsControlledByBot || parameters.inputButton is not { } button)
             return;
 
+        // A gamepad's buttons also work the menus.
+        if (NetInGameUI.Instance is { IsTakingInput: true })
+            return;
+
         if (!hasLongPressAction)
         {
             string binding = button.GetCurrentBinding();

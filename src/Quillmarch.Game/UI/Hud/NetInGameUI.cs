@@ -80,14 +80,14 @@ public sealed class NetInGameUI : NetBehaviour
     public bool IsChatPanelShown => chatPanel is { ActiveSelf: true };
     public bool IsCriesPanelShown => criesPanel is { ActiveSelf: true };
 
+    /// <summary>Whether the player's keys belong to a window or a panel, and not to the match.</summary>
+    public bool IsTakingInput => !IsUIVisible || IsChatPanelShown || IsCriesPanelShown || IsKicked;
+
     private static bool IsKicked => NetKickedPlayerUI.instance is { isKicked: true };
 
     /// <summary>A dead player gets the pointer for the respawn window, unless they are driving a companion.</summary>
     private bool NeedsPointer =>
-        !IsUIVisible
-        || IsChatPanelShown
-        || IsCriesPanelShown
-        || IsKicked
+        IsTakingInput
         || (NetPlayerRespawnUI.Instance is { ShowUI: true } && !NetBuddy.ActiveBuddy.Exists());
 
     /// <summary>Shows a line for a while, unless the list is full. The text is drawn literally.</summary>

@@ -17,7 +17,7 @@ public sealed class StatusButtonsUI : Component
 
     protected override void OnUpdate()
     {
-        if (NetInGameUI.Instance is not { IsUIVisible: true, IsCriesPanelShown: false, IsChatPanelShown: false })
+        if (NetInGameUI.Instance is not { IsTakingInput: false })
             return;
 
         for (int i = 0; i < Math.Min(NetBuddy.localPlayerBuddies.Count, BuddyButtons.Count); i++)

@@ -40,9 +40,9 @@ public sealed class NetPlayerSpectateUI : Component
         if (!IsSpectating || SpectatingCamera is not { } camera)
             return;
 
-        if (Input.Pressed(Key.D))
+        if (Input.Pressed("SpectateNext"))
             SelectNextSpectateTarget();
-        else if (Input.Pressed(Key.A))
+        else if (Input.Pressed("SpectatePrevious"))
             SelectPreviousSpectateTarget();
 
         if (spectateTargetAimer.Exists() && InputUtility.TimeSinceLastLookAxisUse >= LookIdleTime)
