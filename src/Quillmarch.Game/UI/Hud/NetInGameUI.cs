@@ -87,8 +87,7 @@ public sealed class NetInGameUI : NetBehaviour
 
     /// <summary>A dead player gets the pointer for the respawn window, unless they are driving a companion.</summary>
     private bool NeedsPointer =>
-        IsTakingInput
-        || (NetPlayerRespawnUI.Instance is { ShowUI: true } && !NetBuddy.ActiveBuddy.Exists());
+        IsTakingInput || (NetPlayerRespawnUI.Instance is { ShowUI: true } && !NetBuddy.ActiveBuddy.Exists());
 
     /// <summary>Shows a line for a while, unless the list is full. The text is drawn literally.</summary>
     /// <param name="playSound">Notices are silent either way.</param>
