@@ -39,6 +39,52 @@ public sealed class MatchTests
     }
 
     [Fact]
+    public void TheWinningFragCountsForItsKillerAndALaterOneForNobodyOnEveryClient()
+    {
+        using var simulation = new Simulation();
+        simulation.Network.Latency = 0.15;
+        var match = new Match(simulation);
+        var (ann, bob, cat) = (match.Join(team: Teams.Blue), match.Join(team: Teams.Red), match.Join(team: Teams.Red));
+        ann.Do(() => NetGameModeManager.baseInstance!.winningScore = 1);
+
+        ann.Do(() => bob.Character.Damagable.TakeDamage(1e9f, ann.Character.Damagable));
+        simulation.Run(0.15);
+        ann.Do(() => cat.Character.Damagable.TakeDamage(1e9f, ann.Character.Damagable));
+        simulation.Run(2);
+
+        Assert.All(simulation.Clients, client => Assert.Equal(1, client.Get(() => ann.Character.KillsCount)));
+    }
+
+    [Fact]
+    public void EachHitIsAppliedOnceOnABadLine()
+    {
+        using var simulation = new Simulation();
+        (simulation.Network.Latency, simulation.Network.Loss) = (0.075, 0.05);
+        var match = new Match(simulation);
+        var (_, ann, bob) = (
+            match.Join(),
+            match.Join(team: Teams.Red, items: "MachineGun"),
+            match.Join(team: Teams.Blue)
+        );
+        bob.Place(new Vector3(0, 0, 12), Vector3.Zero);
+        ann.Place(Vector3.Zero, bob.Position);
+        ann.AimAt(bob.Position + 2 * Vector3.Up);
+        List<float> hits = [];
+        bob.Do(() => NetDamagable.OnDamageRecievedEvent.Add((_, _, amount) => hits.Add(amount)));
+        var (ammo, health) = (ann.Get(() => ann.Item<Gun>()!.CurrentAmmo), bob.Health);
+
+        ann.Hold(Key.MouseLeft, seconds: 2);
+        simulation.Run(2);
+
+        Assert.InRange(hits.Count, 10, 30);
+        Assert.Equal(ammo - ann.Get(() => ann.Item<Gun>()!.CurrentAmmo), hits.Count);
+        Assert.All(
+            simulation.Clients,
+            client => Assert.Equal(health - hits.Sum(), client.Get(() => bob.Character.Damagable.Health))
+        );
+    }
+
+    [Fact]
     public void BotsWalledInByWhatTheMeshDoesNotKnowAreReportedStuck()
     {
         const string cage = """

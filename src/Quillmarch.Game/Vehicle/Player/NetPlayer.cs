@@ -223,14 +223,20 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
 
     private void OnPlayerFragged(PlayerFragged frag)
     {
-        if (
-            frag.KillerViewID != View.Id
-            || NetMatchManager.Instance?.CurrentMatchState != NetMatchManager.MatchState.Playing
-        )
+        if (frag.KillerViewID != View.Id)
             return;
 
-        PointsCount++;
-        KillsCount++;
+        if (NetMatchManager.Instance?.CurrentMatchState == NetMatchManager.MatchState.Playing)
+        {
+            PointsCount++;
+            KillsCount++;
+        }
+        else
+        {
+            // The others hear of the match's end later than the master, and may have counted this frag.
+            Publish(RPC_SyncPointsCount, PointsCount, RpcTarget.AllBuffered);
+            Publish(RPC_SyncKillsCount, KillsCount, RpcTarget.AllBuffered);
+        }
     }
 
     [RemoteCall(From = Sender.Authority)]

@@ -20,7 +20,7 @@ public readonly record struct Order(Vector3? Goal)
     public bool SparesAbilities { get; init; }
 
     /// <summary>Go and fight the nearest enemy.</summary>
-    public static Order Hunt(NetPlayer me) => new(Autopilot.NearestEnemy(me)?.Transform.Position) { StopWithin = 25 };
+    public static Order Hunt(NetPlayer me) => new(Autopilot.NearestEnemy(me)?.Transform.Position) { StopWithin = 40 };
 }
 
 /// <summary>
