@@ -65,6 +65,7 @@ internal sealed class GameCommand : RootCommand
                 CloudDirectory = parsed.GetValue(_cloudDirectory),
                 Logger = logs.CreateLogger("Quillmarch"),
             };
+            GameManager.firstSceneName = LogoScreenUI.SceneName;
             string scene = parsed.GetRequiredValue(_scene);
             if (scene != App.BootScene)
                 GameManager.firstSceneName = scene;

@@ -124,10 +124,18 @@ public sealed class Player(Simulation simulation, Client client)
 
     public void Quit() => simulation.Quit(client);
 
+    /// <summary>As the garage's own button does, but with the character that the profile names now.</summary>
     private static void LeaveGarage()
     {
-        GarageManager.Instance?.Object.SetActive(false);
-        NetGameModeManager.baseInstance!.ActivateLocalPlayer();
+        if (GarageManager.Instance is { Object.ActiveSelf: true } garage)
+        {
+            garage.SelectCar(SaveUtility.GetCurrentCharacterID());
+            garage.ToMainMenuPressed();
+        }
+        else
+        {
+            NetGameModeManager.baseInstance!.ActivateLocalPlayer();
+        }
     }
 
     private void WaitUntilVulnerable()

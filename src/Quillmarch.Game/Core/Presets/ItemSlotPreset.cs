@@ -14,7 +14,7 @@ public sealed class ItemSlotPreset : PresetWithID
     public bool focusOnSlot = true;
     public bool zoomOnSlot = true;
 
-    /// <summary>The yaw, in degrees, that the garage turns the character to for this slot.</summary>
+    /// <summary>Degrees that the garage camera goes round for this slot: near 0 is the front, 70 the right side.</summary>
     public float desiredRotation;
     public Template? onItemSelectedFXPrefab;
 

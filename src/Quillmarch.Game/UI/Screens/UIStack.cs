@@ -9,6 +9,8 @@ public sealed class UIStack : Component
 
     public StackableUIScreen? currentActiveScreen { get; private set; }
 
+    private StackableUIScreen? Top => _stack.TryPeek(out var top) ? top : null;
+
     public void ShowChildScreen(StackableUIScreen? screen)
     {
         if (!screen.Exists())
@@ -33,7 +35,14 @@ public sealed class UIStack : Component
         Activate(Top);
     }
 
-    private StackableUIScreen? Top => _stack.TryPeek(out var top) ? top : null;
+    /// <summary>Goes all the way back to the first screen.</summary>
+    public void Unwind()
+    {
+        while (_stack.Count > 1)
+            _stack.Pop();
+        if (currentActiveScreen != Top)
+            ShowChildScreen(Top);
+    }
 
     protected override void OnWake()
     {
