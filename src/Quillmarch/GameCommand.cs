@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using Microsoft.Extensions.Logging;
 using Quillmarch.Game;
 using Quillmarch.Game.Core;
+using Quillmarch.Game.UI;
 
 namespace Quillmarch;
 

@@ -18,6 +18,7 @@ public static class ShotList
             new("hud", HudShots.Take),
             new("hud-narrow", HudShots.Narrow),
             new("hud-wide", HudShots.Wide),
+            .. MenuShots.All(),
             new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
             new("guns", GunShots.Take),

@@ -203,7 +203,7 @@ public sealed class GarageManager : Component
     }
 
     private long? HighestLevelOfRoom() =>
-        Engine.Network.Room is { } room && room.Properties.TryGet(NetConnectionManager.LevelProperty, out int level) ? (long)level + LevelsAboveRoom : null;
+        Engine.Network.Room is { } room && room.Properties.TryGetInt(NetConnectionManager.LevelProperty, out int level) ? (long)level + LevelsAboveRoom : null;
 
     private void ShowWrongLevelDialog(long highestLevel) =>
         ModalDialog.Instance?.Show("WrongMechLevelDialog.Header".Localize(),
