@@ -30,7 +30,7 @@ internal sealed class GameCommand : RootCommand
     private readonly Option<string> _scene = new("--scene")
     {
         Description = "The scene to open at the start. A map is played offline.",
-        DefaultValueFactory = _ => GameManager.firstSceneName,
+        DefaultValueFactory = _ => LogoScreenUI.SceneName,
     };
     private readonly NetworkArguments _network = new();
 
@@ -66,7 +66,6 @@ internal sealed class GameCommand : RootCommand
                 CloudDirectory = parsed.GetValue(_cloudDirectory),
                 Logger = logs.CreateLogger("Quillmarch"),
             };
-            GameManager.firstSceneName = LogoScreenUI.SceneName;
             string scene = parsed.GetRequiredValue(_scene);
             if (scene != App.BootScene)
                 GameManager.firstSceneName = scene;

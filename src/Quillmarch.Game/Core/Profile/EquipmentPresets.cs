@@ -9,7 +9,8 @@ public static class EquipmentPresets
     {
         public static int GetItemsLoaderPresetsCount(string characterID) => Store.GetInt(CountKey(characterID));
 
-        public static void SetItemsLoaderPresetsCount(string characterID, int newCount) => Store.SetInt(CountKey(characterID), newCount);
+        public static void SetItemsLoaderPresetsCount(string characterID, int newCount) =>
+            Store.SetInt(CountKey(characterID), newCount);
 
         public static string GetItemsLoaderPresetName(string characterID, int presetID) =>
             Store.GetString($"{Prefix(characterID, presetID)}_name", "defaultPresetName");
@@ -22,7 +23,12 @@ public static class EquipmentPresets
         {
             string prefix = Prefix(characterID, presetID);
             int count = Has(characterID, presetID) ? Math.Max(Store.GetInt($"{prefix}_itemsCount"), 0) : 0;
-            return [.. Enumerable.Range(0, count).Select(i => (Store.GetString($"{prefix}_slot{i}"), Store.GetString($"{prefix}_item{i}")))];
+            return
+            [
+                .. Enumerable
+                    .Range(0, count)
+                    .Select(i => (Store.GetString($"{prefix}_slot{i}"), Store.GetString($"{prefix}_item{i}"))),
+            ];
         }
 
         public static void SaveCurrentItemsLoaderAsPreset(string characterID, int presetID)
@@ -31,7 +37,11 @@ public static class EquipmentPresets
                 return;
 
             var slots = ItemSlots.In(PresetsManager.Characters.GetByID(characterID)!.meshPrefab?.Root.Transform);
-            Write(characterID, presetID, slots.ConvertAll(slot => (slot.Name, SaveUtility.GetItemInSlot(characterID, slot.Name))));
+            Write(
+                characterID,
+                presetID,
+                slots.ConvertAll(slot => (slot.Name, SaveUtility.GetItemInSlot(characterID, slot.Name)))
+            );
         }
 
         public static void AddItemsLoaderPreset(string characterID, string presetName)
@@ -61,7 +71,11 @@ public static class EquipmentPresets
             for (int i = presetID; i < last; i++)
             {
                 Write(characterID, i, SaveUtility.GetItemsLoaderPresetItems(characterID, i + 1));
-                SaveUtility.SetItemsLoaderPresetName(characterID, i, SaveUtility.GetItemsLoaderPresetName(characterID, i + 1));
+                SaveUtility.SetItemsLoaderPresetName(
+                    characterID,
+                    i,
+                    SaveUtility.GetItemsLoaderPresetName(characterID, i + 1)
+                );
             }
             SaveUtility.SetItemsLoaderPresetsCount(characterID, last);
         }
@@ -71,7 +85,8 @@ public static class EquipmentPresets
 
     private static string Prefix(string characterID, int presetID) => $"Character{characterID}_preset{presetID}";
 
-    private static bool Has(string characterID, int presetID) => presetID >= 0 && presetID < SaveUtility.GetItemsLoaderPresetsCount(characterID);
+    private static bool Has(string characterID, int presetID) =>
+        presetID >= 0 && presetID < SaveUtility.GetItemsLoaderPresetsCount(characterID);
 
     private static bool IsPlayable(string characterID) =>
         GameManager.Instance?.playerCharactersCollection.PlayableCharacterWithIDExists(characterID) == true;

@@ -43,6 +43,9 @@ public sealed class PriceUI : Component
         _desiredColor = _isRequirementAffordable ? _affordableColor : _nonAffordableColor;
         _background?.Color = _desiredColor;
         _text?.Color = _desiredColor;
-        _text?.Text = _isRequirementAffordable || !_drawExistingAmount ? $"{Summ.amount}" : $"{_currentAmountOfCurrency} / {Summ.amount}";
+        _text?.Text =
+            _isRequirementAffordable || !_drawExistingAmount
+                ? $"{Summ.amount}"
+                : $"{_currentAmountOfCurrency} / {Summ.amount}";
     }
 }

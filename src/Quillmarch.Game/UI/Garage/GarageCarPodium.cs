@@ -58,7 +58,8 @@ public sealed class GarageCarPodium : Component
             (angleAtBlendStart, sinceAngleBlend) = (horizontalRotation, 0);
     }
 
-    protected override void OnStart() => (defaultFocusPosition, _defaultFov) = (horizontalRotator.Position, podiumCamera.FieldOfView);
+    protected override void OnStart() =>
+        (defaultFocusPosition, _defaultFov) = (horizontalRotator.Position, podiumCamera.FieldOfView);
 
     protected override void OnUpdate()
     {
@@ -67,15 +68,27 @@ public sealed class GarageCarPodium : Component
         if (sinceAngleBlend < AngleBlendSeconds)
         {
             sinceAngleBlend += seconds;
-            horizontalRotation = Mix.LerpAngle(angleAtBlendStart, desiredHorizontalRotation, sinceAngleBlend / AngleBlendSeconds);
+            horizontalRotation = Mix.LerpAngle(
+                angleAtBlendStart,
+                desiredHorizontalRotation,
+                sinceAngleBlend / AngleBlendSeconds
+            );
         }
         Transform.Rotation = Quaternion.Euler(0, horizontalRotation, 0);
         verticalRotator.LocalRotation = Quaternion.Euler(verticalRotation, 0, 0);
 
         sincePivotBlend += seconds;
         float share = sincePivotBlend / PivotBlendSeconds;
-        horizontalRotator.Position = Mix.Lerp(horizontalRotator.Position, transformToFocusOn?.Position ?? defaultFocusPosition, share);
-        podiumCamera.FieldOfView = Mix.Lerp(podiumCamera.FieldOfView, _desiredFov == 0 ? _defaultFov : _desiredFov, share);
+        horizontalRotator.Position = Mix.Lerp(
+            horizontalRotator.Position,
+            transformToFocusOn?.Position ?? defaultFocusPosition,
+            share
+        );
+        podiumCamera.FieldOfView = Mix.Lerp(
+            podiumCamera.FieldOfView,
+            _desiredFov == 0 ? _defaultFov : _desiredFov,
+            share
+        );
     }
 
     private void Turn(float seconds)
@@ -84,6 +97,10 @@ public sealed class GarageCarPodium : Component
         if (MathF.Abs(step) < SmallestStep)
             step = driftCameraSpeed * seconds;
         horizontalRotation = Mix.Repeat(Math.Clamp(horizontalRotation + step, minAngle, maxAngle), 360);
-        verticalRotation = Math.Clamp(verticalRotation - Input.Axis("ShootVertical") * RotationSpeed * seconds, minVerticalAngle, maxVerticalAngle);
+        verticalRotation = Math.Clamp(
+            verticalRotation - Input.Axis("ShootVertical") * RotationSpeed * seconds,
+            minVerticalAngle,
+            maxVerticalAngle
+        );
     }
 }

@@ -15,7 +15,8 @@ public sealed class GarageManager : Component
     public static readonly Signal<bool> OnGarageVisibilityChangedEvent = new();
 
     /// <summary>Raised with the item tile selected before, and the one selected now.</summary>
-    public static readonly Signal<GarageCustomizationItemUI?, GarageCustomizationItemUI?> OnSelectedItemChangedEvent = new();
+    public static readonly Signal<GarageCustomizationItemUI?, GarageCustomizationItemUI?> OnSelectedItemChangedEvent =
+        new();
 
     public PlayerCharactersCollection playerCharactersCollection = null!;
     public GarageCarPodium carPodium = null!;
@@ -112,19 +113,31 @@ public sealed class GarageManager : Component
     }
 
     public void CarLevelBtnClick() =>
-        ModalDialog.Instance?.Show("MechLevelDialog.Header".Localize(), "MechLevelDialog.Description".Localize(), "MechLevelDialog.BtnOk".Localize(), btn1Pressed: null);
+        ModalDialog.Instance?.Show(
+            "MechLevelDialog.Header".Localize(),
+            "MechLevelDialog.Description".Localize(),
+            "MechLevelDialog.BtnOk".Localize(),
+            btn1Pressed: null
+        );
 
     /// <summary>Leaves with the viewed character, if the player may have it: for the match, or else the main menu.</summary>
     public void ToMainMenuPressed()
     {
-        if (ViewedCharacter is { } viewed && !IsRankLocked(viewed) && (viewed.cost == 0 || SaveUtility.GetCharacterIsBought(viewed.ID)))
+        if (
+            ViewedCharacter is { } viewed
+            && !IsRankLocked(viewed)
+            && (viewed.cost == 0 || SaveUtility.GetCharacterIsBought(viewed.ID))
+        )
             SaveUtility.SetCurrentCharacterID(viewed.ID);
 
         if (!NetMatchManager.Instance.Exists())
         {
             Engine.Scenes.Load(GameManager.MainMenuScene);
         }
-        else if (HighestLevelOfRoom() is { } highest && PresetsManager.Characters.GetByID(SaveUtility.GetCurrentCharacterID())?.level > highest)
+        else if (
+            HighestLevelOfRoom() is { } highest
+            && PresetsManager.Characters.GetByID(SaveUtility.GetCurrentCharacterID())?.level > highest
+        )
         {
             ShowWrongLevelDialog(highest);
             return;
@@ -203,10 +216,20 @@ public sealed class GarageManager : Component
     }
 
     private long? HighestLevelOfRoom() =>
-        Engine.Network.Room is { } room && room.Properties.TryGetInt(NetConnectionManager.LevelProperty, out int level) ? (long)level + LevelsAboveRoom : null;
+        Engine.Network.Room is { } room && room.Properties.TryGetInt(NetConnectionManager.LevelProperty, out int level)
+            ? (long)level + LevelsAboveRoom
+            : null;
 
     private void ShowWrongLevelDialog(long highestLevel) =>
-        ModalDialog.Instance?.Show("WrongMechLevelDialog.Header".Localize(),
-            "WrongMechLevelDialog.Description1".Localize() + (highestLevel + 1) + "WrongMechLevelDialog.Description2".Localize(),
-            "WrongMechLevelDialog.BtnChangeMech".Localize(), "WrongMechLevelDialog.BtnStartNewGame".Localize(), icon: null, btn1Pressed: null, WrongMechLevel_StartNewGame);
+        ModalDialog.Instance?.Show(
+            "WrongMechLevelDialog.Header".Localize(),
+            "WrongMechLevelDialog.Description1".Localize()
+                + (highestLevel + 1)
+                + "WrongMechLevelDialog.Description2".Localize(),
+            "WrongMechLevelDialog.BtnChangeMech".Localize(),
+            "WrongMechLevelDialog.BtnStartNewGame".Localize(),
+            icon: null,
+            btn1Pressed: null,
+            WrongMechLevel_StartNewGame
+        );
 }

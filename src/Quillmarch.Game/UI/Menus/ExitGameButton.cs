@@ -4,6 +4,13 @@ namespace Quillmarch.Game.UI;
 public sealed class ExitGameButton : Component
 {
     public void OnButtonClick() =>
-        ModalDialog.Instance?.Show("ExitGameDialog_Header".Localize(), "ExitGameDialog_Description".Localize(),
-            "ExitGameDialog_BtnYes".Localize(), "ExitGameDialog_BtnNo".Localize(), ModalDialog.Instance.iconLeaveGame, Engine.Quit, btn2Pressed: null);
+        ModalDialog.Instance?.Show(
+            "ExitGameDialog_Header".Localize(),
+            "ExitGameDialog_Description".Localize(),
+            "ExitGameDialog_BtnYes".Localize(),
+            "ExitGameDialog_BtnNo".Localize(),
+            ModalDialog.Instance.iconLeaveGame,
+            Engine.Quit,
+            btn2Pressed: null
+        );
 }

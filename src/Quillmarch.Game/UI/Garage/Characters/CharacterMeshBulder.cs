@@ -22,7 +22,10 @@ public static class CharacterMeshBulder
         return mesh;
     }
 
-    public static void BuildCustomizationItemsMeshesFromSaveData(SceneObject mechMesh, PlayerCharacterPreset characterPreset)
+    public static void BuildCustomizationItemsMeshesFromSaveData(
+        SceneObject mechMesh,
+        PlayerCharacterPreset characterPreset
+    )
     {
         foreach (var slot in ItemSlots.In(mechMesh.Transform))
             BuildCustomizationItemMesh(slot, SaveUtility.GetItemInSlot(characterPreset.ID, slot.Name));
@@ -31,7 +34,11 @@ public static class CharacterMeshBulder
     /// <param name="itemName">Empty for the slot's default item.</param>
     public static void BuildCustomizationItemMesh(Transform? itemSlot, string itemName)
     {
-        if (GameManager.Instance is not null && itemSlot.Exists() && ItemSlots.Resolve(itemSlot, itemName) is { mesh: { } mesh } item)
+        if (
+            GameManager.Instance is not null
+            && itemSlot.Exists()
+            && ItemSlots.Resolve(itemSlot, itemName) is { mesh: { } mesh } item
+        )
             App.Engine.Instantiate(mesh, itemSlot).Name = item.ID;
     }
 }

@@ -57,7 +57,8 @@ public sealed class CharacterSelectorUI : Component
         SelectItem(_items.Values.FirstOrDefault(item => item.CharacterPreset.ID == characterID));
 
     /// <summary>Picks another than the selected one, if there is another.</summary>
-    public void SelectRandomCharacter() => SelectItem(_items.Values.Where(item => item != SelectedItem).ToList().Random() ?? SelectedItem);
+    public void SelectRandomCharacter() =>
+        SelectItem(_items.Values.Where(item => item != SelectedItem).ToList().Random() ?? SelectedItem);
 
     protected override void OnStart()
     {

@@ -47,7 +47,8 @@ public sealed class GarageCharacterPanel : Component
         statsMechNameText.Text = character.localizedNameKey.Localize();
         statsMechDescriptionText.Text = character.localizedDescriptionKey.Localize();
         carDescriptionText.Text = isRankLocked
-            ? "Garage_RankToUnlockDescription".Localize() + GameManager.Instance?.settings.ranking.GetRankName(character.minRankToUnlock, localized: true)
+            ? "Garage_RankToUnlockDescription".Localize()
+                + GameManager.Instance?.settings.ranking.GetRankName(character.minRankToUnlock, localized: true)
             : statsMechDescriptionText.Text;
         statsArmorBar.Fill = Multiplier(character, armorStat) / FullBar;
         statsEngineBar.Fill = Multiplier(character, engineStat) / FullBar;

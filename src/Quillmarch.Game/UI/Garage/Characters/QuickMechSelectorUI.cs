@@ -15,7 +15,9 @@ public sealed class QuickMechSelectorUI : Component
     {
         currentViewedCharacterID = characterID;
         currentCarMesh.OrNull()?.Destroy();
-        currentCarMesh = CharacterMeshBulder.BuildCharacterFromSavedData(PresetsManager.Characters.GetByID(characterID));
+        currentCarMesh = CharacterMeshBulder.BuildCharacterFromSavedData(
+            PresetsManager.Characters.GetByID(characterID)
+        );
         currentCarMesh?.Transform.SetParent(mechSpawnPosition, keepWorldPose: false);
     }
 

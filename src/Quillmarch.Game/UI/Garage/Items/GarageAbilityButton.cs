@@ -7,7 +7,8 @@ public sealed class GarageAbilityButton : Component
 
     public NetPlayerAbility? abilityReference { get; set; }
 
-    public static NetPlayerAbility? AbilityOf(CustomizationItemPreset item) => item.itemBehaviour?.Get<NetPlayerAbility>();
+    public static NetPlayerAbility? AbilityOf(CustomizationItemPreset item) =>
+        item.itemBehaviour?.Get<NetPlayerAbility>();
 
     public void Draw(NetPlayerAbility ability)
     {
@@ -29,5 +30,11 @@ public sealed class GarageAbilityButton : Component
     }
 
     private void Explain(string headerKey, string descriptionKey) =>
-        ModalDialog.Instance?.Show(headerKey.Localize(), descriptionKey.Localize(), "OK", btn1Pressed: null, image.Sprite);
+        ModalDialog.Instance?.Show(
+            headerKey.Localize(),
+            descriptionKey.Localize(),
+            "OK",
+            btn1Pressed: null,
+            image.Sprite
+        );
 }

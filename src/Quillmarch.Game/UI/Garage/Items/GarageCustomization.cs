@@ -122,8 +122,12 @@ public sealed class GarageCustomization : Component
             return;
 
         slotNameText.Text = slotPreset.GetTranslatedName();
-        garage.carPodium.FocusOn(slotPreset.focusOnSlot ? slot : null, slotPreset.zoomOnSlot ? focusOnItemsFov : 0, slotPreset.desiredRotation);
-        garage.lighting.LerpAmbientColorTo(Color.Black);
+        garage.carPodium.FocusOn(
+            slotPreset.focusOnSlot ? slot : null,
+            slotPreset.zoomOnSlot ? focusOnItemsFov : 0,
+            slotPreset.desiredRotation
+        );
+        garage.lighting.Spotlight(slotPreset.desiredRotation);
     }
 
     public void UpdateInstallCustomizationBtn()
@@ -131,7 +135,9 @@ public sealed class GarageCustomization : Component
         var tile = SelectedItemUI;
         bool isTooDear = tile is { IsOwned: false } && !tile.ItemPreset.price.IsAffordable();
         notEnoughtCoinsForCustomizationButton.Object.SetActive(isTooDear);
-        installCustomizationBtn.Object.SetActive(!isTooDear && tile is not (null or { IsDefault: true, IsInstalled: true }));
+        installCustomizationBtn.Object.SetActive(
+            !isTooDear && tile is not (null or { IsDefault: true, IsInstalled: true })
+        );
         installCustomizationBtnNameText.Key = tile switch
         {
             { IsInstalled: true } => "Garage.Customization.BtnRemoveCustomization",
@@ -194,9 +200,13 @@ public sealed class GarageCustomization : Component
         upgradeTreeDrawer.CreateUpgradeTreeUI();
     }
 
-    protected override void OnEnable() => WhileEnabled(SaveUtility.OnCurrencyAmountChanged, (_, _) => UpdateInstallCustomizationBtn());
+    protected override void OnEnable() =>
+        WhileEnabled(SaveUtility.OnCurrencyAmountChanged, (_, _) => UpdateInstallCustomizationBtn());
 
-    private void OnSelectedItemChanged(GarageCustomizationItemUI? previousSelectedItem, GarageCustomizationItemUI? newSelectedItem)
+    private void OnSelectedItemChanged(
+        GarageCustomizationItemUI? previousSelectedItem,
+        GarageCustomizationItemUI? newSelectedItem
+    )
     {
         previousSelectedItem.OrNull()?.IsSelected = false;
         newSelectedItem?.IsSelected = true;

@@ -30,9 +30,19 @@ public sealed class GarageCustomizationItemUI : Component
         set => _isSelectedImage.Enabled = _isSelected = value;
     }
 
-    public void Initialize(PlayerCharacterPreset characterPreset, CustomizationItemPreset itemPreset, string currentInstalledItem, Transform itemSlot)
+    public void Initialize(
+        PlayerCharacterPreset characterPreset,
+        CustomizationItemPreset itemPreset,
+        string currentInstalledItem,
+        Transform itemSlot
+    )
     {
-        (CharacterPreset, ItemPreset, _currentInstalledItem, slot) = (characterPreset, itemPreset, currentInstalledItem, itemSlot);
+        (CharacterPreset, ItemPreset, _currentInstalledItem, slot) = (
+            characterPreset,
+            itemPreset,
+            currentInstalledItem,
+            itemSlot
+        );
         _priceRequirementsUI.price = itemPreset.price;
         UpdateItemState();
         UpdateView();

@@ -25,8 +25,11 @@ public sealed class GarageItemStatsUI : Component
     protected override void OnStart() => Draw();
 
     private static bool HasSomethingToShow(CustomizationItemPreset item) =>
-        item.GetLocalizedName() != "" || item.GetLocalizedDescription() != "" || item.itemBehaviour is not null
-        || item.statIncrementors.Count > 0 || item.exposedAttributes.Count > 0;
+        item.GetLocalizedName() != ""
+        || item.GetLocalizedDescription() != ""
+        || item.itemBehaviour is not null
+        || item.statIncrementors.Count > 0
+        || item.exposedAttributes.Count > 0;
 
     private static void ShowUnlessEmpty(Label label, string text)
     {

@@ -10,7 +10,10 @@ public sealed class GarageLoadoutSummary : Component
 
     public void UpdateInstalledModifiersUI()
     {
-        var items = garage.stand.itemSlots.Select(slot => ItemSlots.InstalledIn(slot, garage.CurrentViewedCharacterID)).OfType<CustomizationItemPreset>().ToList();
+        var items = garage
+            .stand.itemSlots.Select(slot => ItemSlots.InstalledIn(slot, garage.CurrentViewedCharacterID))
+            .OfType<CustomizationItemPreset>()
+            .ToList();
 
         var abilities = items.Select(GarageAbilityButton.AbilityOf).OfType<NetPlayerAbility>().ToList();
         carAbilitiesUI.SetActive(abilities.Count > 0);

@@ -20,6 +20,12 @@ public sealed class GarageModifierBtnUI : Component
     public void OnClick()
     {
         if (PlayerStatType is { } stat)
-            ModalDialog.Instance?.Show(stat.nameKey.Localize(), stat.descriptionKey.Localize(), "OK", btn1Pressed: null, image.Sprite);
+            ModalDialog.Instance?.Show(
+                stat.nameKey.Localize(),
+                stat.descriptionKey.Localize(),
+                "OK",
+                btn1Pressed: null,
+                image.Sprite
+            );
     }
 }

@@ -98,8 +98,15 @@ public sealed class EquipmentPresetsUI : Component
     private void Confirm(string keys, int presetID, Action<string, int> change)
     {
         string name = Label.Escape(SaveUtility.GetItemsLoaderPresetName(CharacterID, presetID));
-        ModalDialog.Instance?.Show($"{keys}.Header".Localize(), $"{$"{keys}.Description".Localize()}\"{name}\"?",
-            $"{keys}.BtnOK".Localize(), $"{keys}.BtnNo".Localize(), icon: null, Confirmed, btn2Pressed: null);
+        ModalDialog.Instance?.Show(
+            $"{keys}.Header".Localize(),
+            $"{$"{keys}.Description".Localize()}\"{name}\"?",
+            $"{keys}.BtnOK".Localize(),
+            $"{keys}.BtnNo".Localize(),
+            icon: null,
+            Confirmed,
+            btn2Pressed: null
+        );
 
         void Confirmed()
         {

@@ -30,7 +30,10 @@ public sealed class CreateGameWindowUI : Component
     protected override void OnStart()
     {
         OnMaxPlayersSliderValueChanged(maxPlayersSlider.Value);
-        allowedConnectionsDropdown?.Options = [$"{VisibilityKeys}_Anyone".Localize(), $"{VisibilityKeys}_OnlyThoseWhoNewID".Localize()];
+        allowedConnectionsDropdown?.Options = [
+            $"{VisibilityKeys}_Anyone".Localize(),
+            $"{VisibilityKeys}_OnlyThoseWhoNewID".Localize(),
+        ];
         allowedConnectionsDropdown?.Value = 0;
 
         defaultGameModeToggleUI.ClearCopies();

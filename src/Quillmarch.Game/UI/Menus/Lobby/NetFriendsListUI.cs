@@ -56,7 +56,11 @@ public sealed class NetFriendsListUI : NetworkComponent
         drawn = [.. friends];
         noFriendsHint?.SetActive(friends.Count == 0);
         defaultFriendListItemUI.ClearCopies();
-        foreach (var friend in friends.OrderBy(friend => friend.IsOnline).ThenBy(friend => friend.UserId, StringComparer.Ordinal))
+        foreach (
+            var friend in friends
+                .OrderBy(friend => friend.IsOnline)
+                .ThenBy(friend => friend.UserId, StringComparer.Ordinal)
+        )
         {
             var row = defaultFriendListItemUI.AddCopy(friend.UserId);
             row.playerNameText.Text = friend.UserId;

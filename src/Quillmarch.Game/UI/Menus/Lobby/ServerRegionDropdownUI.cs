@@ -20,9 +20,15 @@ public sealed class ServerRegionDropdownUI : Component
             return;
         }
 
-        ModalDialog.Instance?.Show($"{DialogKeys}.Header".Localize(), $"{DialogKeys}.Description".Localize(),
-            $"{DialogKeys}.BtnOK".Localize(), $"{DialogKeys}.BtnCancel".Localize(), icon: null,
-            () => NetConnectionManager.ReconnectToRegion(newValue), () => serverRegionDropdown.Value = 0);
+        ModalDialog.Instance?.Show(
+            $"{DialogKeys}.Header".Localize(),
+            $"{DialogKeys}.Description".Localize(),
+            $"{DialogKeys}.BtnOK".Localize(),
+            $"{DialogKeys}.BtnCancel".Localize(),
+            icon: null,
+            () => NetConnectionManager.ReconnectToRegion(newValue),
+            () => serverRegionDropdown.Value = 0
+        );
     }
 
     protected override void OnEnable()

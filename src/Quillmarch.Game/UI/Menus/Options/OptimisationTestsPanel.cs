@@ -5,7 +5,8 @@ public sealed class OptimisationTestsPanel : Component
 {
     public Label? occlusionBtnText;
 
-    private static Camera? MatchCamera => CameraController.Instance.OrNull()?.GetInChildren<Camera>(includeInactive: true);
+    private static Camera? MatchCamera =>
+        CameraController.Instance.OrNull()?.GetInChildren<Camera>(includeInactive: true);
 
     public void ToggleOcclusion()
     {

@@ -34,7 +34,8 @@ public sealed class OptionsUI : Component
 
     public void OnSensitivitySliderValueChanged(float newSensitivity) => Current.sensitivity = newSensitivity;
 
-    public void OnLongPressDelaySliderValueChanged(float newLongPressDelay) => Current.longPressDelay = newLongPressDelay;
+    public void OnLongPressDelaySliderValueChanged(float newLongPressDelay) =>
+        Current.longPressDelay = newLongPressDelay;
 
     public void OnMarkBotsToggleStateChanged(bool newState) => Current.MarkBots = newState;
 
@@ -47,12 +48,20 @@ public sealed class OptionsUI : Component
 
         Current.AutoShootingEnabled = newState;
         if (!newState)
-            dialog.Show("AutoShootingDisabledDialog.Header".Localize(), "AutoShootingDisabledDialog.Description".Localize(), "OK", btn1Pressed: null, autoShootingHintSprite);
+            dialog.Show(
+                "AutoShootingDisabledDialog.Header".Localize(),
+                "AutoShootingDisabledDialog.Description".Localize(),
+                "OK",
+                btn1Pressed: null,
+                autoShootingHintSprite
+            );
     }
 
-    public void OnSoundsVolumeChanged(float sliderValue) => AudioManager.Instance?.SetSoundsVolume(Current.soundsVolume = sliderValue);
+    public void OnSoundsVolumeChanged(float sliderValue) =>
+        AudioManager.Instance?.SetSoundsVolume(Current.soundsVolume = sliderValue);
 
-    public void OnMusicVolumeChanged(float sliderValue) => AudioManager.Instance?.SetMusicVolume(Current.musicVolume = sliderValue);
+    public void OnMusicVolumeChanged(float sliderValue) =>
+        AudioManager.Instance?.SetMusicVolume(Current.musicVolume = sliderValue);
 
     public void LoadAudioOptions()
     {
@@ -60,7 +69,8 @@ public sealed class OptionsUI : Component
         musicVolumeSlider.SetSilently(Current.musicVolume);
     }
 
-    public void SaveAudioOptions() => (Current.soundsVolume, Current.musicVolume) = (soundsVolumeSlider.Value, musicVolumeSlider.Value);
+    public void SaveAudioOptions() =>
+        (Current.soundsVolume, Current.musicVolume) = (soundsVolumeSlider.Value, musicVolumeSlider.Value);
 
     protected override void OnEnable()
     {

@@ -22,6 +22,8 @@ public sealed class SliderReadout : Component
             return;
 
         shown = slider.Value;
-        Require<Label>().Text = valueKeys.ElementAtOrDefault((int)shown)?.Localize() ?? shown.ToString(format, CultureInfo.InvariantCulture);
+        Require<Label>().Text =
+            valueKeys.ElementAtOrDefault((int)shown)?.Localize()
+            ?? shown.ToString(format, CultureInfo.InvariantCulture);
     }
 }
