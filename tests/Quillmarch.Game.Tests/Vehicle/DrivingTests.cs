@@ -44,7 +44,6 @@ public sealed class DrivingTests : IDisposable
     {
         var ann = match.Join("Strider");
         var input = ann.Engine.Input;
-        ann.Do(() => InputUtility.CurrentMenuState = InputUtility.MenuState.game);
         (string Device, Action Steer, Action Look)[] devices =
         [
             ("keys", () => ann.Devices.Press(Key.W), () => ann.Devices.MoveMouse(new Vector2(300, 0))),
@@ -53,7 +52,16 @@ public sealed class DrivingTests : IDisposable
                 () => ann.Devices.SetSticks(Vector2.UnitY, default),
                 () => ann.Devices.SetSticks(default, Vector2.UnitX)
             ),
-            ("touch", () => input.SetVirtualAxis("Vertical", 1), () => input.SetVirtualAxis("ShootHorizontal", 1)),
+            (
+                "touch",
+                () =>
+                    Drag(
+                        ann,
+                        ann.Engine.Scenes.FindObject("TouchMove")!.Require<Widget>().ScreenPosition,
+                        new Vector2(0, 150)
+                    ),
+                () => Drag(ann, new Vector2(700, 400), new Vector2(150, 0))
+            ),
         ];
 
         foreach (var (device, steer, look) in devices)
@@ -61,7 +69,8 @@ public sealed class DrivingTests : IDisposable
             if (device == "gamepad")
                 ann.Hold(Key.PadDown, 0.05);
             else if (device == "touch")
-                ann.Devices.SetTouch(0, new Vector2(640, 400));
+                Drag(ann, new Vector2(700, 400), by: Vector2.Zero);
+            ann.Devices.EndTouch(1);
             ann.Place(Vector3.Zero, lookingAt: new Vector3(-50, 0, 0));
 
             steer();
@@ -69,7 +78,8 @@ public sealed class DrivingTests : IDisposable
             Assert.InRange(ann.Position.X, -14, -11.5f);
             Assert.InRange(ann.Position.Z, -0.5f, 0.5f);
             ann.Devices.Release(Key.W);
-            input.SetVirtualAxis("Vertical", 0);
+            ann.Devices.EndTouch(1);
+            simulation.Step();
 
             look();
             simulation.Run(0.3);
@@ -126,7 +136,6 @@ public sealed class DrivingTests : IDisposable
     public void AMenuStopsTheCharacterAndFreesTheCursor()
     {
         var ann = match.Join();
-        ann.Do(() => InputUtility.CurrentMenuState = InputUtility.MenuState.game);
         ann.Do(() => InputUtility.CurrentMenuState = InputUtility.MenuState.menu);
         var before = ann.Position;
         ann.Hold(Key.W, 0.5);
@@ -278,6 +287,13 @@ public sealed class DrivingTests : IDisposable
         simulation.RunUntil(() => Watched() == bob.ViewID);
         ann.Do(() => ann.Character.Spawnable.IsReadyToSpawn = true);
         simulation.RunUntil(() => Watched() == ann.ViewID);
+    }
+
+    private void Drag(Player player, Vector2 from, Vector2 by)
+    {
+        player.Devices.SetTouch(1, from);
+        simulation.Step();
+        player.Devices.SetTouch(1, from + by);
     }
 
     private static float Yaw(Player player) =>
