@@ -5,7 +5,10 @@ public sealed record MatchPlan(string Map)
 {
     public const int RoomSize = 10;
 
-    /// <summary>The first has a new profile; the others take the rest of the characters in turn.</summary>
+    /// <summary>The first client's, which sets the room's level; the default one when null.</summary>
+    public string? Character { get; init; }
+
+    /// <summary>Those after the first take, in turn, the characters that the room's level allows.</summary>
     public int Clients { get; init; } = 1;
 
     /// <summary>How long to play, on through the other maps. When null, to the end of the first match.</summary>

@@ -52,12 +52,32 @@ public sealed class MatchRun
         return run.meter.AddFigures(report with { Bots = run.mostBots });
     }
 
+    /// <summary>Runs inside a client.</summary>
+    private static string CharacterFor(int seat, string? firstID)
+    {
+        var collection = GameManager.Instance!.playerCharactersCollection;
+        var first = PresetsManager.Characters.GetByID(firstID) ?? collection.defaultCharacter!;
+        var allowed = collection.playableCharacters.FindAll(each =>
+            each.level <= first.level + GarageManager.LevelsAboveRoom
+        );
+        return allowed[(allowed.IndexOf(first) + seat) % allowed.Count].ID;
+    }
+
     private void Play()
     {
         var first = simulation.AddClient();
         if (!first.Engine.Scenes.CanLoad(plan.Map))
         {
             log.Errors.Add($"There is no map '{plan.Map}'.");
+            return;
+        }
+
+        if (
+            plan.Character is { } id
+            && !first.Get(() => App.Engine.Content.FindAsset<PlayerCharacterPreset>(id) is not null)
+        )
+        {
+            log.Errors.Add($"There is no character '{id}'.");
             return;
         }
 
@@ -93,14 +113,8 @@ public sealed class MatchRun
     private void Seat(Match match, Client client)
     {
         var player = match.Start(client);
-        int seat = seatsFilled++;
-        player.Equip(
-            client.Get(() =>
-            {
-                var characters = GameManager.Instance!.playerCharactersCollection.playableCharacters;
-                return seat == 0 ? null : characters[seat % characters.Count].ID;
-            })
-        );
+        var (seat, first) = (seatsFilled++, plan.Character);
+        player.Equip(client.Get(() => CharacterFor(seat, first)));
         match.Enter(player);
         player.StartAutopilot();
 

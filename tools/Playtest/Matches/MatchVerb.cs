@@ -14,6 +14,10 @@ public static class MatchVerb
             DefaultValueFactory = _ => 1,
         };
         var seconds = new Option<double?>("--seconds") { Description = "Play this long, on through the maps." };
+        var character = new Option<string?>("--character")
+        {
+            Description = "The first client's; it sets the room's level.",
+        };
         var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
         var latency = new Option<double>("--latency") { Description = "Each client's ping, in milliseconds." };
         var loss = new Option<double>("--loss") { Description = "The percentage of packets that are lost." };
@@ -27,6 +31,7 @@ public static class MatchVerb
             map,
             clients,
             seconds,
+            character,
             seed,
             latency,
             loss,
@@ -49,6 +54,7 @@ public static class MatchVerb
                 {
                     Clients = parsed.GetValue(clients),
                     Seconds = parsed.GetValue(seconds),
+                    Character = parsed.GetValue(character),
                     Seed = parsed.GetValue(seed),
                     PingMs = parsed.GetValue(latency),
                     LossPercent = parsed.GetValue(loss),

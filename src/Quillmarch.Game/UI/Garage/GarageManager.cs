@@ -9,7 +9,7 @@ public sealed class GarageManager : Component
     public const string SceneName = "Garage";
 
     /// <summary>How many levels above its creator's a room takes.</summary>
-    private const int LevelsAboveRoom = 2;
+    public const int LevelsAboveRoom = 2;
 
     public static readonly Signal OnGarageClosedEvent = new();
     public static readonly Signal<bool> OnGarageVisibilityChangedEvent = new();

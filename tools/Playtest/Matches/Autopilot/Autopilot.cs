@@ -4,6 +4,7 @@ namespace Playtest;
 public sealed class Autopilot : Component
 {
     private const float DecisionInterval = 0.25f;
+    private const float GaragePatience = 10;
     private const float SightRange = 70;
 
     /// <summary>It fires while the crosshair is within this many degrees of its mark.</summary>
@@ -19,12 +20,13 @@ public sealed class Autopilot : Component
     private Objective? objective;
     private Order order;
     private NetPlayer? enemy;
+    private float secondsInGarage;
     private float nextDecision;
     private float nextTap;
     private float nextAbility;
 
     /// <summary>Whether it has a living enemy in sight and in range.</summary>
-    public bool IsFighting => enemy.OrNull() is { Damagable.IsDead: false };
+    private bool IsFighting => enemy.OrNull() is { Damagable.IsDead: false };
 
     public static NetPlayer? NearestEnemy(NetPlayer me, bool mustBeInSight = false)
     {
@@ -51,7 +53,9 @@ public sealed class Autopilot : Component
     protected override void OnUpdate()
     {
         hands.LetGo();
-        if (GarageManager.Instance.OrNull() is { Object.ActiveInHierarchy: true })
+        bool isInGarage = GarageManager.Instance is { Object.ActiveInHierarchy: true };
+        secondsInGarage = isInGarage ? secondsInGarage + Time.UnscaledDelta : 0;
+        if (isInGarage)
             LeaveGarage();
         else if (NetPlayer.LocalPlayer is { Damagable.IsDead: false } me && CameraController.Instance is { } camera)
             Play(me, camera);
@@ -75,7 +79,15 @@ public sealed class Autopilot : Component
             out _
         );
 
-    private void LeaveGarage() => TapNowAndThen(Key.Escape);
+    private void LeaveGarage()
+    {
+        TapNowAndThen(Key.Escape);
+        if (secondsInGarage < GaragePatience)
+            return;
+
+        secondsInGarage = 0;
+        Log.Error("The autopilot cannot leave the garage.");
+    }
 
     private void Play(NetPlayer me, CameraController camera)
     {
