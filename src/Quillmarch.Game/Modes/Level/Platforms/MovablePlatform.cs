@@ -11,8 +11,7 @@ public sealed class MovablePlatform : Component
 
     protected override void OnUpdate()
     {
-        if (Time.Delta > 0)
-            Velocity = (Transform.Position - lastFramePosition) / Time.Delta;
+        Velocity = Time.Delta > 0 ? (Transform.Position - lastFramePosition) / Time.Delta : Vector3.Zero;
         lastFramePosition = Transform.Position;
     }
 }

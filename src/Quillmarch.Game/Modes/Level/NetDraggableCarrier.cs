@@ -1,4 +1,0 @@
-namespace Quillmarch.Game.Modes;
-
-/// <summary>Lets a character carry objects.</summary>
-public sealed class NetDraggableCarrier : NetBehaviour;
