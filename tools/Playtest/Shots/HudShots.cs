@@ -12,6 +12,21 @@ public static class HudShots
 
     public static void Wide(Shoot shoot) => Tour(shoot, new WindowOptions { Width = 2560, Height = 1080 }, "hud-wide");
 
+    public static void FreeForAll(Shoot shoot)
+    {
+        var match = new Match(shoot.Simulation, "Outpost") { HasBots = true };
+        var me = match.Start(shoot.Open());
+        match.Enter(me);
+        me.TakeTheField();
+        shoot.Simulation.Run(20);
+        me.Hold(Key.Tab, 0.1);
+        shoot.Window.Draw();
+        shoot.Take("hud-ffa-scoreboard");
+        me.Do(() => NetMatchManager.Instance!.CurrentMatchState = NetMatchManager.MatchState.Finished);
+        shoot.Simulation.Run(0.5);
+        shoot.Take("hud-ffa-results");
+    }
+
     private static void Tour(Shoot shoot, WindowOptions window, string name)
     {
         var simulation = shoot.Simulation;
@@ -43,13 +58,18 @@ public static class HudShots
         me.Do(() => Trouble(me.Character, rival.Character));
         me.Hold(Key.MouseLeft, 0.3);
         Press("fight", Key.R);
-        Press("scope", Key.MouseRight, seconds: 3);
+        simulation.Run(3);
+        Press("scope", Key.MouseRight, seconds: 1.2);
+        me.Hold(Key.MouseRight, 0.1);
+        for (int cry = 0; cry < 14; cry++)
+            mate.Do(() => mate.Character.Get<NetCryUI>()!.ShowCry(cry));
         Press("chat", Key.Enter);
         me.Hold(Key.Escape, 0.1);
         Press("cries", Key.X);
         me.Hold(Key.Escape, 0.1);
 
-        me.Do(() => TargetPointer.SetTarget(NetRespawnPoint.GetRandomRespawnTransform(Teams.Blue)));
+        me.Do(() => TargetPointer.SetTarget(NetMatchManager.Instance!.Transform));
+        me.Place(here, lookingAt: here + Vector3.Right);
         me.Do(() => InputUtility.currentInputType = InputUtility.InputType.touch);
         Picture("touch");
         me.Do(() => InputUtility.currentInputType = InputUtility.InputType.mouseKeyboard);
@@ -59,7 +79,8 @@ public static class HudShots
             App.Engine.Content.Asset<ScriptablePrice>("DefeatReward").Value.Get(Price.PaymentType.AllCurrencies)
         );
         rival.Do(() => me.Character.Damagable.TakeDamage(1e9f, rival.Character.Damagable));
-        Picture("respawn", seconds: 2.6);
+        simulation.Run(2.6);
+        Press("respawn", Key.D);
         simulation.RunUntil(() => me.Health > 0);
         Press("scoreboard", Key.Tab);
 

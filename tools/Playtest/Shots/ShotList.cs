@@ -16,6 +16,7 @@ public static class ShotList
             new("terrain", DrivingShots.Terrain),
             new("mode-banner", MatchShots.Banner),
             new("hud", HudShots.Take),
+            new("hud-ffa", HudShots.FreeForAll),
             new("hud-narrow", HudShots.Narrow),
             new("hud-wide", HudShots.Wide),
             .. MenuShots.All(),

@@ -38,6 +38,9 @@ public sealed class InstantRespawnUI : Component
 
         _price.Value.Pay(Price.PaymentType.AllCurrencies);
         _lastUseTime = Time.Now;
+
+        // Left on, spectator mode would say that it holds the next respawn, and not hold it.
+        NetPlayerRespawnUI.Instance?.IsSpectatorModeActive = false;
         player.Spawnable.IsReadyToSpawn = true;
         player.Spawnable.Respawn(false);
         AudioManager.Instance?.PlaySFX(_useSound, AudioManager.SoundType.Sound2D, Vector3.Zero);
