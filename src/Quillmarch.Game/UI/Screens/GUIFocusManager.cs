@@ -25,6 +25,13 @@ public static class GUIFocusManager
             FocusTop();
     }
 
+    /// <summary>Takes the focus back from any panel that has gained it since.</summary>
+    public static void KeepOnTop(SceneObject? control)
+    {
+        if (control is not null && focusedControlsStack is [.., var top] && top != control && focusedControlsStack.Remove(control))
+            GainFocus(control);
+    }
+
     private static void FocusTop()
     {
         GameManager.FocusUIControl(focusedControlsStack[^1]);

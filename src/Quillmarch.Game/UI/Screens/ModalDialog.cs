@@ -142,7 +142,12 @@ public sealed class ModalDialog : Component
 
     protected override void OnEnable() => Transform.SiblingIndex = (Transform.Parent?.Children.Count ?? 1) - 1;
 
-    protected override void OnUpdate() => btn1.Interactable = btn2.Interactable = btn3.Interactable = true;
+    /// <summary>A screen that opens behind the dialog takes the focus, which would leave no way to answer.</summary>
+    protected override void OnUpdate()
+    {
+        btn1.Interactable = btn2.Interactable = btn3.Interactable = true;
+        GUIFocusManager.KeepOnTop(Get<FocusOnUIControl>()?.UIControl);
+    }
 
     private static void ShowWithParent(Label label, string text)
     {
