@@ -28,7 +28,12 @@ public static class GUIFocusManager
     /// <summary>Takes the focus back from any panel that has gained it since.</summary>
     public static void KeepOnTop(SceneObject? control)
     {
-        if (control is not null && focusedControlsStack is [.., var top] && top != control && focusedControlsStack.Remove(control))
+        if (
+            control is not null
+            && focusedControlsStack is [.., var top]
+            && top != control
+            && focusedControlsStack.Remove(control)
+        )
             GainFocus(control);
     }
 

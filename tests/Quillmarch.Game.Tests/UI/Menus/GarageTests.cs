@@ -84,6 +84,30 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void TheCameraClosesInOnASlotAndTheMenuGetsItsLightBack()
+    {
+        var air = ann.Engine.Graphics.MainCamera!.Atmosphere!;
+        var light = (air.SkyLight, air.SunBearing);
+        ann.Click("ToGarage", "Customize");
+        var camera = ann.Engine.Graphics.MainCamera!;
+        float wide = camera.FieldOfView;
+
+        ann.Click("StriderItemSlotMove");
+        simulation.Run(2.5);
+        var slot = ann.Engine.Scenes.FindObject("Stand")!.Transform.FindDeep("StriderItemSlotMove")!;
+        Assert.InRange(
+            Vector3.Dot(camera.Transform.Forward, (slot.Position - camera.Transform.Position).Normalized),
+            0.9999f,
+            1.1f
+        );
+        Assert.True(camera.FieldOfView < wide && camera.Transform.Position.Z < 0 && air.SkyLight == Color.Black);
+
+        ann.Client.Do(() => GarageManager.Instance!.ToMainMenuPressed());
+        ann.WaitFor("Play");
+        Assert.Equal(light, (air.SkyLight, air.SunBearing));
+    }
+
+    [Fact]
     public void PresetsAreSavedLoadedOverwrittenAndRemoved()
     {
         ann.Click("ToGarage", "Rig", "ToPresets", "AddPreset", "SavePreset", "CloseButton");
@@ -109,7 +133,10 @@ public sealed class GarageTests : IDisposable
             SaveUtility.RemoveItemsLoaderPreset("Rig", -1);
             SaveUtility.AddItemsLoaderPreset("Nobody", "Stale");
             SaveUtility.AddItemsLoaderPreset("Elite", "Has no model");
-            Assert.Equal([2, 0, 1], new[] { "Rig", "Nobody", "Elite" }.Select(id => SaveUtility.GetItemsLoaderPresetsCount(id)));
+            Assert.Equal(
+                [2, 0, 1],
+                new[] { "Rig", "Nobody", "Elite" }.Select(id => SaveUtility.GetItemsLoaderPresetsCount(id))
+            );
             for (int i = 0; i < 8; i++)
                 SaveUtility.AddItemsLoaderPreset("Rig", "More");
         });
@@ -137,7 +164,10 @@ public sealed class GarageTests : IDisposable
             Assert.Equal(Current, ann.TextOf("CharacterName"));
             ann.Click(character, "Leave");
             simulation.Run(1);
-            Assert.Equal(character, ann.Client.Get(() => NetPlayer.LocalPlayer!.Require<NetCharacterChanger>().CurrentCharacterPreset!.ID));
+            Assert.Equal(
+                character,
+                ann.Client.Get(() => NetPlayer.LocalPlayer!.Require<NetCharacterChanger>().CurrentCharacterPreset!.ID)
+            );
         }
 
         ann.Client.Do(() => GarageManager.Open());

@@ -68,10 +68,21 @@ public sealed class LobbyWindowsTests : IDisposable
     [Fact]
     public void TheRegionChangesOnlyOnceThePlayerAgrees()
     {
-        var client = simulation.AddClient(configure: options => options with { Regions = [new("North", "north"), new("South", "south")] });
+        var client = simulation.AddClient(configure: options =>
+            options with
+            {
+                Regions = [new("North", "north"), new("South", "south")],
+            }
+        );
         var ann = new Visitor(simulation, client);
         ann.Click("Play");
-        foreach (var (answer, shown, connected) in new[] { ("Button2", "Default server", "local"), ("Button1", "South", "South") })
+        foreach (
+            var (answer, shown, connected) in new[]
+            {
+                ("Button2", "Default server", "local"),
+                ("Button1", "South", "South"),
+            }
+        )
         {
             ann.Click("Region");
             ann.Tap(Key.Down, Key.Down, Key.Enter);

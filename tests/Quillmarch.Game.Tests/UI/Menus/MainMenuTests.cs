@@ -21,8 +21,14 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(ann.Sees("Coins") && ann.Engine.Input.CursorVisible);
         ann.Click("Leave");
 
-        simulation.RunUntil(() => client.Get(() => NetPlayer.LocalPlayer is { Object.ActiveSelf: true, Damagable.Health: > 0 }));
+        simulation.RunUntil(() =>
+            client.Get(() => NetPlayer.LocalPlayer is { Object.ActiveSelf: true, Damagable.Health: > 0 })
+        );
         Assert.False(ann.Sees("Coins") || ann.Engine.Input.CursorVisible);
+
+        ann.Tap(Key.Escape);
+        ann.Click("OpenOptions", "Occlusion", "Done", "Resume");
+        Assert.False(ann.Engine.Graphics.MainCamera!.Culling || ann.Engine.Input.CursorVisible);
     }
 
     [Fact]
@@ -49,7 +55,9 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(name, ann.TextOf("NameField/TypedText"));
         Assert.Equal(0, ann.Engine.Graphics.QualityIndex);
         Assert.Equal(0.8f, ann.Engine.Graphics.RenderScale);
-        Assert.True(ann.Client.Get(() => Options.Instance is { autoShootingEnabled: false, isPostProcessingEnabled: true }));
+        Assert.True(
+            ann.Client.Get(() => Options.Instance is { autoShootingEnabled: false, isPostProcessingEnabled: true })
+        );
         ann.Click("ToOptions");
         Assert.Equal("50%", ann.TextOf("MusicVolume/Readout"));
         Assert.True(ann.Sees("MarkBots"));
@@ -78,7 +86,20 @@ public sealed class MainMenuTests : IDisposable
         }
 
         Walk("RandomName", "ToOptions", "MarkEnemies", "Done", "Exit", "B", "Offline", "B", "ToCredits", "B");
-        Walk("Play", "Region", "B", "ToJoinRoom", "B", "ToFriends", "AddFriend", "B", "ToCreateRoom", "FreeForAll", "B", "B");
+        Walk(
+            "Play",
+            "Region",
+            "B",
+            "ToJoinRoom",
+            "B",
+            "ToFriends",
+            "AddFriend",
+            "B",
+            "ToCreateRoom",
+            "FreeForAll",
+            "B",
+            "B"
+        );
         Walk("ToGarage", "Pilot", "Level", "Button1", "Strider", "ToPresets", "AddPreset", "B");
         Walk("Customize", "StriderItemSlotGun", "ScatterGun", "Install", "B", "B", "B");
         Assert.Equal("ScatterGun", ann.Client.Get(() => SaveUtility.GetItemInSlot("Strider", "StriderItemSlotGun")));

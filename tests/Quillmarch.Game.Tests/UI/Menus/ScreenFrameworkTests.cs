@@ -30,11 +30,21 @@ public sealed class ScreenFrameworkTests
         var client = simulation.AddClient(scene: "Bench");
         simulation.Step();
 
-        foreach (var (page, show, expected) in new[]
-        {
-            ("B", true, "B"), ("B", true, "B"), ("B", false, "A"), ("B", true, "B"), ("A", false, "B"),
-            ("Passing", true, "Passing"), ("Passing", false, ""), ("B", false, "A"), ("A", false, ""), ("A", false, ""),
-        })
+        foreach (
+            var (page, show, expected) in new[]
+            {
+                ("B", true, "B"),
+                ("B", true, "B"),
+                ("B", false, "A"),
+                ("B", true, "B"),
+                ("A", false, "B"),
+                ("Passing", true, "Passing"),
+                ("Passing", false, ""),
+                ("B", false, "A"),
+                ("A", false, ""),
+                ("A", false, ""),
+            }
+        )
         {
             string shown = client.Get(() =>
             {
@@ -53,13 +63,15 @@ public sealed class ScreenFrameworkTests
         var engine = simulation.AddClient(scene: "Bench").Engine;
         simulation.Step();
 
-        foreach (var (target, widget, expected) in new (Vector3, string, Vector2)[]
-        {
-            (new(0, 0, 10), "Mark", new(640, 360)),
-            (new(100, 0, 10), "Edge", new(1260, 360)),
-            (new(0, 100, 10), "Edge", new(640, 700)),
-            (new(-1, 0, -10), "Edge", new(20, 360)),
-        })
+        foreach (
+            var (target, widget, expected) in new (Vector3, string, Vector2)[]
+            {
+                (new(0, 0, 10), "Mark", new(640, 360)),
+                (new(100, 0, 10), "Edge", new(1260, 360)),
+                (new(0, 100, 10), "Edge", new(640, 700)),
+                (new(-1, 0, -10), "Edge", new(20, 360)),
+            }
+        )
         {
             engine.Scenes.FindObject("Target")!.Transform.Position = target;
             simulation.Step(2);

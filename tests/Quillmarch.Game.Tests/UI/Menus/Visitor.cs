@@ -69,7 +69,10 @@ public sealed class Visitor(Simulation simulation, Client client)
                 continue;
 
             var (min, max) = (widget.ScreenBounds.Min, widget.ScreenBounds.Max);
-            Assert.True(Vector2.Max(min, Vector2.Zero) == min && Vector2.Min(max, Engine.Graphics.ScreenSize) == max, $"{widget} is cut off.");
+            Assert.True(
+                Vector2.Max(min, Vector2.Zero) == min && Vector2.Min(max, Engine.Graphics.ScreenSize) == max,
+                $"{widget} is cut off."
+            );
         }
     }
 
