@@ -17,6 +17,7 @@ public sealed class ArsenalTests : IDisposable
         new("ArcCaster", HasBeam: true, Effect: "Electric"),
         new("ClusterRocket", Blasts: 1),
         new("DaggerThrower"),
+        new("GrenadeLauncher", Blasts: 1),
         new("Disintegrator", HasBeam: true),
     ];
 
