@@ -7,7 +7,7 @@ public sealed class DrivingTests : IDisposable
           scene: true
           inherits: ProvingGround
           children:
-            Garage:
+            Shed:
               layer: obstacles
               position: [60, 0, 0]
               components:
