@@ -64,6 +64,7 @@ public abstract class NetPlayerAbility : ItemBehaviour
     protected float timeSinceStartedUsing = float.MaxValue;
 
     private bool _isDisabled;
+    private bool wasPressedInMenu;
 
     /// <summary>When an ability without a long press reacts to its button.</summary>
     public enum InputCheckType
@@ -291,13 +292,16 @@ public abstract class NetPlayerAbility : ItemBehaviour
         if (IsControlledByBot || parameters.inputButton is not { } button)
             return;
 
-        // A gamepad's buttons also work the menus.
-        if (NetInGameUI.Instance is { IsTakingInput: true })
+        // A gamepad's buttons also work the menus, and the press that closes one is let go in the match.
+        string binding = button.GetCurrentBinding();
+        bool isInMenu = NetInGameUI.Instance is { IsTakingInput: true };
+        if (Input.Pressed(binding))
+            wasPressedInMenu = isInMenu;
+        if (isInMenu || wasPressedInMenu)
             return;
 
         if (!hasLongPressAction)
         {
-            string binding = button.GetCurrentBinding();
             if (inputCheckType == InputCheckType.GetButton ? Input.Held(binding) : Input.Pressed(binding))
                 Use();
         }

@@ -119,6 +119,7 @@ public sealed class NetMatchManager : NetBehaviour
         {
             // A map that was started on its own is played offline.
             Network.IsOffline = true;
+            NetConnectionManager.SetIdentity(SaveUtility.GetNetPlayerName());
             Network.CreateRoom(NetConnectionManager.GenerateRandomRoomID(), new RoomOptions { MaxPlayers = 10 });
         }
 

@@ -80,14 +80,16 @@ public sealed class NetInGameUI : NetBehaviour
     public bool IsChatPanelShown => chatPanel is { ActiveSelf: true };
     public bool IsCriesPanelShown => criesPanel is { ActiveSelf: true };
 
-    /// <summary>Whether the player's keys belong to a window or a panel, and not to the match.</summary>
-    public bool IsTakingInput => !IsUIVisible || IsChatPanelShown || IsCriesPanelShown || IsKicked;
+    /// <summary>Whether this frame's keys belong to a window or a panel, one that has just closed included.</summary>
+    public bool IsTakingInput => IsWindowOpen || lastSwitchFrame == Time.Frame;
 
     private static bool IsKicked => NetKickedPlayerUI.instance is { isKicked: true };
 
+    private bool IsWindowOpen => !IsUIVisible || IsChatPanelShown || IsCriesPanelShown || IsKicked;
+
     /// <summary>A dead player gets the pointer for the respawn window, unless they are driving a companion.</summary>
     private bool NeedsPointer =>
-        IsTakingInput || (NetPlayerRespawnUI.Instance is { ShowUI: true } && !NetBuddy.ActiveBuddy.Exists());
+        IsWindowOpen || (NetPlayerRespawnUI.Instance is { ShowUI: true } && !NetBuddy.ActiveBuddy.Exists());
 
     /// <summary>Shows a line for a while, unless the list is full. The text is drawn literally.</summary>
     /// <param name="playSound">Notices are silent either way.</param>

@@ -43,8 +43,8 @@ public sealed class MatchWindowTests : HudTest
 
         // Blue is listed first, so Bob is the second name.
         Press(ann, Key.PadDown, Key.PadA);
-        Assert.Equal(height, ann.Position.Y, 0.1);
         Press(ann, Key.PadDown, Key.PadA);
+        Assert.Equal(height, ann.Position.Y, 0.1);
         Assert.True(Shows(ann, "Playing"));
         Assert.Equal([$"Kick {bob.Get(() => bob.Character.NickName)}?"], Texts(cid, "VoteQuestion"));
 

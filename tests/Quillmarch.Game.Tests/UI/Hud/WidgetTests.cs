@@ -127,6 +127,47 @@ public sealed class WidgetTests : HudTest
     }
 
     [Fact]
+    public void ACompanionGetsAButtonAndNamesWhoRepairsIt()
+    {
+        using var simulation = new Simulation(
+            """
+            Pet:
+              inherits: StructureTag
+              components:
+                NetworkView: {}
+                NetDamagable: { maxHealth: 100 }
+                PlayerControllable: {}
+                NetBuddy: { sprite: IconBot }
+            """
+        );
+        var match = new Match(simulation);
+        var ann = match.Join();
+        var bob = match.Join();
+        var network = ann.Engine.Network;
+        var pet = ann.Get(() =>
+            network.Instantiate(App.Engine.Content.Template("Pet"), Vector3.Zero, Quaternion.Identity, ann.ViewID)
+        );
+        var label = pet.Transform.FindDeep("FixerName")!;
+        simulation.Run(0.5);
+        Assert.Equal(["1"], Texts(ann, "Buddies"));
+        Assert.False(Shows(bob, "Buddy") || label.Object.ActiveInHierarchy);
+
+        ann.Hold(Key.Digit1, 0.1);
+        Assert.Same(pet.Transform, ann.Get(() => CameraController.Instance!.Target));
+
+        ann.Do(() => pet.Require<NetDamagable>().Heal(10, bob.ViewID));
+        simulation.Run(1);
+        Assert.True(label.Object.ActiveInHierarchy);
+        Assert.Equal(bob.Get(() => bob.Character.NickName), label.Require<Label>().Text);
+        simulation.Run(4);
+        Assert.False(label.Object.ActiveInHierarchy);
+
+        ann.Do(() => network.Destroy(pet.Require<NetBuddy>()));
+        simulation.Step(3);
+        Assert.False(Shows(ann, "Buddy"));
+    }
+
+    [Fact]
     public void ASteadyHudAllocatesNothing()
     {
         var match = new Match(Simulation);
