@@ -3,17 +3,23 @@ namespace Quillmarch.Game.Weapons;
 /// <summary>Tells every client which player an object belongs to.</summary>
 public sealed class NetObjectOwnedByPlayer : NetBehaviour
 {
+    private NetPlayer? _owner;
+
     public NetPlayer? Owner
     {
-        get => field.OrNull();
+        get => _owner.OrNull();
         set
         {
-            if (Change(ref field, value))
+            if (Change(ref _owner, value))
                 Publish(RPC_SyncNetPlayerOwner, OwnerViewID);
         }
     }
 
     private int OwnerViewID => Owner?.ViewID ?? NoView;
+
+    /// <summary>Who answers for what a view did: the player who owns it, or else the view itself.</summary>
+    public static int ResponsibleFor(int viewID) =>
+        FindByViewID<NetObjectOwnedByPlayer>(viewID)?.Owner?.ViewID ?? viewID;
 
     protected override void OnPlayerConnectedReliable(NetworkPlayer player) =>
         Publish(RPC_SyncNetPlayerOwner, OwnerViewID, player);

@@ -23,9 +23,7 @@ public sealed class NetClusterGrenadeProjectile : NetProjectile
 
     private void Scatter(Template prefab, Transform slot, Vector3 direction)
     {
-        var created = Network.Instantiate(prefab, slot.Position, slot.Rotation);
-        created.Get<RigidBody>()?.AddForce(direction * grenadesPushForce);
-        if (created.Get<NetGrenade>() is { } grenade)
-            (grenade.AllyGroup, grenade.SenderViewID, grenade.Owner) = (SenderAllyGroup, SenderViewID, Owner);
+        var grenade = NetGrenade.Throw(prefab, slot.Position, slot.Rotation, Owner, direction * grenadesPushForce);
+(grenade.AllyGroup, grenade.SenderViewID) = (SenderAllyGroup, SenderViewID);
     }
 }
