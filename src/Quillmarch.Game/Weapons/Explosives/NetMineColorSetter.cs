@@ -13,6 +13,13 @@ public sealed class NetMineColorSetter : NetBehaviour
     private void ChooseAndSetColor()
     {
         if (Get<NetGrenade>() is { } grenade)
-BombTint.Apply(GetInChildren<ModelRenderer>()?.OwnMaterial, grenade.AllyGroup, teamMatchBlueColor, teamMatchRedColor, nonTeamMatchMyColor, nonTeamMatchEnemyColor);
+            BombTint.Apply(
+                GetInChildren<ModelRenderer>()?.OwnMaterial,
+                grenade.AllyGroup,
+                teamMatchBlueColor,
+                teamMatchRedColor,
+                nonTeamMatchMyColor,
+                nonTeamMatchEnemyColor
+            );
     }
 }

@@ -111,7 +111,14 @@ public sealed class NetStickyBomb : NetDamagable, IStreamed
     }
 
     private void ChooseAndSetColor() =>
-        BombTint.Apply(bombMaterial, AllyGroup, teamMatchBlueColor, teamMatchRedColor, nonTeamMatchMyColor, nonTeamMatchEnemyColor);
+        BombTint.Apply(
+            bombMaterial,
+            AllyGroup,
+            teamMatchBlueColor,
+            teamMatchRedColor,
+            nonTeamMatchMyColor,
+            nonTeamMatchEnemyColor
+        );
 
     [RemoteCall(From = Sender.Authority)]
     private void RPC_Explode()

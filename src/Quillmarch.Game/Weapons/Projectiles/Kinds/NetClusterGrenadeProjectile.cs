@@ -24,6 +24,6 @@ public sealed class NetClusterGrenadeProjectile : NetProjectile
     private void Scatter(Template prefab, Transform slot, Vector3 direction)
     {
         var grenade = NetGrenade.Throw(prefab, slot.Position, slot.Rotation, Owner, direction * grenadesPushForce);
-(grenade.AllyGroup, grenade.SenderViewID) = (SenderAllyGroup, SenderViewID);
+        (grenade.AllyGroup, grenade.SenderViewID) = (SenderAllyGroup, SenderViewID);
     }
 }
