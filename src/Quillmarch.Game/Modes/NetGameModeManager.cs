@@ -6,6 +6,9 @@ namespace Quillmarch.Game.Modes;
 /// </summary>
 public class NetGameModeManager : NetBehaviour
 {
+    /// <summary>What the animator of a score indicator answers to.</summary>
+    protected const string ScoreTrigger = "Score";
+
     private const float BannerSeconds = 5;
     private const float BalancePeriod = 5;
     private const string PlayerTemplate = "NetPlayer";
@@ -47,6 +50,8 @@ public class NetGameModeManager : NetBehaviour
         get => field.OrNull();
         private set;
     }
+
+    public static bool IsPlaying => NetMatchManager.Instance?.CurrentMatchState == NetMatchManager.MatchState.Playing;
 
     public bool AreTeamsBalanced => PlayersInTeamsCountDifference < 2;
     public int AllyGroupWithMorePlayers { get; private set; } = NetDamagable.NoGroup;
@@ -143,10 +148,7 @@ public class NetGameModeManager : NetBehaviour
             return;
 
         Send(RpcTarget.Others, RPC_SyncTeamsScore, newBlueScore, newRedScore);
-        if (
-            Match.CurrentMatchState == NetMatchManager.MatchState.Playing
-            && Math.Max(newBlueScore, newRedScore) >= winningScore
-        )
+        if (IsPlaying && Math.Max(newBlueScore, newRedScore) >= winningScore)
             Match.CurrentMatchState = NetMatchManager.MatchState.Finished;
     }
 

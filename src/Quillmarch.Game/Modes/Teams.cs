@@ -17,6 +17,8 @@ public static class Teams
             _ => forOthers,
         };
 
+    public static Color ColorOf(int allyGroup) => allyGroup == Blue ? Color.Blue : Color.Red;
+
     public static int Opposite(int allyGroup) => allyGroup == Blue ? Red : Blue;
 
     /// <summary>A group that, in all likelihood, nobody else in a free-for-all has.</summary>

@@ -35,6 +35,9 @@ public sealed class NetMatchManager : NetBehaviour
     [Authored]
     private MatchState _currentMatchState = MatchState.Playing;
 
+    /// <summary>The change being announced. A listener may ask for it again, as a deciding point at the whistle does.</summary>
+    private MatchState? announcedState;
+
     /// <summary>Null outside a map.</summary>
     public static NetMatchManager? Instance
     {
@@ -47,10 +50,12 @@ public sealed class NetMatchManager : NetBehaviour
         get => _currentMatchState;
         set
         {
-            if (_currentMatchState == value)
+            if (_currentMatchState == value || announcedState == value)
                 return;
 
+            announcedState = value;
             OnBeforeMatchStateChangedEvent.Raise(value);
+            announcedState = null;
             _currentMatchState = value;
             Publish(RPC_SyncMatchState, value);
             OnMatchStateChangedEvent.Raise(value);

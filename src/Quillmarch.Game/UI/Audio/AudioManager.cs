@@ -38,6 +38,9 @@ public sealed class AudioManager : Component
         audioSource.Play();
     }
 
+    /// <summary>Plays a clip that is heard alike everywhere.</summary>
+    public static void Play2D(SoundClip? clip) => Instance?.PlaySFX(clip, SoundType.Sound2D, Vector3.Zero);
+
     /// <summary>Decibels for a volume of 0 to 1. The natural logarithm makes the sliders steeper than true amplitude.</summary>
     public static float RemapVolume(float decimalVolume) =>
         decimalVolume < QuietestVolume ? SilenceDecibels : 20 * MathF.Log(decimalVolume);

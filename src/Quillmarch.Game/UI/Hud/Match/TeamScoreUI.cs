@@ -3,8 +3,10 @@ namespace Quillmarch.Game.UI;
 /// <summary>The two teams' scores, each with a bar towards the winning score.</summary>
 public sealed class TeamScoreUI : Component
 {
-    public Label blueScoreText = null!;
-    public Label redScoreText = null!;
+    /// <summary>Left out where the mode's manager writes the numbers.</summary>
+    public Label? blueScoreText;
+
+    public Label? redScoreText;
     public Picture? blueBar;
     public Picture? redBar;
 
@@ -13,8 +15,8 @@ public sealed class TeamScoreUI : Component
         if (NetGameModeManager.baseInstance is not { } mode)
             return;
 
-        blueScoreText.SetNumber(mode.BlueScore);
-        redScoreText.SetNumber(mode.RedScore);
+        blueScoreText?.SetNumber(mode.BlueScore);
+        redScoreText?.SetNumber(mode.RedScore);
         blueBar?.Fill = Mix.Clamp01(mode.BlueScore / (float)mode.winningScore);
         redBar?.Fill = Mix.Clamp01(mode.RedScore / (float)mode.winningScore);
     }
