@@ -114,7 +114,7 @@ public sealed class NetCPPoint : NetBehaviour, IStreamed
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.GetInParent<NetPlayer>() is { } player && !playersOnPoint.Contains(player))
+        if (other.FindTouchingPlayer() is { } player && !playersOnPoint.Contains(player))
             playersOnPoint.Add(player);
     }
 

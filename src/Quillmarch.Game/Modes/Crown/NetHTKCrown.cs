@@ -55,7 +55,7 @@ public sealed class NetHTKCrown : NetCarriedObjective
         TurnTowards(Quaternion.LookRotation(carrier.Transform.Forward));
     }
 
-    protected override void OnTriggerEnter(Collider other) => OfferTo(other.Object.GetInParent<NetPlayer>());
+    protected override void OnTriggerEnter(Collider other) => OfferTo(other.FindTouchingPlayer());
 
     /// <summary>Not on entry, which it may make on its wearer's head.</summary>
     protected override void OnTriggerStay(Collider other)

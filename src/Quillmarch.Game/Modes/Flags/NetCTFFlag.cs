@@ -13,7 +13,7 @@ public sealed class NetCTFFlag : NetCarriedObjective
     public float minTimeBetweenFlagPickUps = 0.5f;
 
     /// <summary>Shown while it is dropped.</summary>
-    public SceneObject? UI;
+    public new SceneObject? UI;
 
     public Picture? returnFlagBar;
 
@@ -129,7 +129,7 @@ public sealed class NetCTFFlag : NetCarriedObjective
             RaiseFlagCapturedNetEvent();
             Reset();
         }
-        else if (other.TryGet(out NetPlayer? player) && player.Damagable.AllyGroup != allyGroup)
+        else if (other.FindTouchingPlayer() is { } player && player.Damagable.AllyGroup != allyGroup)
         {
             OfferTo(player);
         }

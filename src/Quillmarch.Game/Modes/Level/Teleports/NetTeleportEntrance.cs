@@ -43,6 +43,8 @@ public sealed class NetTeleportEntrance : Component
             return;
         if (other.FindTouchingPlayer() is not { } player || exit.IsEnemy(player.Damagable))
             return;
+        if (NetHTKCrown.Instance?.Carrier == player)
+            return;
 
         _lastTeleportTime = Time.Now;
         player.Movable.Teleport(exit.Transform.Position, exit.Transform.Rotation);
