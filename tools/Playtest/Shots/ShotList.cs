@@ -20,6 +20,7 @@ public static class ShotList
             new("hud-narrow", HudShots.Narrow),
             new("hud-wide", HudShots.Wide),
             .. MenuShots.All(),
+            .. LevelObjectShots.All(),
             new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
             new("guns", GunShots.Take),

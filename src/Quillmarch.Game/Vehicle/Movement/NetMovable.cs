@@ -113,6 +113,13 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
         Send(View.Authority, RPC_RecievePush, x, y, z, senderViewID);
     }
 
+    /// <summary>On the authority: a push from the level, which first ends any fall so that every throw is alike.</summary>
+    public void Launch(Vector3 pushForce)
+    {
+        velocity.Y = MathF.Max(velocity.Y, 0);
+        Push(pushForce, NoView);
+    }
+
     public void Teleport(Vector3 newPosition, Quaternion newRotation) =>
         Send(View.Authority, RPC_Teleport, newPosition, newRotation);
 

@@ -18,6 +18,8 @@ public sealed class NetDraggable : NetBehaviour
     public bool onlyAllyCanTake;
     public bool onlyOwnerCanTake;
     public float weight = 1;
+    public SoundClip? soundOnTake;
+    public SoundClip? soundOnDrop;
 
     [Authored]
     private ModificableFloatModifier _carrierSpeedMultiplier = new(1);
@@ -222,6 +224,12 @@ public sealed class NetDraggable : NetBehaviour
 
         UpdateActionStates();
         _netRigidBody?.IsPhysicsEnabled = newCarrier is null;
+        if (IsActiveAndEnabled)
+            AudioManager.Instance?.PlaySFX(
+                newCarrier is null ? soundOnDrop : soundOnTake,
+                AudioManager.SoundType.Sound3D,
+                Transform.Position
+            );
         OnCarrierChangedEvent.Raise(this, oldCarrier, newCarrier);
     }
 

@@ -28,6 +28,10 @@ public sealed class NetInteractableActionUI : Component
 
     protected override void OnUpdate()
     {
+        // A gamepad's buttons also work the menus.
+        if (NetInGameUI.Instance is { IsTakingInput: true })
+            return;
+
         // "Drop" appears in the frame in which "take" was pressed, and has the same key.
         if (Time.Now > shownAt && interactableAction?.inputButtonName is { Length: > 0 } name && Input.Pressed(name))
             OnClick();

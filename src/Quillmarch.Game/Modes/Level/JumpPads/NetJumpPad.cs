@@ -32,7 +32,7 @@ public sealed class NetJumpPad : NetDamagable
         )
             return;
 
-        movable.Push(pushDirection.Forward * pushForce, NoView);
+        movable.Launch(pushDirection.Forward * pushForce);
         Send(RpcTarget.All, RPC_OnPlayerJumped);
     }
 

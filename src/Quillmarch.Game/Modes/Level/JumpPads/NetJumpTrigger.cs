@@ -9,6 +9,6 @@ public sealed class NetJumpTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (pushDirection is not null && pushForce != 0 && other.Get<NetMovable>() is { IsMine: true } movable)
-            movable.Push(pushDirection.Forward * pushForce, NetBehaviour.NoView);
+            movable.Launch(pushDirection.Forward * pushForce);
     }
 }
