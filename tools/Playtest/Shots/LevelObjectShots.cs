@@ -39,16 +39,29 @@ public static class LevelObjectShots
                     player.AimAt(thing.Position + Vector3.Up * 3);
                     shoot.Simulation.Run(0.3);
                     shoot.Take($"level-{map}-{name}");
+                    if (name is "Canister" or "SparePad" or "Exit")
+                        CarryAndPutDown(shoot, player, $"level-{map}-{name}");
                 }
             }
         );
+
+    private static void CarryAndPutDown(Shoot shoot, Player player, string name)
+    {
+        foreach (string moment in new[] { "carried", "down" })
+        {
+            player.Hold(Key.F, 0.1);
+            player.Hold(Key.S, 0.6);
+            shoot.Simulation.Run(0.5);
+            shoot.Take($"{name}-{moment}");
+        }
+    }
 
     private static void LootAndFall(Shoot shoot)
     {
         var player = Enter(shoot, "Refinery");
         var crate = player.Get(() => (Component)NetDamagable.damagablesInScene.OfType<NetBreakableObject>().First());
         var place = crate.Transform.Position;
-        player.Place(place + new Vector3(0, 0.3f, -10), lookingAt: place);
+        player.Place(place + new Vector3(16, 0.3f, 6), lookingAt: place + Vector3.Forward * 10);
         for (int hit = 1; hit <= 3; hit++)
         {
             player.Do(() => crate.Require<NetDamagable>().TakeDamage(150, null));

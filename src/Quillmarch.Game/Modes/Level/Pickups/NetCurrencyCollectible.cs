@@ -9,6 +9,7 @@ public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed
     /// <summary>A character that has only just respawned may still be seen where it died.</summary>
     private const float SecondsAfterRespawn = 1;
     private const float ScreenEffectHeight = 3;
+    private const float SpinDegreesPerSecond = 180;
 
     public static readonly Signal<NetCurrencyCollectible> OnCollectedByLocalPlayer = new();
 
@@ -91,6 +92,7 @@ public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed
     protected override void OnUpdate()
     {
         _meshSlot.Object.SetActive(NetPlayer.LocalPlayer is not { } local || IsMeantFor(local));
+        _meshSlot.Rotate(Vector3.Up * (SpinDegreesPerSecond * Time.Delta));
         if (!IsMine)
             Transform.Position = Mix.Lerp(
                 Transform.Position,

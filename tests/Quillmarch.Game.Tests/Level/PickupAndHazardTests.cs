@@ -1,0 +1,123 @@
+using static Quillmarch.Game.Tests.Playground;
+
+namespace Quillmarch.Game.Tests;
+
+public sealed class PickupAndHazardTests
+{
+    [Fact]
+    public void ARepairKitHealsOnceAndComesBackUnderANewMaster()
+    {
+        using var ground = new Playground("Spot: { inherits: RepairKitSpot }");
+        static int Kits() => All<NetHealthCollectible>("RepairKit").Count;
+        var guest = ground.Guest;
+        ground.Hurt(guest, 700);
+        float hurt = guest.Health;
+
+        ground.Place(guest, 0, 0);
+        ground.Place(guest, 40, 0);
+        ground.Match.Join();
+        ground.EveryoneSees((0, hurt + 300), () => (Kits(), guest.Character.Damagable.Health));
+
+        ground.LoseTheMaster();
+        ground.Simulation.RunUntilAll(() => Kits() == 1, 20);
+        ground.Simulation.Run(21);
+        ground.EveryoneSees(1, Kits);
+    }
+
+    [Fact]
+    public void CoinsOfAFallenEnemyAreStillInTheProfileAfterARestart()
+    {
+        using var ground = new Playground("Lava: { inherits: LavaHazard }");
+        static int Wealth() => PresetsManager.Currencies.List.Sum(SaveUtility.GetCurrencyAmount);
+        static List<Vector3> Coins() => All<NetCurrencyCollectible>("Loot").ConvertAll(coin => coin.Transform.Position);
+        var collector = ground.Match.Join(team: 1);
+        var (victim, before) = (ground.Guest, collector.Get(Wealth));
+        ground.LoseTheMaster();
+
+        ground.Place(victim, 60, 0);
+        ground.Hurt(victim, 30000);
+        ground.Simulation.Run(4);
+        var coins = collector.Get(Coins);
+        Assert.InRange(coins.Count, 3, 6);
+        Assert.InRange(coins.Max(coin => Vector3.Distance(coin, new Vector3(60, 0, 0))), 3, 15);
+
+        victim.Place(coins[0], Vector3.Zero);
+        ground.Place(victim, 100, 0);
+        ground.EveryoneSees(coins.Count, () => Coins().Count);
+        coins.ForEach(coin => collector.Place(coin, Vector3.Zero));
+        ground.EveryoneSees(0, () => Coins().Count);
+
+        collector.Do(() => collector.Character.Movable.Teleport(Vector3.Zero, Quaternion.Identity));
+        ground.Simulation.RunUntilAll(() => collector.Character.Damagable.IsDead, 1);
+
+        collector.Quit();
+        Assert.Equal(before + coins.Count, ground.Match.Start(collector.Client.Name).Get(Wealth));
+    }
+
+    [Fact]
+    public void CratesShowOneStateToEveryoneAndBarrelsBurnAndBlowUp()
+    {
+        using var ground = new Playground(
+            """
+            Crate: { inherits: CrateSpot, position: [60, 0, 0] }
+            Barrel: { inherits: BarrelSpot }
+            """
+        );
+        var guest = ground.Guest;
+        static string Shown() =>
+            string.Join(
+                ' ',
+                The<NetBreakableObject>("SupplyCrate")
+                    .damageStates.Select(state => state.visualObject!)
+                    .Where(visual => visual.ActiveSelf)
+                    .Select(visual => visual.Name)
+            );
+        void Hit(string thing, float damage, double thenWait)
+        {
+            guest.Do(() => The<NetDamagable>(thing).TakeDamage(damage, guest.Character.Damagable));
+            ground.Simulation.Run(thenWait);
+        }
+
+        ground.EveryoneSees("Intact", Shown);
+        Hit("SupplyCrate", 400, 0.5);
+        var late = ground.Match.Join();
+        ground.EveryoneSees("Cracked", Shown);
+
+        ground.Place(late, 0, -6);
+        float full = late.Health;
+        Hit("ExplosiveBarrel", 10, 4);
+        Assert.Equal(full, late.Health);
+
+        ground.LoseTheMaster();
+        Hit("SupplyCrate", 1, 0.5);
+        ground.EveryoneSees("Wrecked", Shown);
+        Hit("ExplosiveBarrel", 10, 4);
+        ground.EveryoneSees(0, () => All<NetExplosiveBarrel>("ExplosiveBarrel").Count);
+        Assert.InRange(full - late.Health, 150, 450);
+    }
+
+    [Fact]
+    public void AFallOutOfTheWorldEndsWithTheCameraRestoredWhetherByDeathOrByRescue()
+    {
+        using var ground = new Playground("");
+        var guest = ground.Guest;
+        static CameraBackground Background() => CameraController.Instance!.Camera.Background;
+        var sky = guest.Get(Background);
+        var abyss = new Vector3(0, -1200, 0);
+
+        guest.Place(abyss, Vector3.Forward);
+        Assert.Equal((sky, CameraBackground.Color), (ground.Master.Get(Background), guest.Get(Background)));
+        ground.Hurt(guest, 30000);
+        Assert.Equal(sky, guest.Get(Background));
+
+        ground.Simulation.Run(2);
+        guest.Place(abyss, Vector3.Forward);
+        ground.Simulation.Run(23);
+        Assert.True(guest.Position.Y < abyss.Y);
+        ground.Simulation.Run(2);
+        ground.EveryoneSees(
+            (sky, 1, true),
+            () => (Background(), guest.Character.DeathsCount, guest.Character.Transform.Position.Y > -1)
+        );
+    }
+}
