@@ -14,6 +14,13 @@ fi
 
 dotnet tool restore
 dotnet csharpier check .
+
+# On Linux the window tests run the very build that players get, copied to a folder of its own.
+if [ "$(uname -sm)" = "Linux x86_64" ]; then
+  ./publish.sh linux-x64
+  export QUILLMARCH_BUILD="$PWD/dist/linux-x64"
+fi
+
 dotnet build -c Release
 dotnet run --project tools/Playtest -c Release --no-build -- content
 

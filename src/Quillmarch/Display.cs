@@ -20,6 +20,18 @@ public static class Display
         }
     }
 
+    /// <summary>Whether the open window is drawn by the processor, for want of a graphics card. Known on Linux only.</summary>
+    internal static bool IsDrawnInSoftware()
+    {
+        const int renderer = 0x1F01;
+        return OperatingSystem.IsLinux()
+            && Marshal.PtrToStringUTF8(glGetString(renderer)) is { } name
+            && (name.StartsWith("llvmpipe") || name.StartsWith("softpipe"));
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern nint glGetString(int name);
+
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(nint name);
 }

@@ -81,6 +81,7 @@ internal sealed class GameCommand : RootCommand
                     Touch = parsed.GetValue(_touch),
                 }
             );
+            engine.Graphics.IsSlow = Display.IsDrawnInSoftware();
             window.Run();
             return 0;
         }

@@ -12,6 +12,9 @@ public sealed class GraphicsSystem(GameEngine engine) : EngineSystem(engine)
     /// <summary>Set by the window. Without it, particles and trails keep time but hold no points.</summary>
     public bool IsDrawn { get; set; }
 
+    /// <summary>Whether the picture is drawn without a graphics card.</summary>
+    public bool IsSlow { get; set; }
+
     /// <summary>The window's size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

@@ -82,6 +82,7 @@ public sealed class SceneDirector
         engine.Time.MarkSceneLoad();
         Wake([.. built.Transform.Children.Select(child => child.Object)]);
         load.IsDone = true;
+        engine.Log.Info($"Loaded the scene {ActiveName}");
         systems.ForEach(system => system.OnSceneLoaded());
         Loaded.Raise(ActiveName);
     }

@@ -11,6 +11,7 @@ public sealed class GameManager : Component
     private const string FirstLaunchKey = "firstLaunch";
     private const float PlayTimeInterval = 15;
     private const int PhoneScreenWidth = 1080;
+    private const int QualityWithoutGraphicsCard = 1;
 
     /// <summary>A scale above this saves too little to be worth the blur.</summary>
     private const float LargestReducedScale = 0.9f;
@@ -59,6 +60,11 @@ public sealed class GameManager : Component
     {
         isFirstLaunch = true;
         SetLowerResolutionOnMobiles();
+        if (App.Engine.Graphics.IsSlow)
+        {
+            SetGraphicsQualityLevel(QualityWithoutGraphicsCard);
+            Options.Instance.SaveToFile();
+        }
     }
 
     public static void SetLowerResolutionOnMobiles()

@@ -28,14 +28,14 @@ public sealed class ExecutableTests
         using var game = new InstalledGame(Switchboard);
         game.StartScreen();
         game.Launch("--scene Switchboard");
-        game.WaitForHue("blue", 320, 180);
+        game.WaitForHue("blue", (320, 180));
 
         game.Send("mousemove 40 40 sleep 0.3 mousedown 1 sleep 0.3 mouseup 1");
-        game.WaitForHue("red", 320, 180);
+        game.WaitForHue("red", (320, 180));
 
         // Escape also shows that the window library's own exit key is off.
         game.Send("key Escape");
-        game.WaitForHue("green", 320, 180);
+        game.WaitForHue("green", (320, 180));
     }
 
     [Theory]
@@ -54,7 +54,8 @@ public sealed class ExecutableTests
         if (hasScreen)
             game.StartScreen();
 
-        var (code, output) = game.Run(arguments);
+        game.Launch(arguments);
+        var (code, output) = game.WaitForExit();
 
         Assert.Equal(1, code);
         Assert.Contains(reason, Assert.Single(output.Split('\n')));
