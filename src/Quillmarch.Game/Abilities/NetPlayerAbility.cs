@@ -114,6 +114,9 @@ public abstract class NetPlayerAbility : ItemBehaviour
         }
     }
 
+    /// <summary>What the owner, a bot or a player with auto-aim, has picked to attack. Only the authority knows.</summary>
+    protected NetDamagable? OwnersTarget => Owner.OrNull()?.Targeting?.Target;
+
     /// <summary>Starts a use if the ability is ready, or interrupts the one that is running.</summary>
     public void Use(bool setAlternativeActionMode = false)
     {
@@ -165,6 +168,32 @@ public abstract class NetPlayerAbility : ItemBehaviour
 
     /// <summary>The hash of a trigger that content names, or <see cref="NoTrigger"/> when it names none.</summary>
     protected static int TriggerHash(string name) => name == "" ? NoTrigger : Animator.Hash(name);
+
+    /// <summary>Puts the ability's object, with its effects and volumes, where the character is.</summary>
+    protected void FollowOwner()
+    {
+        if (Owner.Exists())
+            Transform.SetPose(Owner.Transform.Position, Owner.Transform.Rotation);
+    }
+
+    protected bool IsTargetWithin(float sqrDistance) =>
+        OwnersTarget is { } target
+        && Vector3.DistanceSquared(target.Transform.Position, Owner!.Transform.Position) <= sqrDistance;
+
+    /// <summary>For bot logic: starts a use with that probability, if the ability is ready.</summary>
+    protected void UseByChance(float probability)
+    {
+        if (IsReady && Random.Value < probability)
+            Use();
+    }
+
+    /// <summary>Shows a pooled effect on this client, if content names one.</summary>
+    protected SceneObject? SpawnEffect(Template? effect, Vector3 position, Quaternion? rotation = null) =>
+        effect.Exists() ? Pool.Spawn(effect, position, rotation ?? Quaternion.Identity) : null;
+
+    /// <summary>Likewise, as a child of something that it moves with.</summary>
+    protected SceneObject? SpawnEffect(Template? effect, Transform? parent) =>
+        effect.Exists() && parent.Exists() ? Pool.Spawn(effect, parent) : null;
 
     protected virtual bool PreUseConditionCheck() => CanAct();
 

@@ -12,7 +12,7 @@ public class NetJumpAbility : NetPlayerAbility
     public float useProbability = 0.1f;
 
     private bool IsMounted => Owner?.Get<NetHorseman>() is { IsMounted: true };
-    private bool IsOnLadder => Owner?.Get<LadderMover>() is { IsOnLadder: true };
+    private bool IsOnLadder => Owner is { IsOnLadder: true };
     private bool IsAtWaterEdge => Owner?.Movable is { IsTouchingWall: true, IsInWater: true };
 
     protected override bool PreUseConditionCheck() =>
@@ -24,8 +24,8 @@ public class NetJumpAbility : NetPlayerAbility
 
     protected virtual void Jump(NetItemBehaviourLoader character)
     {
-        character.Get<NetHorseman>()?.Dismount();
-        character.Get<LadderMover>()?.IsOnLadder = false;
+        character.Dismount();
+        character.LeaveLadder();
         character.Movable.velocity.Y =
             jumpSpeed * (IsOnAlternativeActionMode ? jumpSpeedMultiplierForAlternativeAction : 1);
         Send(RpcTarget.All, RPC_SpawnJumpAbilityEffect);
@@ -45,8 +45,6 @@ public class NetJumpAbility : NetPlayerAbility
             return;
 
         Owner.Voice?.Say(voicePhraseOnJump, interruptAlreadyPlaying: false);
-        var jumpJetsSlot = Owner.Transform.FindDeep("ItemSlotEngines") ?? Owner.Transform;
-        if (jumpFXPrefab.Exists())
-            Pool.Spawn(jumpFXPrefab, jumpJetsSlot);
+        SpawnEffect(jumpFXPrefab, Owner.EnginesSlot);
     }
 }

@@ -35,6 +35,14 @@ public class NetItemBehaviourLoader : NetBehaviour, IOnSpawn
     public bool IsDead => !Object.ActiveInHierarchy;
     public Animator? Animator => PlayerAnimator?.Animator.OrNull();
     public int SpawnOrder => -2;
+    public bool IsOnLadder => Get<LadderMover>() is { IsOnLadder: true };
+
+    /// <summary>Where jets burn from.</summary>
+    public Transform EnginesSlot => Transform.FindDeep("ItemSlotEngines") ?? Transform;
+
+    public void LeaveLadder() => Get<LadderMover>()?.IsOnLadder = false;
+
+    public void Dismount() => Get<NetHorseman>()?.Dismount();
 
     public void OnSpawn() => DestroyItemBehaviours();
 
