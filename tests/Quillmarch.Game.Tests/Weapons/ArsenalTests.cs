@@ -17,7 +17,7 @@ public sealed class ArsenalTests : IDisposable
         new("ArcCaster", HasBeam: true, Effect: "Electric"),
         new("ClusterRocket", Blasts: 1),
         new("DaggerThrower"),
-        new("GrenadeLauncher", Blasts: 1),
+        new("GrenadeLauncher", Blasts: 4),
         new("Disintegrator", HasBeam: true),
     ];
 
@@ -195,7 +195,9 @@ public sealed class ArsenalTests : IDisposable
         [
             .. App
                 .Engine.Scenes.FindAll<Component>()
-                .Where(part => part is NetProjectile or BulletTrail or Explosion or Laser { isActive: true })
+                .Where(part =>
+                    part is NetProjectile or BulletTrail or Explosion or NetGrenade or Laser { isActive: true }
+                )
                 .Select(part => part.Name),
         ];
 

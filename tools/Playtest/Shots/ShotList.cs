@@ -24,6 +24,8 @@ public static class ShotList
             new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
             new("guns", GunShots.Take),
+            new("ordnance", OrdnanceShots.Abilities),
+            new("buildings", OrdnanceShots.Buildings),
         ];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>

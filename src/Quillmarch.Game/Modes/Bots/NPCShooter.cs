@@ -3,6 +3,8 @@ namespace Quillmarch.Game.Modes;
 /// <summary>A bot's aim and trigger finger. Guns read it as they read a player's controls.</summary>
 public sealed class NPCShooter : NetBehaviour, IAimPointInput, IShootInput, IEnabled, IPlayerControlListener
 {
+    private const float IdleAimDistance = 100;
+
     /// <summary>Seconds for which a target must be held before the first shot.</summary>
     public FloatReference targetChangeLag = new(0.5f);
 
@@ -30,6 +32,7 @@ public sealed class NPCShooter : NetBehaviour, IAimPointInput, IShootInput, IEna
         base.OnWake();
         targeting = Require<NetNPCTargeting>();
         movable = Get<NetMovable>();
+        AimPoint = Transform.Position + Transform.Forward * IdleAimDistance;
     }
 
     protected override void OnUpdate()

@@ -37,7 +37,14 @@ public sealed class NetNPCTargeting : NetTargeting, IOnSpawn, IPlayerControlList
 
     public void OnSpawn() => Target = null;
 
-    public void OnControlStateChanged(bool hasPlayerControl) => Enabled = !hasPlayerControl;
+    public void OnControlStateChanged(bool hasPlayerControl)
+    {
+        Enabled = !hasPlayerControl;
+
+        // The player's aim would stay locked on it.
+        if (hasPlayerControl)
+            Target = null;
+    }
 
     protected override void OnWake()
     {

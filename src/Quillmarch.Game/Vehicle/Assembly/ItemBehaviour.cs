@@ -37,17 +37,18 @@ public class ItemBehaviour : NetBehaviour
     {
         base.OnWake();
 
-        // Nobody may hang a gun or an ability on a character that is not theirs.
+        // Nobody may hang a gun or an ability on a character that is not theirs. A sentry's gun is no item,
+        // and stays without an owner.
         if (
             !View.CreationData.TryGet(0, out int ownerViewID)
+            || !View.CreationData.TryGet(1, out string? itemID)
             || Network.FindView(ownerViewID) is not { } character
             || character.Owner != View.Owner
         )
             return;
 
         Owner = character.Get<NetItemBehaviourLoader>();
-        if (View.CreationData.TryGet(1, out string? itemID))
-            InstantiatedItem = Owner?.ItemsLoader.instantiatedItems.GetValueOrDefault(itemID);
+        InstantiatedItem = Owner?.ItemsLoader.instantiatedItems.GetValueOrDefault(itemID);
 
         // A behaviour may have others beside it, such as a gun's reload handler; the first stands for the item.
         if (Get<ItemBehaviour>() == this)

@@ -21,7 +21,9 @@ public sealed class MovementFollower
 
     public static void Write(NetworkStream stream, Transform pose, Vector3 velocity)
     {
-        NetPackHelper.SendVector3(stream, pose.Position);
+        // A fall out of the world would otherwise wrap round, and be seen as a flight up through the map.
+        var limit = new Vector3(NetPackHelper.Limit);
+        NetPackHelper.SendVector3(stream, Vector3.Clamp(pose.Position, -limit, limit));
         NetPackHelper.SendQuaternion(stream, pose.Rotation);
         NetPackHelper.SendVector3(stream, velocity);
     }

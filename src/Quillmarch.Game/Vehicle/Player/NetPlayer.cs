@@ -213,7 +213,7 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
             NetEvents.Raise(
                 new PlayerFragged(
                     View.Id,
-                    dead.LastDamageSenderViewId,
+                    NetObjectOwnedByPlayer.ResponsibleFor(dead.LastDamageSenderViewId),
                     SaveUtility.GetCurrentRankID(),
                     Transform.Position,
                     dead.AllyGroup

@@ -9,14 +9,18 @@ public sealed class NetCharacterMaterialManager : Component
     [Authored]
     private ColorReference _blueTeamColor = new(Color.Blue);
 
+    /// <summary>What to paint on something that has no character's body, such as a building.</summary>
+    [Authored]
+    private List<Renderer> _otherRenderers = [];
+
     private Renderer? _characterMeshRenderer;
 
     public NetDamagable Damagable { get; private set; } = null!;
 
     public void SetCharacterTeamColor()
     {
-        if (_characterMeshRenderer.Exists() && _characterMeshRenderer.Material.Has(Material.TeamColor))
-            _characterMeshRenderer.OwnMaterial.SetColor(Material.TeamColor, ColorOf(Damagable.AllyGroup));
+        Paint(_characterMeshRenderer);
+        _otherRenderers.ForEach(Paint);
     }
 
     protected override void OnWake()
@@ -29,6 +33,12 @@ public sealed class NetCharacterMaterialManager : Component
             if (color.Variable is { } variable)
                 WhileAlive(variable.OnValueChanged, _ => SetCharacterTeamColor());
         }
+    }
+
+    private void Paint(Renderer? renderer)
+    {
+        if (renderer.Exists() && renderer.Material.Has(Material.TeamColor))
+            renderer.OwnMaterial.SetColor(Material.TeamColor, ColorOf(Damagable.AllyGroup));
     }
 
     private Color ColorOf(int allyGroup)

@@ -1,0 +1,21 @@
+namespace Quillmarch.Game.Abilities;
+
+/// <summary>An ability that puts down something which the character is seen to carry.</summary>
+public abstract class NetPlacingAbility : NetPlayerAbility
+{
+    private SceneObject? hidden;
+    private Routine? restock;
+
+    /// <summary>Hides the carried thing, on this client, until the ability is due to be ready again.</summary>
+    protected void HideWhileBusy(Transform? slot)
+    {
+        restock?.Stop();
+        hidden = slot.OrNull()?.Object;
+        hidden?.SetActive(false);
+        restock = After(UsingTime + CooldownTime, ShowAgain);
+    }
+
+    protected override void OnRemoved() => ShowAgain();
+
+    private void ShowAgain() => hidden.OrNull()?.SetActive(true);
+}
