@@ -15,6 +15,7 @@ public static class ShotList
             new("views", DrivingShots.Views),
             new("terrain", DrivingShots.Terrain),
             new("mode-banner", MatchShots.Banner),
+            .. ObjectiveShots.All(),
             new("hud", HudShots.Take),
             new("hud-ffa", HudShots.FreeForAll),
             new("hud-narrow", HudShots.Narrow),

@@ -32,7 +32,10 @@ public abstract class Objective
     public static Objective? For(NetGameModeManager mode)
     {
         var wanted = typeof(Objective<>).MakeGenericType(mode.GetType());
-        var type = Array.Find(typeof(Objective).Assembly.GetTypes(), type => type.IsSubclassOf(wanted));
+        var type = Array.Find(
+            typeof(Objective).Assembly.GetTypes(),
+            type => !type.IsAbstract && type.IsSubclassOf(wanted)
+        );
         return type is null ? null : (Objective?)Activator.CreateInstance(type);
     }
 
