@@ -1,0 +1,90 @@
+namespace Quillmarch.Game.Tests;
+
+public sealed class CrownTests : IDisposable
+{
+    private const string Field = """
+        CrownField:
+          scene: true
+          inherits: ProvingGround
+          children:
+            Mode: ~
+            Reign:
+              inherits: HoldTheCrownMode
+              components:
+                NetHTKManager:
+                  showGarageAtStart: false
+                  showGameModeNameAndDescription: false
+                  respawnTime: 1
+                  timeToScoreOnePoint: 5
+                  matchTime: 1000
+                  maxSafeAreaRadius: 190
+                  minSafeAreaRadius: 110
+            Crown: { inherits: Crown, position: [20, 0, 0] }
+            Pit:
+              layer: triggers
+              position: [-60, 0, 0]
+              components: { BoxCollider: { isTrigger: true, size: 40 }, InstaKillZone: {} }
+        """;
+
+    private static readonly Vector3 Rest = new(20, 0, 0);
+    private static readonly Vector3 Corner = new(160, 0, 0);
+
+    private readonly Simulation simulation = new(Field);
+    private readonly Match match;
+
+    public CrownTests() => match = new Match(simulation, "CrownField");
+
+    public void Dispose() => simulation.Dispose();
+
+    [Fact]
+    public void ItScoresByWholePeriodsAndFallsWhereItsWearerLeaves()
+    {
+        var (ann, bob) = (match.Join(), match.Join());
+        Crown(bob);
+        bob.Place(Corner, Vector3.Zero);
+        var cat = match.Join();
+        Assert.Equal(bob.ViewID, cat.Get(() => NetHTKCrown.Instance!.Carrier!.ViewID));
+
+        simulation.RunUntil(() => cat.Get(() => NetHTKManager.instance!.RedScore == 2), 12);
+        simulation.Run(4.5);
+        Assert.Equal(2, cat.Get(() => bob.Character.PointsCount));
+        bob.Quit();
+        simulation.Run(3);
+        Assert.Equal((0, 2), cat.Get(() => (NetHTKManager.instance!.BlueScore, NetHTKManager.instance.RedScore)));
+        Assert.InRange(DistanceFrom(Corner, cat), 0, 0.5);
+
+        // Someone who first saw it far from its place still returns it there, once the area has closed over it.
+        var dan = match.Join();
+        Array.ForEach([ann, cat], player => player.Quit());
+        simulation.Run(1);
+        dan.Place(Corner + Vector3.Forward * 20, Vector3.Zero);
+        Assert.Equal(1000, dan.Health);
+        dan.Do(() => NetMatchManager.Instance!.matchStartTime -= 500);
+        simulation.Run(1.5);
+        Assert.Equal(150, dan.Get(() => NetHTKManager.instance!.CurrentSafeAreaRadius), 4f);
+        Assert.InRange(DistanceFrom(Rest, dan), 0, 0.5);
+        Assert.InRange(dan.Health, 1, 950);
+        Assert.True(dan.Get(() => NetHTKManager.instance!.safeAreaWarningText!.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void ItComesBackFromAKillZoneThatItsWearerDiedIn()
+    {
+        var ann = match.Join();
+        Crown(ann);
+        ann.Place(new Vector3(-60, 0, 0), Vector3.Zero);
+
+        Assert.Equal(1, ann.Get(() => ann.Character.DeathsCount));
+        Assert.InRange(DistanceFrom(Rest, ann), 0, 0.5);
+    }
+
+    private static float DistanceFrom(Vector3 place, Player seenBy) =>
+        Vector3.Distance(place, seenBy.Get(() => NetHTKCrown.Instance!.Transform.Position));
+
+    private void Crown(Player player)
+    {
+        simulation.Run(1.5);
+        player.Place(Rest, Vector3.Zero);
+        Assert.True(player.Get(() => NetHTKCrown.Instance!.Carrier == player.Character));
+    }
+}
