@@ -42,7 +42,7 @@ public sealed class DeployableTests : IDisposable
     [Fact]
     public void BotsUseTheirOrdnanceInAFight()
     {
-        var ann = new Match(simulation) { HasBots = true }.Join();
+        var ann = new Match(simulation, "Refinery") { HasBots = true }.Join();
         HashSet<string> unused = ["Mortar", "StickyLauncher", "Howitzer", "DemolitionCharge", "SentryKit"];
         ann.Do(() =>
         {

@@ -48,7 +48,7 @@ public static class OrdnanceShots
         simulation.Run(11);
         user.Place(new Vector3(-4, 0, -44), lookingAt: new Vector3(-4, 0, 0));
         user.Hold(Key.E, ShortPress);
-        user.Place(new Vector3(0, 0, -45), lookingAt: new Vector3(-6, 0, 0));
+        user.Place(new Vector3(0, 0, -45), lookingAt: new Vector3(6, 0, 0));
         simulation.Run(1.5);
         shoot.Take("buildings-new");
 

@@ -22,8 +22,7 @@ public sealed class NetBombAbility : NetPlacingAbility
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (Owner.Exists())
-            Transform.SetPose(Owner.Transform.Position, Owner.Transform.Rotation);
+        FollowOwner();
     }
 
     protected override bool PreUseConditionCheck() => Owner.Exists() && !Owner.IsDead;
@@ -38,14 +37,8 @@ public sealed class NetBombAbility : NetPlacingAbility
 
     protected override void UpdateBotLogic()
     {
-        bool isDesperate = Owner!.Damagable.HealthFactor < botMaxHealthFactorToUse;
-        if (
-            IsReady
-            && isDesperate
-            && Owner.IsTargetWithin(botDistanceToTargetToUseSqr)
-            && Random.Value < botUseProbability
-        )
-            Use();
+        if (Owner!.Damagable.HealthFactor < botMaxHealthFactorToUse && IsTargetWithin(botDistanceToTargetToUseSqr))
+            UseByChance(botUseProbability);
     }
 
     /// <summary>The others are told, since on a timer of their own the death would often overtake the blast.</summary>
@@ -62,7 +55,7 @@ public sealed class NetBombAbility : NetPlacingAbility
     [RemoteCall(From = Sender.Authority)]
     private void RPC_Detonate()
     {
-        ObjectSpawner.SpawnAtTransform(fxPrefab, ItemSlot, parent: true);
+        SpawnEffect(fxPrefab, ItemSlot);
         if (IsMine)
             After(detonationDelay, GoOff);
     }

@@ -35,7 +35,7 @@ public sealed class NetHowitzerAbility : NetSalvoAbility
 
     protected override void OnUsingStarted()
     {
-        SetOwnerAnimatorTrigger(TriggerHash(throwAnimationTriggerName));
+        Send(RpcTarget.All, RPC_PlayThrowingAnimation);
         StartRoutine(Salvo(throwDelay));
     }
 
@@ -53,12 +53,19 @@ public sealed class NetHowitzerAbility : NetSalvoAbility
         float force = IsOnAlternativeActionMode ? altUseGrenadeThrowForce : grenadeThrowForce;
         var direction = Scatter(LookDirection + directionOffset);
         NetGrenade.Throw(howitzerGrenadePrefab, start, Quaternion.Identity, character.Damagable, direction * force);
-        ShowShot(start, slot.Rotation);
+        SpawnEffect(shotFXPrefab, start, slot.Rotation);
     }
 
     protected override void UpdateBotLogic()
     {
-        if (IsReady && Owner!.IsTargetWithin(botDistanceToTargetToUseSqr))
+        if (IsReady && IsTargetWithin(botDistanceToTargetToUseSqr))
             Use();
+    }
+
+    [RemoteCall(From = Sender.Authority)]
+    private void RPC_PlayThrowingAnimation()
+    {
+        if (TriggerHash(throwAnimationTriggerName) is var throwAnimationTriggerHash and not NoTrigger)
+            Owner.OrNull()?.Animator?.SetTrigger(throwAnimationTriggerHash);
     }
 }

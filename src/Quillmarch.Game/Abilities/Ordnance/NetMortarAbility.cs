@@ -21,7 +21,7 @@ public class NetMortarAbility : NetSalvoAbility
 
     protected override void Shoot(NetItemBehaviourLoader character, Transform slot)
     {
-        var mark = character.Targeting?.Target?.Center ?? character.Aimer.AimPoint;
+        var mark = OwnersTarget?.Center ?? character.Aimer.AimPoint;
         var rotation = Quaternion.LookRotation(Scatter((mark - slot.Position).Normalized, verticalAngleRandomness));
         Send(RpcTarget.All, RPC_SpawnMortarProjectile, slot.Position, rotation, character.Damagable.AllyGroup);
     }
@@ -30,7 +30,7 @@ public class NetMortarAbility : NetSalvoAbility
     {
         bool hasClearShot =
             Owner!.Targeting is NetNPCTargeting { IsTargetInAttackRange: true, IsTargetVisibleByRay: true };
-        if (IsReady && hasClearShot && Owner.IsTargetWithin(botDistanceToTargetToUseSqr))
+        if (IsReady && hasClearShot && IsTargetWithin(botDistanceToTargetToUseSqr))
             Use();
     }
 
@@ -42,6 +42,6 @@ public class NetMortarAbility : NetSalvoAbility
 
         var shot = new ShotRecord(spawnPosition, rotation, CurrentCall.SentTime, IsMine).FiredBy(Owner!.Damagable);
         NetProjectile.SpawnNewProjectile(projectilePrefab, shot with { SenderAllyGroup = senderAllyGroup });
-        ShowShot(slot.Position, rotation);
+        SpawnEffect(shotFXPrefab, slot.Position, rotation);
     }
 }

@@ -25,5 +25,5 @@ public sealed class NetRocketLauncherAbility : NetSalvoAbility
     }
 
     [RemoteCall(From = Sender.Authority)]
-    private void RPC_SpawnLaunchFX(Vector3 position) => ShowShot(position, Quaternion.Identity);
+    private void RPC_SpawnLaunchFX(Vector3 position) => SpawnEffect(shotFXPrefab, position);
 }

@@ -48,10 +48,4 @@ public abstract class NetSalvoAbility : NetPlayerAbility
         float yaw = Random.Range(-horizontalAngleRandomness, horizontalAngleRandomness);
         return Quaternion.Euler(pitch, yaw, 0) * direction;
     }
-
-    protected void ShowShot(Vector3 position, Quaternion rotation)
-    {
-        if (shotFXPrefab is not null)
-            Pool.Spawn(shotFXPrefab, position, rotation);
-    }
 }

@@ -38,8 +38,8 @@ public sealed class NetSentryGunAbility : NetPlacingAbility
 
     protected override void UpdateBotLogic()
     {
-        if (IsReady && Owner!.Damagable.TimeSinceLastDamage < BotAlarmSeconds && Random.Value < botUseProbability)
-            Use();
+        if (Owner!.Damagable.TimeSinceLastDamage < BotAlarmSeconds)
+            UseByChance(botUseProbability);
     }
 
     [RemoteCall(From = Sender.Authority)]

@@ -27,8 +27,7 @@ public sealed class NetStickyBombLauncherAbility : NetMortarAbility
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (Owner.Exists())
-            Transform.Position = Owner.Transform.Position;
+        FollowOwner();
     }
 
     protected override bool PreAltUseConditionCheck() => base.PreAltUseConditionCheck() && spawnedBombs.Count > 0;

@@ -44,11 +44,6 @@ public class NetItemBehaviourLoader : NetBehaviour, IOnSpawn
 
     public void Dismount() => Get<NetHorseman>()?.Dismount();
 
-    /// <summary>Whether the character has a target, and it is nearer than the root of this.</summary>
-    public bool IsTargetWithin(float distanceSqr) =>
-        Targeting?.Target is { } target
-        && Vector3.DistanceSquared(target.Transform.Position, Transform.Position) < distanceSqr;
-
     public void OnSpawn() => DestroyItemBehaviours();
 
     public ItemBehaviour? CreateNewItemBehaviour(CustomizationItemPreset itemPreset)

@@ -59,6 +59,7 @@ public class NetBuddy : NetBehaviour
         OnBuddyAddedToSceneEvent.Raise(this);
         localPlayerBuddies.Add(this);
         WhileEnabled(OnActiveBuddyChangedEvent, OnActiveBuddyChanged);
+        WhileEnabled(NetSpawnable.OnSpawnEvent, OnSpawn);
     }
 
     protected override void OnDisable()
@@ -86,5 +87,12 @@ public class NetBuddy : NetBehaviour
             camera.Target = null;
             TransferActiveControlToLocalPlayerCharacter();
         }
+    }
+
+    /// <summary>The camera goes to the player's new life, so the controls must not stay behind.</summary>
+    private void OnSpawn(NetSpawnable spawned)
+    {
+        if (ActiveBuddy == this && spawned.IsLocalPlayerGameObject())
+            ActiveBuddy = null;
     }
 }
