@@ -4,7 +4,7 @@ namespace Quillmarch.Game.Tests;
 public sealed class ObjectiveMatchTests
 {
     [Theory]
-    [InlineData("Harbour", 2)]
+    [InlineData("Harbour", 3)]
     [InlineData("Ruins", 0)]
     [InlineData("Summit", 27)]
     public void AGuestWinsAtTheControlsAndEveryoneSeesIt(string map, int headStart)
