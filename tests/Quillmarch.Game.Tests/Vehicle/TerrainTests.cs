@@ -14,7 +14,7 @@ public sealed class TerrainTests : IDisposable
         var match = new Match(simulation, "Harbour");
         var (ann, bob) = (match.Join("Strider"), match.Join());
         float full = ann.Health;
-        ann.Place(new Vector3(-36, 40, -12), lookingAt: Vector3.Zero);
+        ann.Place(new Vector3(-48, 40, -12), lookingAt: Vector3.Zero);
         simulation.RunUntilAll(() => ann.Character.Require<NetSubmergable>().Submergence > 0.95f);
         simulation.Run(5);
         Assert.True(bob.Get(() => App.Engine.Scenes.Find<NetWetBuff>().Exists()));
