@@ -7,12 +7,7 @@ public sealed class BotHTKBrain : BotBrain
     {
         base.OnSpawn();
         WhileAlive(NetHTKCrown.OnCarrierChangedEvent, OnCarrierChanged);
-
-        // A new master begins the bot's life over, perhaps with the crown on its head.
-        if (NetHTKCrown.Instance?.Carrier?.Damagable == Damagable)
-            Flee();
-        else
-            ChaseCrown();
+        ChaseCrown();
     }
 
     private void OnCarrierChanged(NetPlayer? carrier)
