@@ -36,7 +36,7 @@ public sealed class ObjectiveMatchTests
         match.Enter(idler);
 
         simulation.RunUntilAll(
-            () => Scores() != (0, 0) || NetCPManager.instance?.cpPoints[1].IsNeutral == false,
+            () => Scores() != (0, 0) || NetCPManager.instance?.GetMatchCompletionFactor() > 0,
             seconds: 300
         );
     }
