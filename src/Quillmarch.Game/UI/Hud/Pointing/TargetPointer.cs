@@ -206,7 +206,7 @@ public sealed class TargetPointer : Component
                     out var hit,
                     triggers: false
                 )
-                || hit.Collider.Object == objective.Object
+                || hit.Collider.Transform.IsChildOf(objective)
             );
 
         hintText.Object.SetActive(ShowHint && IsTargetVisibleByRay && DistanceToTarget < ShowHintDistance);
