@@ -40,7 +40,8 @@ public sealed class NetObjectActivator : Component
             Apply(point.AllyGroup == allyGroup);
     }
 
-    private void OnCartMoved(float share) => Apply(share >= minBombDeliveryProgress && share <= maxBombDeliveryProgress);
+    private void OnCartMoved(float share) =>
+        Apply(share >= minBombDeliveryProgress && share <= maxBombDeliveryProgress);
 
     private void Apply(bool holds) => controlledObject.SetActive(holds == (whatToDo == WhatToDo.Activate));
 }

@@ -1,9 +1,18 @@
 namespace Playtest;
 
-/// <summary>The flags, the control points and the crown, each in its states.</summary>
+/// <summary>The objects of the modes, each in its states.</summary>
 public static class ObjectiveShots
 {
-    public static Shot[] All() => [new("flag", Flag), new("points", Points), new("crown", Crown)];
+    public static Shot[] All() =>
+        [
+            new("flag", Flag),
+            new("points", Points),
+            new("crown", Crown),
+            new("cart", Cart),
+            new("ball", Ball),
+            new("towers", Towers),
+            new("gold", Gold),
+        ];
 
     private static void Flag(Shoot shoot)
     {
@@ -60,6 +69,71 @@ public static class ObjectiveShots
 
         player.Place(new Vector3(84, -16, 66), new Vector3(80, -16, 0));
         shoot.Take("crown-outside");
+    }
+
+    private static void Cart(Shoot shoot)
+    {
+        var player = Enter(shoot, "Railyard", "cart");
+        player.Place(new Vector3(-22, 0, -86), new Vector3(-34, 0, -96));
+        shoot.Take("cart-standing");
+
+        player.StartAutopilot();
+        RunUntilDelivered(0.625f);
+        shoot.Take("cart-barricade");
+
+        RunUntilDelivered(1);
+        shoot.Simulation.Run(1.3);
+        shoot.Take("cart-arrived");
+        shoot.Simulation.Run(1);
+        shoot.Take("cart-blast");
+
+        void RunUntilDelivered(float share) =>
+            shoot.Simulation.RunUntilAll(() => NetBDManager.instance!.DeliveredProgressFactor >= share, 120);
+    }
+
+    private static void Ball(Shoot shoot)
+    {
+        var player = Enter(shoot, "Stadium", "ball");
+        player.Place(new Vector3(6, 0, -14), new Vector3(0, 0, 90));
+        shoot.Take("ball-resting");
+
+        player.StartAutopilot();
+        shoot.Simulation.RunUntilAll(() => NETMBManager.Instance!.BlueScore > 0, 60);
+        shoot.Simulation.Run(0.4);
+        shoot.Take("ball-goal");
+    }
+
+    private static void Towers(Shoot shoot)
+    {
+        var player = Enter(shoot, "Bastion", "towers");
+        var tower = player.Get(() => NetTTTower.redTower!.Center);
+        player.Place(tower.Flat + new Vector3(-52, 0, -8), tower);
+        player.AimAt(tower + new Vector3(0, 2, 8));
+        foreach (string state in new[] { "whole", "cracked", "ruined", "fallen" })
+        {
+            shoot.Take($"towers-{state}");
+            player.Do(() =>
+            {
+                NetTTTower.redTower!.TakeDamage(NetTTTower.redTower.MaxHealth * 0.36f, player.Character.Damagable);
+                NetTTTower.blueTower!.TakeDamage(500, Teams.Red, NetBehaviour.NoView);
+            });
+            shoot.Simulation.Run(0.7);
+        }
+    }
+
+    private static void Gold(Shoot shoot)
+    {
+        var player = Enter(shoot, "Goldmine", "gold");
+        player.Place(new Vector3(4, -10, -4), new Vector3(2, -10, 10));
+        shoot.Take("gold-resting");
+
+        player.StartAutopilot();
+        shoot.Simulation.Run(6);
+        shoot.Take("gold-carried");
+
+        shoot.Simulation.RunUntilAll(() => NetTCManager.instance!.BlueScore > 0, 60);
+        shoot.Simulation.Run(0.2);
+        shoot.Take("gold-delivered");
     }
 
     private static Player Enter(Shoot shoot, string map, string name)

@@ -205,7 +205,14 @@ public sealed class NetMBBall : NetDamagable, IPushable, IStreamed
         !collider.IsTrigger && collider.Get<NetMovable>() is { IsMine: true } character ? character : null;
 
     private bool FindGround(float distance, out RayHit hit) =>
-        Physics.Raycast(Transform.Position + Vector3.Up, Vector3.Down, distance, groundLayerMask, out hit, triggers: false);
+        Physics.Raycast(
+            Transform.Position + Vector3.Up,
+            Vector3.Down,
+            distance,
+            groundLayerMask,
+            out hit,
+            triggers: false
+        );
 
     private void UpdateMovement()
     {

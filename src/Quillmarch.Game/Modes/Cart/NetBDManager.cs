@@ -222,7 +222,12 @@ public sealed class NetBDManager : NetGameModeManager
             }
             else
             {
-                AddSegment($"PathSegment{i}", from, to, i < currentPathPointID ? attackersAllyGroup : DefendersAllyGroup);
+                AddSegment(
+                    $"PathSegment{i}",
+                    from,
+                    to,
+                    i < currentPathPointID ? attackersAllyGroup : DefendersAllyGroup
+                );
             }
         }
     }

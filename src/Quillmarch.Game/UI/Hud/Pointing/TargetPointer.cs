@@ -205,8 +205,7 @@ public sealed class TargetPointer : Component
                     LayerMask.Of(Layers.obstacles),
                     out var hit,
                     triggers: false
-                )
-                || hit.Collider.Transform.IsChildOf(objective)
+                ) || hit.Collider.Transform.IsChildOf(objective)
             );
 
         hintText.Object.SetActive(ShowHint && IsTargetVisibleByRay && DistanceToTarget < ShowHintDistance);

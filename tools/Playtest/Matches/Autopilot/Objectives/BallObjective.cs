@@ -18,7 +18,12 @@ public sealed class BallObjective : Objective<NETMBManager>
         var (shot, approach) = ((goal - spot).Flat.Normalized, (spot - me.Transform.Position).Flat);
         float angle = Vector3.Angle(shot, approach);
         if (angle < GoodAngle && !ball.IsDead)
-            return new Order(spot) { AimAt = ball.Center, Fires = true, SparesAbilities = true };
+            return new Order(spot)
+            {
+                AimAt = ball.Center,
+                Fires = true,
+                SparesAbilities = true,
+            };
 
         // From the wrong side, the straight way there would kick it backward.
         var detour = angle > 90 ? -approach.ProjectOnPlane(shot).Normalized * RunUp : Vector3.Zero;

@@ -5,7 +5,8 @@ public sealed class TowerObjective : Objective<NetTTManager>
 {
     private const float Range = 36;
 
-    public override IEnumerable<Transform> Sites => [SiegePlace(NetTTTower.blueTower!), SiegePlace(NetTTTower.redTower!)];
+    public override IEnumerable<Transform> Sites =>
+        [SiegePlace(NetTTTower.blueTower!), SiegePlace(NetTTTower.redTower!)];
 
     public override Order Decide(NetPlayer me)
     {
