@@ -18,6 +18,8 @@ public sealed class GameEngine : IDisposable
         Platform = new Platform(Log);
         Preferences = Add(new PreferenceStore(this));
         RemoteConfig = Add(new RemoteConfiguration(this));
+        Cloud = Add(new CloudService(this));
+        Ads = Add(new AdService(this));
         Loop = new FrameLoop(this, systems);
         Scenes = new SceneDirector(this, systems);
         Pool = Add(new ObjectPool(this));
@@ -44,6 +46,8 @@ public sealed class GameEngine : IDisposable
     public Platform Platform { get; }
     public PreferenceStore Preferences { get; }
     public RemoteConfiguration RemoteConfig { get; }
+    public CloudService Cloud { get; }
+    public AdService Ads { get; }
     public SceneDirector Scenes { get; }
     public ObjectPool Pool { get; }
     public NetworkService Network { get; }

@@ -31,6 +31,26 @@ public sealed class Price : ICustomContent
     public bool IsAffordable() =>
         AreAffordable(requirements, premiumRequirements) && AreAffordable(premiumRequirements, requirements);
 
+    /// <summary>
+    /// For a price whose lists are alternatives: whether this one is on offer and can be paid. Only a price with
+    /// nothing in either list is free.
+    /// </summary>
+    public bool CanBePaidWith(PaymentType paymentType) =>
+        paymentType switch
+        {
+            PaymentType.IngameCurrency => requirements.Count > 0 ? IsAffordableForIngameCurrency() : premiumRequirements.Count == 0,
+            PaymentType.PremiumCurrency => premiumRequirements.Count > 0 && IsAffordableForPremiumCurrency(),
+            _ => IsAffordable(),
+        };
+
+    /// <summary>A copy whose in-game amounts are multiplied, and truncated.</summary>
+    public Price Scaled(float factor) =>
+        new()
+        {
+            requirements = requirements.ConvertAll(summ => new Summ { currency = summ.currency, amount = (int)(summ.amount * factor) }),
+            premiumRequirements = premiumRequirements,
+        };
+
     public void Pay(PaymentType paymentType) => ForEachList(paymentType, PayForRequirements);
 
     /// <summary>Adds the amounts to the player's balances.</summary>

@@ -3,8 +3,8 @@ namespace Quillmarch.Game.Core;
 /// <summary>Changes named public fields of an item's gun or ability when it is created.</summary>
 public abstract class UpgradeTreeModifier
 {
-    /// <summary>The fields it changes. A name that the target lacks is skipped, so the content check reads these.</summary>
-    public abstract IEnumerable<string> FieldNames { get; }
+    /// <summary>The named fields that applying would leave as they are. It does so in silence, so content is checked.</summary>
+    public abstract IEnumerable<string> FindUnchangedFields(object target);
 
     public void Apply(object target) => OnApply(target);
 
@@ -20,7 +20,8 @@ public sealed class UpgradeTreeFieldIncrementModifier : UpgradeTreeModifier
 {
     public List<FloatField> fields = [];
 
-    public override IEnumerable<string> FieldNames => fields.Select(entry => entry.name.Value);
+    public override IEnumerable<string> FindUnchangedFields(object target) =>
+        from entry in fields where entry.increment == 0 || target.GetNumberByName(entry.name) is null select entry.name.Value;
 
     protected override void OnApply(object target)
     {
@@ -38,7 +39,8 @@ public sealed class UpgradeTreeFieldMultiplierModifier : UpgradeTreeModifier
 {
     public List<FloatField> fields = [];
 
-    public override IEnumerable<string> FieldNames => fields.Select(entry => entry.name.Value);
+    public override IEnumerable<string> FindUnchangedFields(object target) =>
+        from entry in fields where entry.multiplier == 1 || target.GetNumberByName(entry.name) is null or 0 select entry.name.Value;
 
     protected override void OnApply(object target)
     {

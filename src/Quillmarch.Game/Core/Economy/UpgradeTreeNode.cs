@@ -37,6 +37,28 @@ public sealed class UpgradeTreeNode : DataAsset, IHaveID
     /// <summary>Whether the node is one of several alternatives.</summary>
     public bool IsOptionalNode => Parent is { OnlyOneChildCanBeEnabled: true };
 
+    private string[] TextKeys => [$"UpgradeTree.{nameKey}.Name", $"UpgradeTree.{nameKey}.Description"];
+
+    public string GetLocalizedName() => TextKeys[0].Localize();
+
+    public string GetLocalizedDescription() => TextKeys[1].Localize();
+
+    /// <summary>What would make the node a waste of money on an item with this behaviour.</summary>
+    public IEnumerable<string> FindProblems(ItemBehaviour? behaviour)
+    {
+        foreach (string key in TextKeys.Where(key => !Engine.Texts.Has(key)))
+            yield return $"upgrade {ID} lacks the text '{key}'";
+
+        if (behaviour is null || (modifiers.Count == 0 && !isEnabledByDefault))
+        {
+            yield return $"upgrade {ID} changes nothing";
+            yield break;
+        }
+
+        foreach (string name in modifiers.SelectMany(modifier => modifier.FindUnchangedFields(behaviour)))
+            yield return $"upgrade {ID} does not change a public field '{name}' of {behaviour.GetType().Name}";
+    }
+
     public Vector2 GetWorldPosition() => position + (Parent?.GetWorldPosition() ?? Vector2.Zero);
 
     /// <summary>Whether the given node lies anywhere above this one.</summary>

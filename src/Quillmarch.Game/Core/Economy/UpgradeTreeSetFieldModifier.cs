@@ -9,9 +9,10 @@ public sealed class UpgradeTreeSetFieldModifier : UpgradeTreeModifier
     public List<BoolField> boolFields = [];
     public List<Vector3Field> vector3Fields = [];
 
-    public override IEnumerable<string> FieldNames => Entries.Select(entry => entry.name.Value);
-
     private Entry[] Entries => [.. intFields, .. floatFields, .. objectFields, .. boolFields, .. vector3Fields];
+
+    public override IEnumerable<string> FindUnchangedFields(object target) =>
+        from entry in Entries where !target.WouldSetChangeField(entry.name, entry.NewValue) select entry.name.Value;
 
     protected override void OnApply(object target)
     {

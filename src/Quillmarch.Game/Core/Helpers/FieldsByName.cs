@@ -18,6 +18,21 @@ public static class FieldsByName
             _ => Mismatch<T>(target, fieldName),
         };
 
+    /// <summary>Null when there is no such field, or it holds no number.</summary>
+    public static float? GetNumberByName(this object target, string fieldName) =>
+        Find(target, fieldName)?.GetValue(target) switch
+        {
+            FloatReference reference => reference.Value,
+            { } value when IsNumber(value.GetType()) => Convert.ToSingle(value),
+            _ => null,
+        };
+
+    public static bool WouldSetChangeField(this object target, string fieldName, object? value) =>
+        Find(target, fieldName) is { } field
+        && (field.GetValue(target) is FloatReference reference
+            ? value is float number && number != reference.Value
+            : Fits(field, value) && !Equals(field.GetValue(target), value));
+
     public static void SetFieldByName(this object target, string fieldName, object? value)
     {
         if (Find(target, fieldName) is not { } field)
@@ -25,7 +40,7 @@ public static class FieldsByName
 
         if (value is float number && field.FieldType == typeof(FloatReference))
             field.SetValue(target, new FloatReference(number));
-        else if (value is null ? !field.FieldType.IsValueType : field.FieldType.IsInstanceOfType(value))
+        else if (Fits(field, value))
             field.SetValue(target, value);
         else
             Mismatch<object>(target, fieldName);
@@ -57,6 +72,9 @@ public static class FieldsByName
 
     private static FieldInfo? Find(object target, string fieldName) =>
         target.GetType().GetField(fieldName, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
+
+    private static bool Fits(FieldInfo field, object? value) =>
+ value is null ? !field.FieldType.IsValueType : field.FieldType.IsInstanceOfType(value);
 
     private static bool IsNumber(Type type) =>
         !type.IsEnum && Type.GetTypeCode(type) is >= TypeCode.SByte and <= TypeCode.Decimal;

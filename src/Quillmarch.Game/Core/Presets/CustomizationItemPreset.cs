@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.Core;
 
 /// <summary>An item that is installed in a slot of a character: a gun, an ability or an ornament.</summary>
-public class CustomizationItemPreset : ItemPreset
+public class CustomizationItemPreset : ItemPreset, ICheckedContent
 {
     public List<ItemSlotPreset> applicableSlots = [];
 
@@ -22,4 +22,7 @@ public class CustomizationItemPreset : ItemPreset
     public bool IsConsumable => maxCount > 1;
 
     public bool IsSlotNameApplicable(string slotName) => applicableSlots.Exists(slot => slot?.Name == slotName);
+
+    IEnumerable<string> ICheckedContent.FindProblems() =>
+        upgradeTree?.GetNodes().SelectMany(node => node.FindProblems(itemBehaviour?.Root.Get<ItemBehaviour>())) ?? [];
 }

@@ -11,6 +11,16 @@ public sealed class Gun : ItemBehaviour, ICanShoot
     /// <summary>On every client, for every projectile; the flag marks the first of each shot.</summary>
     public static readonly Signal<Gun, bool> OnShot = new();
 
+    // What upgrades change. They are applied before the gun starts, when it takes a scaled copy of its preset.
+    public float damageScale = 1;
+    public float fireRateScale = 1;
+    public float magazineScale = 1;
+    public float reloadTimeScale = 1;
+    public float spreadScale = 1;
+
+    /// <summary>Shown with each shot, beside the preset's own flash.</summary>
+    public Template? extraShotFXPrefab;
+
     private readonly List<IShootInput> _shootInputs = [];
     private readonly Action<short, short, short, short, short, short, short, bool, short> spawnProjectileCall;
 
@@ -111,6 +121,7 @@ public sealed class Gun : ItemBehaviour, ICanShoot
     protected override void OnStart()
     {
         base.OnStart();
+        _weaponPreset = Upgrade(_weaponPreset);
         if (_weaponPreset is not null)
             CurrentAmmo = _weaponPreset.maxAmmo;
     }
@@ -147,6 +158,24 @@ public sealed class Gun : ItemBehaviour, ICanShoot
         _shotSlot ??= OwnerObject.Get<NetCharacterChanger>()?.ShotSlot;
         _animator ??= InstantiatedItem?.mesh.OrNull()?.GetInChildren<Animator>(includeInactive: true);
         OwnerObject.GetAll(_shootInputs);
+    }
+
+    /// <summary>The preset is shared by every gun of its kind, so an upgraded gun fires from a copy.</summary>
+    private WeaponPreset? Upgrade(WeaponPreset? preset)
+    {
+        if (preset is null || (damageScale, fireRateScale, magazineScale, reloadTimeScale, spreadScale) == (1, 1, 1, 1, 1))
+            return preset;
+
+        var copy = Engine.Content.Clone(preset);
+        copy.damagePerSecond *= damageScale * fireRateScale;
+        copy.pushPerSecond *= fireRateScale;
+        copy.timeBetweenShots /= fireRateScale;
+        copy.maxAmmo = (int)MathF.Round(copy.maxAmmo * magazineScale);
+        copy.reloadTime *= reloadTimeScale;
+        copy.horizontalSpread *= spreadScale;
+        copy.verticalSpread *= spreadScale;
+        copy.CalculateDamageAndPushPerProjectile();
+        return copy;
     }
 
     private bool IsShotDemanded()
@@ -204,6 +233,8 @@ public sealed class Gun : ItemBehaviour, ICanShoot
 
         if (preset.shotFXPrefab is { } flash)
             Pool.Spawn(flash, shot.Position, shot.Rotation);
+        if (extraShotFXPrefab is not null)
+            Pool.Spawn(extraShotFXPrefab, shot.Position, shot.Rotation);
         _animator.OrNull()?.SetTrigger(AnimatorHash.shoot);
     }
 
@@ -244,6 +275,9 @@ public sealed class Gun : ItemBehaviour, ICanShoot
     }
 
     [RemoteCall(From = Sender.Authority)]
-    private void RPC_SyncWeaponPreset(string presetID) =>
-        _weaponPreset = presetID == "" ? null : PresetsManager.Weapons.GetByID(presetID);
+    private void RPC_SyncWeaponPreset(string presetID)
+    {
+        if (presetID != _weaponPreset?.ID)
+            _weaponPreset = presetID == "" ? null : PresetsManager.Weapons.GetByID(presetID);
+    }
 }

@@ -26,6 +26,7 @@ public sealed class GarageCustomization : Component
     public Button upgradeCustomizationBtn = null!;
     public SceneObject? upgradeTreePanel;
     public UpgradeTreeDrawer? upgradeTreeDrawer;
+    public Label? upgradedItemNameText;
     public SoundClip? purchaseSound;
     public SoundClip? installSound;
 
@@ -186,6 +187,7 @@ public sealed class GarageCustomization : Component
             return;
 
         _currentUpgradeTree = tile.ItemPreset.upgradeTree;
+        upgradedItemNameText?.Text = tile.ItemPreset.GetLocalizedName();
         ToggleUpgradeTreePanel(true);
     }
 
