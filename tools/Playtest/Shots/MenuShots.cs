@@ -13,6 +13,7 @@ public sealed class MenuShots(Shoot shoot, WindowOptions? window = null, string 
             new("logo", shoot => new MenuShots(shoot, scene: LogoScreenUI.SceneName).Take("logo", after: 0.6)),
             new("menus", shoot => new MenuShots(shoot).Menus()),
             new("garage", shoot => new MenuShots(shoot).Garage()),
+            new("progression", shoot => new MenuShots(shoot).Progression()),
             new("window-sizes", WindowSizes),
         ];
 
@@ -22,10 +23,12 @@ public sealed class MenuShots(Shoot shoot, WindowOptions? window = null, string 
         {
             var shots = new MenuShots(shoot, new WindowOptions { Width = width, Height = height });
             shots.Take("menu");
+            shots.Visit("ToRanks", "ranks");
             shots.Click("ToGarage");
             shots.Take("garage", after: 3);
             shots.Click("Customize", "StriderItemSlotGun");
             shots.Take("garage-items");
+            shots.Visit("Upgrades", "upgrades");
         }
     }
 
@@ -79,6 +82,52 @@ public sealed class MenuShots(Shoot shoot, WindowOptions? window = null, string 
         Take("garage-slots");
         foreach (string slot in new[] { "Gun", "Move", "Hat" })
             Visit($"StriderItemSlot{slot}", $"garage-items-{slot.ToLowerInvariant()}");
+    }
+
+    private void Progression()
+    {
+        shoot.Simulation.Run(11);
+        client.Do(() =>
+        {
+            SaveUtility.SetCurrencyAmount(PresetsManager.Currencies.GetByID("Credits"), 1650);
+            RanksManager.instance!.OnNewRankAchieved(4);
+            SaveUtility.SetFameAmount(1100);
+        });
+        Take("rank-card");
+        Click("ToNewRank");
+        Take("new-rank", after: 3);
+        Click("Onward", "ToRanks", "FastLearner");
+        Take("skill-dialog");
+        Click("Button1");
+        Take("ranks");
+        Click("CloseButton", "WatchAd");
+        Take("ad", after: 4);
+        Take("ad-reward", after: 12);
+        Click("Button1", "ToGarage");
+        shoot.Simulation.Run(3);
+        Click("Customize", "StriderItemSlotGun", "Upgrades");
+        shoot.Simulation.Run(0.5);
+        Click("Damage1", "Button1", "MagazineA", "Button1", "ReloadB", "Button1");
+        Take("upgrades");
+        Visit("DrumC", "upgrade-dialog");
+        Click("CloseButton", "Back", "StriderItemSlotMove", "Upgrades");
+        Take("upgrades-ability");
+
+        shoot.Simulation.Run(200);
+        client.Engine.Scenes.Load(GameManager.MainMenuScene);
+        Take("interstitial", after: 1);
+
+        var match = new Match(shoot.Simulation);
+        var player = match.Start(client);
+        match.Enter(player);
+        player.TakeTheField();
+        client.Do(() =>
+        {
+            SaveUtility.IncreaseFameAmount(1000);
+            var upgrade = PresetsManager.UpgradeTrees.GetByID("MachineGunUpgrades")!.GetPendingNodes()[0];
+            App.Engine.Scenes.Find<AvailableUpgradesManager>()!.AddNewUpgradeUI(upgrade);
+        });
+        Take("promotion", after: 0.5);
     }
 
     /// <summary>Opens a window, pictures it and backs out.</summary>

@@ -38,7 +38,9 @@ public sealed class Price : ICustomContent
     public bool CanBePaidWith(PaymentType paymentType) =>
         paymentType switch
         {
-            PaymentType.IngameCurrency => requirements.Count > 0 ? IsAffordableForIngameCurrency() : premiumRequirements.Count == 0,
+            PaymentType.IngameCurrency => requirements.Count > 0
+                ? IsAffordableForIngameCurrency()
+                : premiumRequirements.Count == 0,
             PaymentType.PremiumCurrency => premiumRequirements.Count > 0 && IsAffordableForPremiumCurrency(),
             _ => IsAffordable(),
         };
@@ -47,7 +49,11 @@ public sealed class Price : ICustomContent
     public Price Scaled(float factor) =>
         new()
         {
-            requirements = requirements.ConvertAll(summ => new Summ { currency = summ.currency, amount = (int)(summ.amount * factor) }),
+            requirements = requirements.ConvertAll(summ => new Summ
+            {
+                currency = summ.currency,
+                amount = (int)(summ.amount * factor),
+            }),
             premiumRequirements = premiumRequirements,
         };
 

@@ -21,7 +21,9 @@ public sealed class UpgradeTreeFieldIncrementModifier : UpgradeTreeModifier
     public List<FloatField> fields = [];
 
     public override IEnumerable<string> FindUnchangedFields(object target) =>
-        from entry in fields where entry.increment == 0 || target.GetNumberByName(entry.name) is null select entry.name.Value;
+        from entry in fields
+        where entry.increment == 0 || target.GetNumberByName(entry.name) is null
+        select entry.name.Value;
 
     protected override void OnApply(object target)
     {
@@ -40,7 +42,9 @@ public sealed class UpgradeTreeFieldMultiplierModifier : UpgradeTreeModifier
     public List<FloatField> fields = [];
 
     public override IEnumerable<string> FindUnchangedFields(object target) =>
-        from entry in fields where entry.multiplier == 1 || target.GetNumberByName(entry.name) is null or 0 select entry.name.Value;
+        from entry in fields
+        where entry.multiplier == 1 || target.GetNumberByName(entry.name) is null or 0
+        select entry.name.Value;
 
     protected override void OnApply(object target)
     {

@@ -12,7 +12,9 @@ public sealed class UpgradeTreeSetFieldModifier : UpgradeTreeModifier
     private Entry[] Entries => [.. intFields, .. floatFields, .. objectFields, .. boolFields, .. vector3Fields];
 
     public override IEnumerable<string> FindUnchangedFields(object target) =>
-        from entry in Entries where !target.WouldSetChangeField(entry.name, entry.NewValue) select entry.name.Value;
+        from entry in Entries
+        where !target.WouldSetChangeField(entry.name, entry.NewValue)
+        select entry.name.Value;
 
     protected override void OnApply(object target)
     {

@@ -29,9 +29,11 @@ public static class FieldsByName
 
     public static bool WouldSetChangeField(this object target, string fieldName, object? value) =>
         Find(target, fieldName) is { } field
-        && (field.GetValue(target) is FloatReference reference
-            ? value is float number && number != reference.Value
-            : Fits(field, value) && !Equals(field.GetValue(target), value));
+        && (
+            field.GetValue(target) is FloatReference reference
+                ? value is float number && number != reference.Value
+                : Fits(field, value) && !Equals(field.GetValue(target), value)
+        );
 
     public static void SetFieldByName(this object target, string fieldName, object? value)
     {
@@ -74,7 +76,7 @@ public static class FieldsByName
         target.GetType().GetField(fieldName, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
 
     private static bool Fits(FieldInfo field, object? value) =>
- value is null ? !field.FieldType.IsValueType : field.FieldType.IsInstanceOfType(value);
+        value is null ? !field.FieldType.IsValueType : field.FieldType.IsInstanceOfType(value);
 
     private static bool IsNumber(Type type) =>
         !type.IsEnum && Type.GetTypeCode(type) is >= TypeCode.SByte and <= TypeCode.Decimal;

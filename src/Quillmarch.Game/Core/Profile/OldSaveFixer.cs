@@ -29,7 +29,9 @@ public sealed class OldSaveFixer : Component
 
     private static string OldKey(string characterID, string itemID) => $"Character{characterID}_{itemID}_IsBought";
 
-    private bool IsItemBought_OLD(string characterID, string itemID) => Preferences.GetInt(OldKey(characterID, itemID)) == 1;
+    private bool IsItemBought_OLD(string characterID, string itemID) =>
+        Preferences.GetInt(OldKey(characterID, itemID)) == 1;
 
-    private void Remove_IsItemBought_OLD(string characterID, string itemID) => Preferences.Delete(OldKey(characterID, itemID));
+    private void Remove_IsItemBought_OLD(string characterID, string itemID) =>
+        Preferences.Delete(OldKey(characterID, itemID));
 }

@@ -55,7 +55,10 @@ public static class ProfileSnapshot
                 skill.SetEnabled(isEnabled);
             foreach (var character in Entries(state.characters).Where(c => roster.PlayableCharacterWithIDExists(c.ID)))
                 Import(character);
-            foreach (var tree in Entries(state.upgradeTrees).Where(t => PresetsManager.UpgradeTrees.GetByID(t.ID) is not null))
+            foreach (
+                var tree in Entries(state.upgradeTrees)
+                    .Where(t => PresetsManager.UpgradeTrees.GetByID(t.ID) is not null)
+            )
                 Import(tree);
             if (state.onlineGame is { } online)
                 Import(online);
@@ -95,7 +98,11 @@ public static class ProfileSnapshot
             slots =
             [
                 .. from slot in ItemSlots.In(character.meshPrefab?.Root.Transform)
-                select new SaveState.Character.Slot { slotName = slot.Name, itemID = SaveUtility.GetItemInSlot(character.ID, slot.Name) },
+                select new SaveState.Character.Slot
+                {
+                    slotName = slot.Name,
+                    itemID = SaveUtility.GetItemInSlot(character.ID, slot.Name),
+                },
             ],
             items =
             [

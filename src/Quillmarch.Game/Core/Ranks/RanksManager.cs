@@ -93,7 +93,8 @@ public sealed class RanksManager : Component
         FreezingWindow.Show(newRankAchievedWindowUI, ref timeScaleOnRankAchievedWindowShowed);
     }
 
-    public void HideNewRankAchievedUI() => FreezingWindow.Hide(newRankAchievedWindowUI, timeScaleOnRankAchievedWindowShowed);
+    public void HideNewRankAchievedUI() =>
+        FreezingWindow.Hide(newRankAchievedWindowUI, timeScaleOnRankAchievedWindowShowed);
 
     public void UpdateUI()
     {
@@ -155,7 +156,9 @@ public sealed class RanksManager : Component
     private void OnNetPlayerFragsCountChanged(NetPlayer netPlayer, int newFragsCount)
     {
         if (netPlayer.IsLocalPlayer && NetGameModeManager.baseInstance is not NetHTKManager)
-            SaveUtility.IncreaseFameAmount(Ranking.fameIncreaseForNetFrag * PassiveSkillsManager.fameIncreaseMultiplier);
+            SaveUtility.IncreaseFameAmount(
+                Ranking.fameIncreaseForNetFrag * PassiveSkillsManager.fameIncreaseMultiplier
+            );
     }
 
     private void OnEventCall(NewRankAchieved promotion)

@@ -97,14 +97,25 @@ public sealed class SocialManager : Component
             return;
 
         ShowSyncIndicator(true);
-        Cloud.Commit(metadata with { PlayedSeconds = playedSeconds }, Encoding.ASCII.GetBytes(snapshot), OnSavedGameSavedToCloud);
+        Cloud.Commit(
+            metadata with
+            {
+                PlayedSeconds = playedSeconds,
+            },
+            Encoding.ASCII.GetBytes(snapshot),
+            OnSavedGameSavedToCloud
+        );
     }
 
     private void OnSavedGameSavedToCloud(CloudStatus status, SavedGame? metadata) => ShowSyncIndicator(false);
 
     private void OnSavedGameOpenForLoading(CloudStatus status, SavedGame? metadata)
     {
-        if (status != CloudStatus.Success || metadata is null || metadata.PlayedSeconds <= SaveUtility.GetSavedPlayTime())
+        if (
+            status != CloudStatus.Success
+            || metadata is null
+            || metadata.PlayedSeconds <= SaveUtility.GetSavedPlayTime()
+        )
         {
             EndDownload();
             return;

@@ -20,9 +20,25 @@ public sealed class PassiveSkillToggleUI : Component
         string description = skill.localizedDescriptionKey.Localize();
         string cancel = "SkillModalDialog.CancelBtn".Localize();
         if (SaveUtility.GetSkillEnabled(skill))
-            dialog.Show(name, description, "SkillModalDialog.DisableBtn".Localize(), cancel, skill.iconSprite, DisableSkill, null);
+            dialog.Show(
+                name,
+                description,
+                "SkillModalDialog.DisableBtn".Localize(),
+                cancel,
+                skill.iconSprite,
+                DisableSkill,
+                null
+            );
         else if (IsAffordable)
-            dialog.Show(name, description, "SkillModalDialog.EnableBtn".Localize(), cancel, skill.iconSprite, EnableSkill, null);
+            dialog.Show(
+                name,
+                description,
+                "SkillModalDialog.EnableBtn".Localize(),
+                cancel,
+                skill.iconSprite,
+                EnableSkill,
+                null
+            );
         else
         {
             string points = "SkillModalDialog.PointsRequired".Localize() + skill.pointsCountRequired;

@@ -18,7 +18,9 @@ public sealed class RankPerksUI : Component
 
         numberText.SetNumber(rankID + 1);
         pointsText.Text = $"+{game.settings.ranking.ranks.ElementAtOrDefault(rankID)?.skillPointsCount ?? 0}";
-        var character = game.playerCharactersCollection.playableCharacters.Find(c => rankID > 0 && c.minRankToUnlock == rankID);
+        var character = game.playerCharactersCollection.playableCharacters.Find(c =>
+            rankID > 0 && c.minRankToUnlock == rankID
+        );
         unlock.SetActive(character is not null);
         characterNameText.Key = character?.localizedNameKey ?? "";
         characterIcon.Sprite = character?.icon;

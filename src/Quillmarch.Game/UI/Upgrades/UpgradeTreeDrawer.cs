@@ -44,7 +44,8 @@ public sealed class UpgradeTreeDrawer : Component
             CreateUpgradeTreeUI();
     }
 
-    private static void ClearLayout(Transform layout) => layout.GetChildren().ForEach(child => child.Object.DestroyNow());
+    private static void ClearLayout(Transform layout) =>
+        layout.GetChildren().ForEach(child => child.Object.DestroyNow());
 
     private UpgradeTreeNodeUI CreateNodeUI(UpgradeTreeNode node, UpgradeTreeNodeUI? parent)
     {

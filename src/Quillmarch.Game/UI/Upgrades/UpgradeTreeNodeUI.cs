@@ -84,7 +84,9 @@ public sealed class UpgradeTreeNodeUI : Component
         lockIcon.Object.SetActive(CurrentState == State.Locked);
         icon.Sprite = node.icon;
         icon.Color = node.iconColor;
-        isAffordableIcon.Object.SetActive(CurrentState == State.Disabled && node.price.CanBePaidWith(Price.PaymentType.IngameCurrency));
+        isAffordableIcon.Object.SetActive(
+            CurrentState == State.Disabled && node.price.CanBePaidWith(Price.PaymentType.IngameCurrency)
+        );
         priceTag.Object.SetActive(!IsBought);
         UpdateLineUI();
     }
@@ -101,7 +103,8 @@ public sealed class UpgradeTreeNodeUI : Component
         if (_lineUI is null || _parent is null)
             return;
 
-        _lineUI.image.Sprite = node.IsOptionalNode && CurrentState != State.Enabled ? lineForToggleNodes : lineForUsualNodes;
+        _lineUI.image.Sprite =
+            node.IsOptionalNode && CurrentState != State.Enabled ? lineForToggleNodes : lineForUsualNodes;
         _lineUI.color = background.Color;
         (_lineUI.start, _lineUI.end) = (_parent.node.GetWorldPosition(), node.GetWorldPosition());
         _lineUI.UpdateUI();

@@ -13,6 +13,9 @@ public sealed class UpgradeTreeNodeUIAnimator : Component
     protected override void OnEnable()
     {
         if (Get<UpgradeTreeNodeUI>()?.node is { } node)
-            After(node.position.Length() / UnitsPerSecond * _appearDelayMultiplier, () => _animator.SetTrigger("appear"));
+            After(
+                node.position.Length() / UnitsPerSecond * _appearDelayMultiplier,
+                () => _animator.SetTrigger("appear")
+            );
     }
 }

@@ -163,7 +163,10 @@ public sealed class Gun : ItemBehaviour, ICanShoot
     /// <summary>The preset is shared by every gun of its kind, so an upgraded gun fires from a copy.</summary>
     private WeaponPreset? Upgrade(WeaponPreset? preset)
     {
-        if (preset is null || (damageScale, fireRateScale, magazineScale, reloadTimeScale, spreadScale) == (1, 1, 1, 1, 1))
+        if (
+            preset is null
+            || (damageScale, fireRateScale, magazineScale, reloadTimeScale, spreadScale) == (1, 1, 1, 1, 1)
+        )
             return preset;
 
         var copy = Engine.Content.Clone(preset);

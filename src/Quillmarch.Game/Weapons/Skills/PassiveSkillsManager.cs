@@ -36,13 +36,17 @@ public sealed class PassiveSkillsManager : Component
         }
     }
 
-    public int AssignedSkillPointsCount => Skills.Where(skill => skill.IsEnabled).Sum(skill => skill.pointsCountRequired);
+    public int AssignedSkillPointsCount =>
+        Skills.Where(skill => skill.IsEnabled).Sum(skill => skill.pointsCountRequired);
 
     public int AvailableSkillPointsCount => Math.Max(TotalSkillPointsCount - AssignedSkillPointsCount, 0);
 
     public void RecalculateTotalSkillPointsCount(int currentRankID) =>
         _totalSkillPointsCount =
-            GameManager.Instance?.settings.ranking.ranks.Where((_, id) => id <= currentRankID).Sum(rank => rank.skillPointsCount) ?? 0;
+            GameManager
+                .Instance?.settings.ranking.ranks.Where((_, id) => id <= currentRankID)
+                .Sum(rank => rank.skillPointsCount)
+            ?? 0;
 
     public void UpdateAvailableSkillPointsText() => passiveSkillsCountText?.SetNumber(AvailableSkillPointsCount);
 

@@ -64,8 +64,10 @@ public sealed class NetMatchResultsUI : Component
             player is null || _winnersAllyGroup == Draw ? (_drawReward, drawSound)
             : player.Damagable.AllyGroup == _winnersAllyGroup ? (_victoryReward, victorySound)
             : (_failureReward, failureSound);
-        _earnedReward = reward == _victoryReward
- ? reward.Value.Scaled(1 + PassiveSkillsManager.additionalCoinsMultiplier) : reward.Value;
+        _earnedReward =
+            reward == _victoryReward
+                ? reward.Value.Scaled(1 + PassiveSkillsManager.additionalCoinsMultiplier)
+                : reward.Value;
 
         DrawHeader();
         DrawBestPlayers();
