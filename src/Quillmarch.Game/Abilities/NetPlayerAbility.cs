@@ -63,6 +63,8 @@ public abstract class NetPlayerAbility : ItemBehaviour
     protected float timeSinceStartedCharging = float.MaxValue;
     protected float timeSinceStartedUsing = float.MaxValue;
 
+    private readonly List<Collider> nearbyColliders = [];
+    private readonly List<NetDamagable> nearbyDamagables = [];
     private bool _isDisabled;
     private bool wasPressedInMenu;
 
@@ -168,6 +170,23 @@ public abstract class NetPlayerAbility : ItemBehaviour
 
     /// <summary>The hash of a trigger that content names, or <see cref="NoTrigger"/> when it names none.</summary>
     protected static int TriggerHash(string name) => name == "" ? NoTrigger : Animator.Hash(name);
+
+    /// <summary>Every living thing within reach of the character, itself included, once. The next call reuses the list.</summary>
+    protected List<NetDamagable> FindDamagables(float radius, LayerMask layers)
+    {
+        nearbyDamagables.Clear();
+        if (!Owner.Exists() || Owner.IsDead)
+            return nearbyDamagables;
+
+        Physics.OverlapSphere(Owner.Transform.Position, radius, layers, nearbyColliders);
+        foreach (var collider in nearbyColliders)
+        {
+            if (collider.GetInParent<NetDamagable>() is { IsDead: false } found && !nearbyDamagables.Contains(found))
+                nearbyDamagables.Add(found);
+        }
+
+        return nearbyDamagables;
+    }
 
     /// <summary>Puts the ability's object, with its effects and volumes, where the character is.</summary>
     protected void FollowOwner()

@@ -25,6 +25,7 @@ public static class ShotList
             new("quality", QualityLevels),
             new("status", StatusEffectShots.Take),
             new("guns", GunShots.Take),
+            new("melee", CloseCombatShots.Take),
             new("ordnance", OrdnanceShots.Abilities),
             new("buildings", OrdnanceShots.Buildings),
         ];
