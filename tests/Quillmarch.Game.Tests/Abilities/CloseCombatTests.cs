@@ -31,6 +31,9 @@ public sealed class CloseCombatTests
     {
         using var duel = new Duel(item);
         var bob = duel.Bob;
+
+        // Without someone on the other side, the teams would be balanced again.
+        duel.Match.Join(team: Teams.Red);
         bob.Place(new Vector3(0, 0, 40), lookingAt: Vector3.Zero);
         duel.Ann.Place(Vector3.Zero, lookingAt: Duel.BobsPlace);
         bob.Do(() => (bob.Character.Damagable.AllyGroup, bob.Character.Damagable.Health) = (Teams.Blue, 500));

@@ -6,7 +6,7 @@ public static class CloseCombatShots
     private const double ShortPress = 0.05;
     private const double LongPress = 0.45;
 
-    private static readonly Vector3 Stand = new(0, 0, -80);
+    private static readonly Vector3 Stand = new(0, 0, -62);
 
     private static readonly (string Character, string Item, Key Key, double Press, float Distance)[] Uses =
     [
@@ -17,9 +17,9 @@ public static class CloseCombatShots
         ("Tinker", "RepairWrench", Key.Q, ShortPress, 7),
         ("Strider", "FrostStaff", Key.Q, 0.9, 12),
         ("Strider", "MendingStaff", Key.Q, 0.9, 12),
-        ("Scorpion", "BuzzSaw", Key.Q, ShortPress, 8),
-        ("Scorpion", "LeechSaw", Key.MouseLeft, 0.6, 8),
-        ("Scorpion", "Retractor", Key.E, 0.2, 30),
+        ("Scorpion", "BuzzSaw", Key.Q, ShortPress, 7),
+        ("Scorpion", "LeechSaw", Key.MouseLeft, 0.6, 7),
+        ("Scorpion", "Retractor", Key.E, 0.15, 22),
         ("Jackal", "EmpGenerator", Key.E, 0.4, 16),
         ("Tusker", "HealingAura", Key.E, ShortPress, 25),
     ];

@@ -37,9 +37,13 @@ public abstract class NetCharacterChanger : NetBehaviour, IOnSpawn
         if (GameManager.Instance?.playerCharactersCollection.PlayableCharacterWithIDExists(characterID) != true)
             return;
 
-        // The old model lasts to the end of the frame; hidden, it cannot be mistaken for the new one.
-        CurrentCharacterMesh.OrNull()?.Object.SetActive(false);
-        CurrentCharacterMesh.OrNull()?.Object.Destroy();
+        // The old model lasts to the end of the frame, and a search for a slot must not find it.
+        if (CurrentCharacterMesh.OrNull() is { } old)
+        {
+            old.Object.SetActive(false);
+            old.SetParent(null);
+            old.Object.Destroy();
+        }
 
         var preset = CurrentCharacterPreset = PresetsManager.Characters.GetByID(characterID)!;
         CurrentCharacterMesh = preset.meshPrefab is { } model ? Engine.Instantiate(model, _meshSlot).Transform : null;
