@@ -78,7 +78,7 @@ public static class OrdnanceShots
         shoot.Take("buildings-cook-off");
     }
 
-    private static (Player User, Player Enemy) Open(Shoot shoot, string map)
+    public static (Player User, Player Enemy) Open(Shoot shoot, string map)
     {
         var match = new Match(shoot.Simulation, map);
         var user = match.Start(shoot.Open());

@@ -27,6 +27,7 @@ public static class ShotList
             new("guns", GunShots.Take),
             new("melee", CloseCombatShots.Take),
             new("ordnance", OrdnanceShots.Abilities),
+            new("support", SupportShots.Take),
             new("buildings", OrdnanceShots.Buildings),
         ];
 

@@ -203,7 +203,7 @@ public class NetProjectile : Component
         foreach (var hit in hits)
         {
             var hitbox = hit.Collider.Get<NetProjectileHitbox>();
-            if (hitbox is null ? hit.Collider.IsTrigger : Spares(hitbox.Damagable))
+            if (hitbox is null ? hit.Collider.IsTrigger : Spares(hitbox.Bearer ?? hitbox.Damagable))
                 continue;
 
             Transform.Position = hit.Point;

@@ -10,6 +10,9 @@ public sealed class NetProjectileHitbox : NetBehaviour
     public NetBuffable? Buffable { get; private set; }
     public IPushable? Pushable { get; private set; }
 
+    /// <summary>Who holds it, if it is a shield: it lets pass what would spare them, and stops the rest unharmed.</summary>
+    public NetDamagable? Bearer { get; set; }
+
     public void OnProjectileHit(NetProjectile projectile, in RayHit hit) => OnProjectileHitEvent.Raise(projectile, hit);
 
     protected override void OnStart()
