@@ -32,6 +32,7 @@ public sealed class CareerTests : IDisposable
         Assert.Equal(1, ann.Engine.Time.Scale);
 
         int earned = player.Client.Balances().Credits;
+        simulation.RunUntil(() => ann.Engine.UI.Find("WatchAd")!.Control!.Interactable, 11);
         ann.Click("WatchAd");
         ann.Tap(Key.Escape);
         Assert.True(ann.Sees("Slogan"));

@@ -49,7 +49,7 @@ public sealed class SkillTests : IDisposable
 
         int credits = ann.Client.Balances().Credits;
         ann.Do(() => NetMatchManager.Instance!.maxMatchTime = 0.1f);
-        simulation.RunUntil(() => ann.Client.Balances().Credits > credits + 100, 30);
+        simulation.RunUntil(() => ally.Client.Balances().Credits > 100, 30);
         Assert.Equal((credits + 720, 600), (ann.Client.Balances().Credits, ally.Client.Balances().Credits));
     }
 }

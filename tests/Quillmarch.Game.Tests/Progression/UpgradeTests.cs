@@ -37,9 +37,9 @@ public sealed class UpgradeTests : IDisposable
 
         client.SetBalances(300, cores: 9);
         ann.Click("ToGarage", "Customize", "StriderItemSlotGun");
-        ann.Choose("Upgrades", "MagazineA/Face", "Button1");
+        ann.Choose("Upgrades", "MagazineA", "Button1");
         ann.AssertWhole();
-        Assert.False(ann.Sees("Damage1/Face/Affordable"));
+        Assert.False(ann.Sees("Damage1/Affordable"));
         AssertOffersNothing("MagazineA");
         AssertOffersNothing("Damage1");
         AssertOffersNothing("DrumC");
