@@ -15,7 +15,10 @@ public sealed class CareerTests : IDisposable
         var ann = new Visitor(simulation, player.Client);
         match.Enter(player);
         player.TakeTheField();
-        simulation.RunUntil(() => player.Get(() => NetMatchManager.Instance!.CurrentMatchState == NetMatchManager.MatchState.Playing), 60);
+        simulation.RunUntil(
+            () => player.Get(() => NetMatchManager.Instance!.CurrentMatchState == NetMatchManager.MatchState.Playing),
+            60
+        );
 
         player.Do(() => player.Character.Damagable.Health = 100);
         for (int i = 0; i < 4; i++)
@@ -54,7 +57,9 @@ public sealed class CareerTests : IDisposable
         float Damage(WeaponPreset? gun) => gun!.damagePerSingleProjectile;
         Assert.Equal(
             1.05f,
-            player.Get(() => Damage(player.Item<Gun>()!.WeaponPreset) / Damage(PresetsManager.Weapons.GetByID("ScatterGun"))),
+            player.Get(() =>
+                Damage(player.Item<Gun>()!.WeaponPreset) / Damage(PresetsManager.Weapons.GetByID("ScatterGun"))
+            ),
             precision: 3
         );
         player.Do(() => player.Character.Damagable.Health = 100);
@@ -77,12 +82,21 @@ public sealed class CareerTests : IDisposable
         ann.Tap(Key.PadB);
         Assert.Equal((1f, false), (ann.Engine.Time.Scale, ann.Sees("PointsWaiting")));
 
-        foreach (var (rank, first, last, points) in new[] { (5, "Driver", "Sergeant", "5"), (99, "Vanguard", "Marshal", "19") })
+        foreach (
+            var (rank, first, last, points) in new[]
+            {
+                (5, "Driver", "Sergeant", "5"),
+                (99, "Vanguard", "Marshal", "19"),
+            }
+        )
         {
             ann.Client.Do(() => SaveUtility.SetCurrentRankID(rank));
             ann.Click("ToRanks");
             var rows = ann.Engine.UI.Find("Rows")!.Transform.Children.Where(row => row.Object.ActiveSelf).ToList();
-            Assert.Equal((6, first, last, points), (rows.Count, rows[0].Name, rows[^1].Name, ann.TextOf("SkillPoints")));
+            Assert.Equal(
+                (6, first, last, points),
+                (rows.Count, rows[0].Name, rows[^1].Name, ann.TextOf("SkillPoints"))
+            );
             ann.Click("CloseButton");
         }
     }

@@ -41,7 +41,13 @@ public sealed class CloudTests : IDisposable
             Assert.Equal(profile, ProfileOf(other));
             Assert.Equal(
                 ("ŽOFIE", 1.25f, 2),
-                other.Get(() => (SaveUtility.GetNetPlayerName(), PassiveSkillsManager.fameIncreaseMultiplier, PassiveSkillsManager.instance!.AvailableSkillPointsCount))
+                other.Get(() =>
+                    (
+                        SaveUtility.GetNetPlayerName(),
+                        PassiveSkillsManager.fameIncreaseMultiplier,
+                        PassiveSkillsManager.instance!.AvailableSkillPointsCount
+                    )
+                )
             );
             simulation.Quit(other);
         }
@@ -105,7 +111,13 @@ public sealed class CloudTests : IDisposable
         });
         Assert.Equal(
             (0, "Strider", "LastStand"),
-            client.Get(() => (SaveUtility.GetCurrentRankID(), SaveUtility.GetCurrentCharacterID(), PassiveSkillsManager.instance!.Skills.Single(skill => skill.IsEnabled).Name))
+            client.Get(() =>
+                (
+                    SaveUtility.GetCurrentRankID(),
+                    SaveUtility.GetCurrentCharacterID(),
+                    PassiveSkillsManager.instance!.Skills.Single(skill => skill.IsEnabled).Name
+                )
+            )
         );
     }
 
@@ -120,7 +132,10 @@ public sealed class CloudTests : IDisposable
             Array.ForEach([1.5f, 2.25f, 2], SaveUtility.SetPlayerKillsToDeathsRating);
         });
         simulation.Step(2);
-        Assert.Equal("""{"ANN":225}""", File.ReadAllText(Path.Combine(simulation.Folder("Cloud"), "Rating.leaderboard.json")));
+        Assert.Equal(
+            """{"ANN":225}""",
+            File.ReadAllText(Path.Combine(simulation.Folder("Cloud"), "Rating.leaderboard.json"))
+        );
     }
 
     [Fact]
@@ -134,16 +149,25 @@ public sealed class CloudTests : IDisposable
         var store = simulation.StartInMenu("Ann").Engine.Preferences;
         Assert.Equal(
             (1, 1, 0, false),
-            (store.GetInt("Strider_Cannon_count"), store.GetInt("Strider_ScatterGun_count"), store.GetInt("Bulwark_ScatterGun_count"), store.Has("CharacterStrider_Cannon_IsBought"))
+            (
+                store.GetInt("Strider_Cannon_count"),
+                store.GetInt("Strider_ScatterGun_count"),
+                store.GetInt("Bulwark_ScatterGun_count"),
+                store.Has("CharacterStrider_Cannon_IsBought")
+            )
         );
     }
 
     /// <summary>The snapshot without its last field, the play time.</summary>
-    private static string ProfileOf(Client client) => client.Get(() => SaveUtility.GetJSonSaveState()).Split("\"playTime\"")[0];
+    private static string ProfileOf(Client client) =>
+        client.Get(() => SaveUtility.GetJSonSaveState()).Split("\"playTime\"")[0];
 
     private Client SignIn(string machine)
     {
-        var client = simulation.AddClient(machine, configure: options => options with { CloudDirectory = simulation.Folder("Cloud") });
+        var client = simulation.AddClient(
+            machine,
+            configure: options => options with { CloudDirectory = simulation.Folder("Cloud") }
+        );
         simulation.Run(0.5);
         return client;
     }

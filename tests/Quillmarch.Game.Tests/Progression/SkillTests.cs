@@ -11,10 +11,18 @@ public sealed class SkillTests : IDisposable
     {
         var match = new Match(simulation);
         var (ann, ally, enemy) = (match.Join(team: 0), match.Join(team: 0), match.Join(team: 1));
-        simulation.RunUntil(() => ann.Get(() => NetMatchManager.Instance!.CurrentMatchState == NetMatchManager.MatchState.Playing), 60);
+        simulation.RunUntil(
+            () => ann.Get(() => NetMatchManager.Instance!.CurrentMatchState == NetMatchManager.MatchState.Playing),
+            60
+        );
         float Speed() => ann.Get(() => ann.Character.Movable.maxMoveSpeed.Value);
         float Resistance() =>
-            ann.Get(() => ann.Character.Get<PlayerStats>()!.GetStatByType(App.Engine.Content.Asset<PlayerStatType>("BurnResistance"), true)!.Value);
+            ann.Get(() =>
+                ann
+                    .Character.Get<PlayerStats>()!
+                    .GetStatByType(App.Engine.Content.Asset<PlayerStatType>("BurnResistance"), true)!
+                    .Value
+            );
         var (speed, resistance) = (Speed(), Resistance());
         for (int i = 0; i < 2; i++)
         {

@@ -26,7 +26,13 @@ public sealed class UpgradeTests : IDisposable
         var client = ann.Client;
         string InForce() =>
             client.Get(() =>
-                string.Join(' ', PresetsManager.UpgradeTrees.GetByID("MachineGunUpgrades")!.GetEnabledNodesInSubchildren().Select(node => node.ID))
+                string.Join(
+                    ' ',
+                    PresetsManager
+                        .UpgradeTrees.GetByID("MachineGunUpgrades")!
+                        .GetEnabledNodesInSubchildren()
+                        .Select(node => node.ID)
+                )
             );
         void AssertOffersNothing(string node)
         {
@@ -82,7 +88,10 @@ public sealed class UpgradeTests : IDisposable
         });
         ann.Respawn();
         Assert.InRange(DamageOfOneShot() / stock, 1.15f, 1.22f);
-        Assert.Equal((1.05f, true), bob.Get(() => (ann.Item<Gun>()!.damageScale, ann.Item<Gun>()!.extraShotFXPrefab is not null)));
+        Assert.Equal(
+            (1.05f, true),
+            bob.Get(() => (ann.Item<Gun>()!.damageScale, ann.Item<Gun>()!.extraShotFXPrefab is not null))
+        );
     }
 
     [Fact]
@@ -109,7 +118,9 @@ public sealed class UpgradeTests : IDisposable
     public void TheContentCheckFindsEveryKindOfNodeThatChangesNothing()
     {
         var client = simulation.StartInMenu("Ann");
-        var problems = client.Get(() => ((ICheckedContent)PresetsManager.Items.GetByID("Dud")!).FindProblems().ToList());
+        var problems = client.Get(() =>
+            ((ICheckedContent)PresetsManager.Items.GetByID("Dud")!).FindProblems().ToList()
+        );
         Assert.Equal(["Misspelt", "Idle", "Mistyped", "Empty"], problems.Select(problem => problem.Split(' ')[1]));
     }
 }
