@@ -111,7 +111,7 @@ public abstract class NetHookAbility : NetPlayerAbility
 
     protected override void OnLateUpdate()
     {
-        if (!IsRigged || Owner!.IsDead)
+        if (!IsRigged || Owner!.IsDead || View.IsGone)
         {
             hook.OrNull()?.Object.SetActive(false);
             chain.OrNull()?.Object.SetActive(false);

@@ -191,7 +191,7 @@ public class NetMeleeAttackAbility : NetPlayerAbility
 
     private IEnumerator<Wait> Strafe(NetMovable movable)
     {
-        for (float elapsed = 0; elapsed < strafingTime; elapsed += Time.Delta)
+        for (float elapsed = 0; elapsed < strafingTime && !View.IsGone; elapsed += Time.Delta)
         {
             movable.isStrafing = true;
             yield return Wait.EndOfFrame;

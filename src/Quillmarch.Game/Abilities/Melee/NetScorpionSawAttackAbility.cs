@@ -96,7 +96,7 @@ public sealed class NetScorpionSawAttackAbility : NetPlayerAbility
     protected override void OnLateUpdate()
     {
         FollowOwner();
-        if (IsUsing && setStrafing)
+        if (IsUsing && setStrafing && !View.IsGone)
             Owner.OrNull()?.Movable.isStrafing = true;
     }
 
