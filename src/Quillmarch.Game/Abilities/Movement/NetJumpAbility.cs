@@ -24,8 +24,7 @@ public class NetJumpAbility : NetPlayerAbility
 
     protected virtual void Jump(NetItemBehaviourLoader character)
     {
-        character.Dismount();
-        character.LeaveLadder();
+        character.LetGo();
         character.Movable.velocity.Y =
             jumpSpeed * (IsOnAlternativeActionMode ? jumpSpeedMultiplierForAlternativeAction : 1);
         Send(RpcTarget.All, RPC_SpawnJumpAbilityEffect);

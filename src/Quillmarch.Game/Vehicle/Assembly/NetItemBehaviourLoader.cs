@@ -44,6 +44,13 @@ public class NetItemBehaviourLoader : NetBehaviour, IOnSpawn
 
     public void Dismount() => Get<NetHorseman>()?.Dismount();
 
+    /// <summary>Frees the character from a ladder or a seat, for an ability that is about to move it.</summary>
+    public void LetGo()
+    {
+        Dismount();
+        LeaveLadder();
+    }
+
     public void OnSpawn() => DestroyItemBehaviours();
 
     public ItemBehaviour? CreateNewItemBehaviour(CustomizationItemPreset itemPreset)

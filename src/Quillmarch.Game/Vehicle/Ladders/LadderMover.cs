@@ -96,8 +96,8 @@ public sealed class LadderMover : NetBehaviour, IOnSpawn
 
     private void TakeOverMovement(bool isOnLadder)
     {
-        Movable.IgnoreInput = isOnLadder;
-        Movable.applyGravity = Movable.updateRotation = _canShootModifier.Value = !isOnLadder;
+        Movable.TakeOver(isOnLadder);
+        _canShootModifier.Value = !isOnLadder;
         if (isOnLadder)
             GetOn();
         else

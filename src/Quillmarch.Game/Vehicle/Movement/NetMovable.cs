@@ -130,6 +130,25 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
             Send(RpcTarget.Others, RPC_SyncTransform, Transform.Position, Transform.Rotation);
     }
 
+    /// <summary>Hands input, gravity and turning over to a script that sets the velocity itself, or takes them back.</summary>
+    public void TakeOver(bool isTakenOver)
+    {
+        IgnoreInput = isTakenOver;
+        applyGravity = updateRotation = !isTakenOver;
+    }
+
+    /// <summary>One frame of a ride or a flight: closes in on a velocity.</summary>
+    public void SteerTowards(Vector3 wantedVelocity, float rate) =>
+        velocity = Mix.Lerp(velocity, wantedVelocity, Time.Delta * rate);
+
+    /// <summary>Likewise, turns the nose along the velocity; on the ground it stays level.</summary>
+    public void TurnAlongVelocity(float rate)
+    {
+        var heading = IsGrounded ? velocity.Flat : velocity;
+        if (heading.Length() >= ShortestDirection)
+            Transform.Rotation = Mix.Slerp(Transform.Rotation, Quaternion.LookRotation(heading), Time.Delta * rate);
+    }
+
     public Vector3 GetPushVelocity() => PushVelocity;
 
     public void SetAcceleration(float newAcceleration)

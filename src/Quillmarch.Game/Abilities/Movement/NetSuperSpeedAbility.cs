@@ -1,0 +1,60 @@
+namespace Quillmarch.Game.Abilities;
+
+/// <summary>A sprint; on a long press, a shield on the owner's back instead.</summary>
+public sealed class NetSuperSpeedAbility : NetPlayerAbility
+{
+    public ModificableFloatModifier speedMultiplier = new();
+    public SceneObject? visualFXobject;
+    public string backShieldSlotName = "BackShieldSlot";
+    public SceneObject? backShield;
+    public float botUseProbability = 0.1f;
+
+    private Transform? backShieldSlot;
+
+    protected override void OnUsingStarted()
+    {
+        if (IsOnAlternativeActionMode)
+        {
+            Send(RpcTarget.All, RPC_ChangeBackShieldState, true);
+            return;
+        }
+
+        Owner!.Movable.maxMoveSpeed.AddMultiplier(speedMultiplier);
+        Send(RpcTarget.All, RPC_ChangeVisualFXState, true);
+    }
+
+    protected override void OnUsingEnded()
+    {
+        SlowDown();
+        Publish(IsOnAlternativeActionMode ? RPC_ChangeBackShieldState : RPC_ChangeVisualFXState, false, RpcTarget.All);
+    }
+
+    /// <summary>A bot's use ends with its master.</summary>
+    protected override void OnOwnershipChanged() => OnUsingEnded();
+
+    protected override void OnRemoved() => SlowDown();
+
+    protected override void UpdateBotLogic() => UseByChance(botUseProbability);
+
+    protected override void OnLateUpdate()
+    {
+        FollowOwner();
+        if (backShield is not { ActiveSelf: true } || !backShieldSlot.Exists())
+            return;
+
+        backShield.Transform.SetPose(backShieldSlot.Position, backShieldSlot.Rotation);
+        backShield.Transform.LocalScale = backShieldSlot.Scale;
+    }
+
+    private void SlowDown() => Owner.OrNull()?.Movable.maxMoveSpeed.RemoveMultiplier(speedMultiplier);
+
+    [RemoteCall(From = Sender.Authority)]
+    private void RPC_ChangeVisualFXState(bool newState) => visualFXobject?.SetActive(newState);
+
+    [RemoteCall(From = Sender.Authority)]
+    private void RPC_ChangeBackShieldState(bool newState)
+    {
+        backShieldSlot = Owner.OrNull()?.Transform.FindDeep(backShieldSlotName);
+        backShield?.SetActive(newState);
+    }
+}
