@@ -23,6 +23,7 @@ public static class ShotList
             .. MenuShots.All(),
             .. LevelObjectShots.All(),
             new("quality", QualityLevels),
+            new("movement", MovementShots.Take),
             new("status", StatusEffectShots.Take),
             new("guns", GunShots.Take),
             new("melee", CloseCombatShots.Take),

@@ -58,7 +58,7 @@ public sealed class NetPilotParachuteAbility : NetPilotEvacuationAbility
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (Owner.OrNull() is not { IsDead: false } || View.IsGone)
+        if (!Owner.Exists() || Owner.IsDead || View.IsGone)
             CurrentState = ParachuteState.hidden;
         else if (IsMine)
             Descend(Owner.Movable);

@@ -1,0 +1,159 @@
+namespace Quillmarch.Game.Tests;
+
+/// <summary>What the trials of the movement abilities do not show.</summary>
+public sealed class MovementAbilityTests
+{
+    [Fact]
+    public void AJetPackSurvivesAPauseAndLandsSoftly()
+    {
+        using var duel = Ready("JetPack");
+        var ann = duel.Ann;
+        duel.Press();
+        duel.Simulation.Run(2);
+
+        ann.Do(() => App.Engine.Time.Scale = 0);
+        duel.Simulation.Step(5);
+        Assert.True(ann.Get(() => ann.Character.Movable.velocity.AllFinite));
+
+        ann.Do(() => App.Engine.Time.Scale = 1);
+        duel.Simulation.Run(4);
+        Assert.True(ann.Get(() => ann.Character is { Movable.IsGrounded: true, Damagable.HealthFactor: 1 }));
+    }
+
+    [Fact]
+    public void OthersSeeTheHookWhereItBitEvenAfterAVeryShortShot()
+    {
+        using var duel = Ready("GrapplingHook");
+        var (ann, bob) = (duel.Ann, duel.Bob);
+        ann.Place(new Vector3(30, 0, 20), lookingAt: new Vector3(40, 0, 20));
+        ann.Do(() =>
+        {
+            var ability = ann.Item<NetGrapplingHookAbility>()!;
+            (ability.hookSpeed, ability.distanceToUnhook) = (1000, 0);
+            ability.Use();
+        });
+
+        duel.Simulation.RunUntil(() =>
+            bob.Get(() => ann.Item<NetGrapplingHookAbility>()!.state == NetHookAbility.State.isGrabbing)
+        );
+
+        Assert.Equal(39, bob.Engine.Scenes.FindAll<Line>().Single(line => line.Name == "HookChain").Points[1].X, 0.1);
+    }
+
+    [Fact]
+    public void ARamCrashesIntoAWallWithTheSparksInFrontOfIt()
+    {
+        using var duel = Ready("Ram");
+        var (ann, bob) = (duel.Ann, duel.Bob);
+        ann.Place(Vector3.Zero, lookingAt: Vector3.Right);
+        duel.Press();
+
+        duel.Simulation.RunUntil(() =>
+            bob.Get(() => ann.Item<NetRamAbility>()!.CurrentRamState == NetRamAbility.RamState.hitObstacle)
+        );
+
+        var sparks = bob.Engine.Scenes.FindAll<Component>().First(part => part.Name == "RamHit").Transform.Position;
+        Assert.InRange(Vector3.Distance(sparks, ann.Position + new Vector3(3, 1.5f, 0)), 0, 0.5f);
+        duel.Simulation.Run(1.1);
+        Assert.False(ann.Get(() => ann.Item<NetRamAbility>()!.IsUsing || ann.Character.Movable.IgnoreInput));
+    }
+
+    [Fact]
+    public void FlightAndLaddersHandTheMovementToEachOther()
+    {
+        using var duel = Ready("Flight");
+        var ann = duel.Ann;
+        bool IsTakenOver() =>
+            ann.Get(() => ann.Character.Movable is { IgnoreInput: true, applyGravity: false, updateRotation: false });
+
+        ann.Do(() => ann.Character.Require<LadderMover>().IsOnLadder = true);
+        duel.Press();
+        duel.Simulation.Step(2);
+        Assert.True(ann.Get(() => ann.Item<NetDinoFlightAbility>()!.IsFlying));
+        Assert.True(IsTakenOver());
+
+        ann.Do(() => ann.Character.Require<LadderMover>().IsOnLadder = true);
+        duel.Simulation.Step(2);
+        Assert.False(ann.Get(() => ann.Item<NetDinoFlightAbility>()!.IsFlying));
+        Assert.True(IsTakenOver());
+    }
+
+    [Fact]
+    public void AGroundPoundThatIsCutShortRestoresFallDamageAndLeapsAgain()
+    {
+        using var duel = Ready("GroundPound");
+        var ann = duel.Ann;
+        duel.Press();
+        ann.Do(() => ann.Character.Require<LadderMover>().IsOnLadder = true);
+        ann.Do(() => ann.Character.Require<LadderMover>().IsOnLadder = false);
+        Assert.False(ann.Get(() => ann.Character.Require<FallDamage>().ignoreFallDamage));
+
+        duel.Simulation.Run(3);
+        duel.Press();
+        duel.Simulation.RunUntil(() => duel.AnnAsSeen.Y > 5, 2);
+    }
+
+    [Theory, InlineData(0.25f, true), InlineData(-3f, false)]
+    public void AGroundPoundSlowsOnlyByASoundFactorAndOnlyOnTheVictimsClient(float factor, bool isSlowed)
+    {
+        using var duel = Ready("GroundPound");
+        var (ann, bob) = (duel.Ann, duel.Bob);
+        ann.Do(() => ann.Item<NetStunningFallAbility>()!.maxSpeedMultiplier = factor);
+
+        duel.Press();
+        duel.Simulation.RunUntil(() => duel.IsBobHurt);
+
+        Assert.Equal(isSlowed, bob.Get(() => bob.Character.Get<SlowDownWithTimer>().Exists()));
+        Assert.False(ann.Get(() => bob.Character.Get<SlowDownWithTimer>().Exists()));
+    }
+
+    [Fact]
+    public void APilotFiredSteeplyUpDoesNotHitItsOwnHead()
+    {
+        using var duel = Ready("HumanCannon");
+        var ann = duel.Ann;
+        duel.Simulation.Run(1);
+        ann.Do(() => ann.Item<NetPilotCannonAbility>()!.rotationLerpSpeed = 0);
+        ann.Do(() => CameraController.Instance!.CurrentParameters.minVerticalAngle = -89);
+        ann.Do(() => CameraController.Instance!.SetLookDirection(new Vector3(0, 1, 0.1f)));
+
+        duel.Press();
+
+        duel.Simulation.RunUntil(() => duel.AnnAsSeen.Y > 50, 4);
+    }
+
+    [Theory, InlineData("Booster"), InlineData("Hoverboard")]
+    public void ABotGoesItsOwnWayWhereverItsHostLooks(string item)
+    {
+        using var simulation = new Simulation();
+        var host = new Match(simulation) { HasBots = true }.Join();
+        simulation.RunUntil(() => host.Get(() => NetPlayer.botsInScene.Exists(bot => !bot.Damagable.IsDead)), 30);
+        host.Place(new Vector3(0, 0, -150), lookingAt: Vector3.Zero);
+        int botID = host.Get(() =>
+        {
+            var bot = NetPlayer.botsInScene.First(bot => !bot.Damagable.IsDead);
+            bot.Require<NPCMover>().Enabled = false;
+            bot.Require<NPCMover>().Stop();
+            bot.Movable.updateRotation = false;
+            bot.Movable.Teleport(new Vector3(150, 0, 0), Quaternion.LookRotation(Vector3.Right));
+            var loader = bot.Require<NetItemBehaviourLoader>();
+            loader.DestroyItemBehaviours();
+            var ability = loader.CreateNewItemBehaviour(App.Engine.Content.Asset<CustomizationItemPreset>(item))!;
+            ability.After(0.05f, () => (ability as NetImpulseBoosterAbility)?.Use());
+            return bot.ViewID;
+        });
+
+        simulation.Run(0.8);
+
+        var position = host.Get(() => NetPlayer.FindByViewID(botID)!.Transform.Position);
+        Assert.InRange(position.X, 162, 200);
+        Assert.InRange(position.Z, -1, 1);
+    }
+
+    private static Duel Ready(string item)
+    {
+        var duel = new Duel(item);
+        duel.TakePlaces();
+        return duel;
+    }
+}
