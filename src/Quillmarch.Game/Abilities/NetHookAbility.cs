@@ -134,7 +134,10 @@ public abstract class NetHookAbility : NetPlayerAbility
     private IEnumerator<Wait> Rig()
     {
         yield return Wait.EndOfFrame;
-        if (Owner.OrNull()?.Transform.FindDeep(hookSlotName) is not { } slot)
+
+        // The model of the last life may still hang on the character, until the end of this frame.
+        var model = Owner.OrNull()?.Require<NetCharacterChanger>().CurrentCharacterMesh.OrNull();
+        if (model?.FindDeep(hookSlotName) is not { } slot)
             yield break;
 
         hookSlot = slot;

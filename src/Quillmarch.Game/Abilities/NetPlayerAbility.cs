@@ -172,13 +172,14 @@ public abstract class NetPlayerAbility : ItemBehaviour
     protected static int TriggerHash(string name) => name == "" ? NoTrigger : Animator.Hash(name);
 
     /// <summary>Every living thing within reach of the character, itself included, once. The next call reuses the list.</summary>
-    protected List<NetDamagable> FindDamagables(float radius, LayerMask layers)
+    /// <param name="centre">Where to look instead.</param>
+    protected List<NetDamagable> FindDamagables(float radius, LayerMask layers, Vector3? centre = null)
     {
         nearbyDamagables.Clear();
         if (!Owner.Exists() || Owner.IsDead)
             return nearbyDamagables;
 
-        Physics.OverlapSphere(Owner.Transform.Position, radius, layers, nearbyColliders);
+        Physics.OverlapSphere(centre ?? Owner.Transform.Position, radius, layers, nearbyColliders);
         foreach (var collider in nearbyColliders)
         {
             if (collider.GetInParent<NetDamagable>() is { IsDead: false } found && !nearbyDamagables.Contains(found))

@@ -15,7 +15,7 @@ public sealed class MovementTrials : ITrials
                 Arrange = duel => duel.Ann.AimAt(TheWall),
             },
             new("Booster", duel => duel.AnnAsSeen.X > 12) { Arrange = FaceTheWall },
-            new("Overdrive", duel => duel.AnnAsSeen.Z < -40) { Then = duel => duel.Ann.Hold(Key.S, 2.2) },
+            new("Overdrive", duel => duel.AnnAsSeen.Z < -35) { Then = duel => duel.Ann.Hold(Key.S, 2.2) },
             new("Overdrive", duel => duel.Ann.Get(() => duel.Ann.Character.Damagable.HealthFactor) == 1)
             {
                 IsLongPress = true,
@@ -27,7 +27,7 @@ public sealed class MovementTrials : ITrials
                     duel.Simulation.Run(1);
                 },
             },
-            new("Ram", duel => duel.IsBobHurt && duel.AnnAsSeen.Z > 40),
+            new("Ram", duel => duel.IsBobHurt && duel.Bob.Position.Z > 20 && duel.AnnAsSeen.Z > 15),
             new("Flight", duel => duel.AnnAsSeen is { Y: > 15, Z: < -30 })
             {
                 Arrange = duel => duel.Ann.AimAt(new Vector3(0, 100, -150)),

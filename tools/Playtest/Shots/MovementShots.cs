@@ -17,7 +17,7 @@ public static class MovementShots
         new("Skyreaver", "GroundPound", Key.Q, [0.4, 0.45]),
         new("Mule", "CargoPlatform", Key.E, [0.3, 0.7, 0.7]),
         new("Pilot", "Hoverboard", Key.Space, [0.2, 0.8]),
-        new("Pilot", "Parachute", Key.Space, [2.6, 3.3]),
+        new("Pilot", "Parachute", Key.Space, [2.6, 1.5]),
         new("Pilot", "HumanCannon", Key.Q, [0.6, 0.6]) { Rise = 16 },
     ];
 
@@ -27,8 +27,8 @@ public static class MovementShots
         var user = match.Start(shoot.Open());
         match.Enter(user);
         user.TakeTheField(Teams.Blue);
-        var ally = match.Join(team: Teams.Blue);
-        ally.Place(Start + new Vector3(9, 0, 8), lookingAt: Start);
+        match.Join(team: Teams.Red).Place(Start + new Vector3(-10, 0, 4), lookingAt: Start);
+        match.Join(team: Teams.Blue).Place(Start + new Vector3(10, 0, 4), lookingAt: Start);
         foreach (var use in Uses)
         {
             user.Equip(use.Character, use.Item);

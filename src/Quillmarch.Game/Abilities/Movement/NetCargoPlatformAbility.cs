@@ -20,8 +20,6 @@ public sealed class NetCargoPlatformAbility : NetPlayerAbility
 
     public Vector3 fxOffset = new(0, 2, 1);
 
-    private readonly List<Collider> inRange = [];
-
     protected override void OnStart()
     {
         base.OnStart();
@@ -35,7 +33,7 @@ public sealed class NetCargoPlatformAbility : NetPlayerAbility
     {
         while (Owner.Exists())
         {
-            if (IsMine && !Owner.IsDead)
+            if (IsMine)
                 HealAllies(Owner.Damagable);
             yield return Wait.Seconds(timeBetweenHealings);
         }
@@ -44,10 +42,9 @@ public sealed class NetCargoPlatformAbility : NetPlayerAbility
     private void HealAllies(NetDamagable healer)
     {
         bool hasHealed = false;
-        Physics.OverlapSphere(healer.Transform.Position, healingRadius, healingTargetsLayerMask, inRange);
-        foreach (var collider in inRange)
+        foreach (var ally in FindDamagables(healingRadius, healingTargetsLayerMask))
         {
-            if (collider.Get<NetDamagable>() is not { } ally || ally == healer || ally.IsEnemy(healer))
+            if (ally == healer || ally.IsEnemy(healer))
                 continue;
 
             ally.Heal(healingAmount, healer);

@@ -52,8 +52,6 @@ public sealed class NetJetPackAbility : NetPlayerAbility
     [Authored]
     private float _maxDistanceToGroundToShowDust = 30;
 
-    private readonly List<Collider> inRange = [];
-    private readonly HashSet<NetBuffable> burnt = [];
     private bool _isJetPackActive;
     private float _currentHeightAboveGround;
     private Vector3 _poinOnGroundBelowUs;
@@ -148,16 +146,10 @@ public sealed class NetJetPackAbility : NetPlayerAbility
 
     private void BurnAround(Vector3 centre, NetDamagable sender)
     {
-        burnt.Clear();
-        Physics.OverlapSphere(centre, burnRange, burnTargets, inRange);
-        foreach (var collider in inRange)
+        foreach (var target in FindDamagables(burnRange, burnTargets, centre))
         {
-            if (
-                collider.OrNull()?.GetInParent<NetBuffable>() is { } buffable
-                && burnt.Add(buffable)
-                && buffable.Get<NetDamagable>()?.IsEnemy(sender) == true
-            )
-                buffable.AddBuff(burnBuff, burnPerSecond / burnInterval, sender.ViewID);
+            if (target.IsEnemy(sender))
+                target.Get<NetBuffable>()?.AddBuff(burnBuff, burnPerSecond / burnInterval, sender.ViewID);
         }
     }
 

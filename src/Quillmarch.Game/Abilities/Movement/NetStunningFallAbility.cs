@@ -41,8 +41,6 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
     public float botUseSqrDistance = 625;
     public float botUseProbability = 0.5f;
 
-    private readonly List<Collider> inRange = [];
-    private readonly HashSet<NetDamagable> handled = [];
     private float _usingStartedTime;
     private bool _ignoreFallDamage;
 
@@ -146,15 +144,9 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
 
         Interrupt(recalculateChargingFactor: false);
         character.Movable.velocity.Y = 0;
-        handled.Clear();
-        Physics.OverlapSphere(centre, hitRange, LayerMask.Of(Layers.damagableObjects), inRange);
-        foreach (var collider in inRange)
+        foreach (var target in FindDamagables(hitRange, LayerMask.Of(Layers.damagableObjects)))
         {
-            if (
-                collider.OrNull()?.GetInParent<NetDamagable>() is { } target
-                && target.IsEnemy(character.Damagable)
-                && handled.Add(target)
-            )
+            if (target.IsEnemy(character.Damagable))
                 Strike(target, character.Damagable);
         }
     }
