@@ -8,7 +8,7 @@ public static class MovementShots
     private static readonly Use[] Uses =
     [
         new("Tinker", "JetPack", Key.Space, [0.3, 1]),
-        new("Longshot", "GrapplingHook", Key.Space, [0.15, 0.45]) { Rise = 8 },
+        new("Longshot", "GrapplingHook", Key.Space, [0.12, 0.25]) { Rise = 3, Aside = 45 },
         new("Jackal", "Booster", Key.Space, [0.05, 0.15]),
         new("Scorpion", "Overdrive", Key.Space, [0.8]) { Walks = true },
         new("Scorpion", "Overdrive", Key.Space, [0.3]) { IsLongPress = true },
@@ -37,7 +37,7 @@ public static class MovementShots
             // A pilot's life begins with a use of its own.
             shoot.Simulation.Run(use.Character == "Pilot" ? 14 : 0);
             user.Place(Start, lookingAt: Vector3.Zero);
-            user.AimAt(Start + new Vector3(0, 5 + use.Rise, 50));
+            user.AimAt(Start + new Vector3(use.Aside, 5 + use.Rise, 50));
             Show(shoot, user, use);
         }
     }
@@ -62,7 +62,8 @@ public static class MovementShots
         public bool IsLongPress { get; init; }
         public bool Walks { get; init; }
 
-        /// <summary>How far above level it aims, 50 units ahead.</summary>
+        /// <summary>How far above level, and to the right, it aims, 50 units ahead.</summary>
         public float Rise { get; init; }
+        public float Aside { get; init; }
     }
 }

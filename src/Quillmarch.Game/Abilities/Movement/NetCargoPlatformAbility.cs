@@ -25,7 +25,10 @@ public sealed class NetCargoPlatformAbility : NetPlayerAbility
         base.OnStart();
 
         // On every client, since a bot changes hands with the master.
-        After(RiggingSeconds, () => Owner.OrNull()?.NetDraggableCarrier?.MaxDraggableWeight = maxDraggableWeightOverride);
+        After(
+            RiggingSeconds,
+            () => Owner.OrNull()?.NetDraggableCarrier?.MaxDraggableWeight = maxDraggableWeightOverride
+        );
         StartRoutine(KeepHealing());
     }
 

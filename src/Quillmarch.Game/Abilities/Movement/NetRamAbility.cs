@@ -61,7 +61,10 @@ public sealed class NetRamAbility : NetPlayerAbility
 
     protected override void OnUsing()
     {
-        if (CurrentRamState is not (RamState.charging or RamState.ramming) || CameraController.Instance is not { } camera)
+        if (
+            CurrentRamState is not (RamState.charging or RamState.ramming)
+            || CameraController.Instance is not { } camera
+        )
             return;
 
         float speed = speedWhileRamming;

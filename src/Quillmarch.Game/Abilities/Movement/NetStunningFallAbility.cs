@@ -137,7 +137,10 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
     {
         var centre = character.Transform.Position;
         SpawnEffect(hitFXPrefab, centre);
-        if (CameraController.Instance is { } camera && Vector3.Distance(camera.Transform.Position, centre) < shakeCameraRange)
+        if (
+            CameraController.Instance is { } camera
+            && Vector3.Distance(camera.Transform.Position, centre) < shakeCameraRange
+        )
             camera.AddShake(1);
         if (!IsMine)
             return;

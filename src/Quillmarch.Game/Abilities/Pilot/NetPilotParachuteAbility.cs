@@ -107,7 +107,10 @@ public sealed class NetPilotParachuteAbility : NetPilotEvacuationAbility
             return;
 
         if (isWide && Owner.Get<FPVController>() is not { IsInFPVMode: true })
-            (cameraParametersOnStart, view.CurrentParameters) = (view.CurrentParameters, cameraParametersWhileFlyingDown);
+            (cameraParametersOnStart, view.CurrentParameters) = (
+                view.CurrentParameters,
+                cameraParametersWhileFlyingDown
+            );
         else if (!isWide && view.CurrentParameters == cameraParametersWhileFlyingDown)
             view.CurrentParameters = cameraParametersOnStart;
     }

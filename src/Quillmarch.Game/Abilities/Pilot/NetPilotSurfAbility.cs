@@ -56,10 +56,14 @@ public sealed class NetPilotSurfAbility : NetPilotEvacuationAbility
     protected override void OnUsing()
     {
         var movable = Owner!.Movable;
-        var aim = !IsControlledByBot && CameraController.Instance is { } camera ? camera.AimVector : Owner.Transform.Forward;
+        var aim =
+            !IsControlledByBot && CameraController.Instance is { } camera ? camera.AimVector : Owner.Transform.Forward;
         var wanted = affectVerticalVelocity
             ? aim * maxMoveSpeed
-            : (aim.Flat.Normalized * maxMoveSpeed) with { Y = movable.velocity.Y };
+            : (aim.Flat.Normalized * maxMoveSpeed) with
+            {
+                Y = movable.velocity.Y,
+            };
         movable.SteerTowards(wanted, velocityLerpSpeed);
     }
 
