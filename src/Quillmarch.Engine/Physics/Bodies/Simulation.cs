@@ -45,6 +45,8 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
             Gravity = world.Gravity,
             BroadPhaseFilter = this,
             NarrowPhaseFilter = null,
+            // A simulated match must play out the same way for its seed, or a failing test could not be repeated.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         obstacles ??= new Obstacles(world, solver);
         world.Refresh();

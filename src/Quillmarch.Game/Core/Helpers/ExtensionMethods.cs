@@ -64,8 +64,7 @@ public static class ExtensionMethods
     /// <summary>An element drawn with the game-wide generator; the default for an empty list.</summary>
     public static T? Random<T>(this IReadOnlyList<T> list) => App.Engine.Random.Pick(list);
 
-    /// <summary>Shuffles with a generator of its own, so that seeding the game-wide one does not fix the order.</summary>
-    public static void Shuffle<T>(this IList<T> list) => new RandomSource(System.Random.Shared.Next()).Shuffle(list);
+    public static void Shuffle<T>(this IList<T> list) => App.Engine.Random.Shuffle(list);
 
     private static List<Transform> SelfAndDescendants(Transform transform, List<Transform> found)
     {
