@@ -12,21 +12,15 @@ public sealed class SupportAbilityTests
         duel.Simulation.Run(2);
         duel.Bob.Place(new Vector3(0, 0, 20), lookingAt: Vector3.Zero);
         ally.Place(new Vector3(0, 0, -8), lookingAt: duel.Bob.Position);
-        ally.Do(() =>
-        {
-            var gun = ally.Item<Gun>()!;
-            gun.OverridePositionAndDirection = true;
-            gun.SetOverridePositionAndDirection(new Vector3(0, 2.5f, -5), Vector3.Forward);
-        });
         duel.Press();
 
         duel.Simulation.Run(0.2);
         Assert.False(duel.Ann.Get(() => duel.Ann.Character.Require<NetGunSelector>().CanShoot.Value));
-        ally.Hold(Key.MouseLeft, 0.8);
+        Shoot(duel, ally, duel.Bob);
         Assert.True(duel.IsBobHurt);
 
-        duel.Bob.Place(new Vector3(-6, 0, -20), lookingAt: Vector3.Zero);
-        ShootAnn(duel);
+        duel.Bob.Place(new Vector3(-15, 0, -12), lookingAt: Vector3.Zero);
+        Shoot(duel, duel.Bob, duel.Ann);
         Assert.True(duel.Ann.Get(() => duel.Ann.Item<NetShieldAbility>()!.IsUsing));
         Assert.True(AnnsLoss(duel) > 0);
     }
@@ -34,7 +28,7 @@ public sealed class SupportAbilityTests
     [Theory, InlineData("Cloak"), InlineData("Disguise")]
     public void ConcealmentLeavesAGhostForAlliesReachesJoinersAndEndsWithAnAttackOrAHit(string item)
     {
-        using var duel = Start(item);
+        using var duel = Start(item, "WarHammer");
         duel.Press();
         duel.Simulation.RunUntil(() => IsAnnUnseen(duel));
         Assert.InRange(Opacity(duel.Ann, seenBy: duel.Ann), 0.1f, 0.4f);
@@ -46,7 +40,6 @@ public sealed class SupportAbilityTests
         duel.Ann.Hold(Key.Space, 0.05);
         duel.Simulation.Run(0.2);
         Assert.Equal(0, Opacity(duel.Ann, duel.Bob));
-        duel.Ann.AimAt(new Vector3(-50, 10, 0));
         duel.Ann.Hold(Key.Q, 0.05);
         duel.Simulation.RunUntil(() => IsInPlainSight(duel), seconds: 1);
 
@@ -73,6 +66,24 @@ public sealed class SupportAbilityTests
 
         duel.Simulation.RunUntil(() => IsInPlainSight(duel) && Opacity(duel.Ann, duel.Ann) == 1, seconds: 1);
         Assert.Empty(SeenByBob(duel, $"{item}Ability"));
+    }
+
+    [Fact]
+    public void ABackstabRechargesTheAssassinsCloakAndSwitchesItOn()
+    {
+        using var duel = Start("AssassinCloak", "Stiletto");
+        duel.Bob.Place(new Vector3(0, 0, 30), lookingAt: new Vector3(0, 0, 60));
+        duel.Ann.Do(() =>
+        {
+            var cloak = duel.Ann.Item<NetAutoInvisibilityAbility>()!;
+            cloak.Use();
+            cloak.Interrupt(recalculateChargingFactor: false);
+        });
+
+        duel.Ann.Place(new Vector3(0, 0, 25.5f), lookingAt: duel.Bob.Position);
+        duel.Ann.Hold(Key.Q, 0.05);
+
+        duel.Simulation.RunUntil(() => CountsAsInvisible(duel), seconds: 2);
     }
 
     [Fact]
@@ -178,10 +189,11 @@ public sealed class SupportAbilityTests
         Assert.Empty(stealthy);
     }
 
-    private static Duel Start(string item)
+    private static Duel Start(string item, params string[] others)
     {
         var duel = new Duel(item);
-        duel.Simulation.Run(2.5);
+        duel.Ann.Equip(character: null, others);
+        duel.Ann.Respawn();
         duel.TakePlaces();
         return duel;
     }

@@ -10,10 +10,11 @@ public sealed class SupportTrials : ITrials
             new("EnergyShield", duel => AnnsLoss(duel) == 0)
             {
                 Arrange = duel => duel.Bob.Place(Afar, lookingAt: Vector3.Zero),
-                Then = ShootAnn,
+                Then = duel => Shoot(duel, duel.Bob, duel.Ann),
             },
             new("EnergyShield", duel => duel.Bob.Position.Z > 16) { IsLongPress = true },
             new("Cloak", IsAnnUnseen),
+            new("AssassinCloak", IsAnnUnseen),
             new("Disguise", duel => IsAnnUnseen(duel) && PropsSeenBy(duel.Bob) == 1),
             new("TeleportBeacon", duel => SeenByBob(duel, "ThrownBeacon") is [{ Z: > 15 }])
             {
@@ -40,7 +41,7 @@ public sealed class SupportTrials : ITrials
                 Then = duel =>
                 {
                     // Longer than the grace that every spawn gives.
-                    duel.Ann.Respawn();
+                    duel.Ann.Do(() => duel.Ann.Character.Spawnable.Respawn(false));
                     duel.Simulation.Run(3);
                     HitAnnFor100(duel);
                     duel.Simulation.Run(6);
@@ -71,10 +72,17 @@ public sealed class SupportTrials : ITrials
         duel.Simulation.Run(0.3);
     }
 
-    public static void ShootAnn(Duel duel)
+    /// <summary>A burst straight at the target, whatever the crosshair would settle on.</summary>
+    public static void Shoot(Duel duel, Player shooter, Player target)
     {
-        duel.Bob.AimAt(duel.Ann.Position + Vector3.Up * 2.5f);
-        duel.Bob.Hold(Key.MouseLeft, 1);
+        var (from, to) = (shooter.Position, target.Position);
+        shooter.Do(() =>
+        {
+            var gun = shooter.Item<Gun>()!;
+            gun.OverridePositionAndDirection = true;
+            gun.SetOverridePositionAndDirection(from + Vector3.Up * 2.5f, (to - from).Normalized);
+        });
+        shooter.Hold(Key.MouseLeft, 0.6);
         duel.Simulation.Run(0.4);
     }
 

@@ -29,6 +29,27 @@ public sealed class FlagTests : IDisposable
     public void Dispose() => simulation.Dispose();
 
     [Fact]
+    public void TeleportingToABeaconLeavesItBehind()
+    {
+        var bob = match.Join(team: Teams.Red);
+        var ann = match.Join(team: Teams.Blue, items: "TeleportBeacon");
+        bob.Place(Midfield, lookingAt: RedBase);
+        simulation.Run(2);
+        Walk(ann, RedBase);
+        Assert.Equal(ann.ViewID, CarrierSeenBy(bob));
+
+        ann.Place(RedBase + Vector3.Left * 20, lookingAt: new Vector3(-60, 0, 40));
+        ann.Hold(Key.E, 0.05);
+        simulation.Run(2);
+        ann.Hold(Key.E, 0.5);
+        simulation.Run(3);
+
+        Assert.True(ann.Position.X < -35);
+        Assert.Equal(NetBehaviour.NoView, CarrierSeenBy(bob));
+        Assert.InRange(bob.Get(() => NetCTFFlag.redFlag!.Transform.Position.X), -25, -15);
+    }
+
+    [Fact]
     public void OnlyASettledEnemyTakesItAndIsFrailUntilTheCapture()
     {
         var ann = match.Join();

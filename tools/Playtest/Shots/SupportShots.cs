@@ -12,22 +12,23 @@ public static class SupportShots
         ("Strider", "Disguise", false, 1.2),
         ("Skyreaver", "TeleportBeacon", false, 1.5),
         ("Pilot", "Decoys", false, 1.5),
-        ("Pilot", "DropField", false, 0),
+        ("Pilot", "DropField", false, 0.5),
     ];
 
     public static void Take(Shoot shoot)
     {
         var (watcher, enemy) = OrdnanceShots.Open(shoot, "Refinery");
-        var (near, far) = (new Vector3(0, 0, -80), new Vector3(6, 0, -62));
+        var (near, far) = (new Vector3(0, 0, -62), new Vector3(11, 0, -52));
         foreach (var (user, other, side) in new[] { (watcher, enemy, "own"), (enemy, watcher, "enemy") })
         {
             foreach (var (character, item, isLong, wait) in Uses)
             {
                 user.Equip(character, item);
                 other.Equip("Strider", "Snorkel", "ForceField");
-                user.Respawn();
                 other.Respawn();
-                enemy.Place(far, lookingAt: near with { X = -8 });
+                user.Do(() => user.Character.Spawnable.Respawn(false));
+                shoot.Simulation.Run(0.2);
+                enemy.Place(far, lookingAt: near with { X = 8 });
                 watcher.Place(near, lookingAt: far with { X = 0 });
                 user.Hold(Key.E, isLong ? 0.5 : 0.05);
                 shoot.Simulation.Run(wait);
