@@ -1,3 +1,4 @@
+using System.Reflection;
 using static Quillmarch.Game.Tests.SupportTrials;
 
 namespace Quillmarch.Game.Tests;
@@ -101,12 +102,17 @@ public sealed class SupportAbilityTests
             duel.Bob.Get(() => App.Engine.Scenes.FindAll<NetDisguiseAbility>().Single().disguiseSlot.Position.AllFinite)
         );
 
-        duel.Press();
-        duel.Bob.Do(() => App.Engine.Scenes.FindAll<NetDisguiseAbility>().Single().disguisePrefabs.Clear());
-        duel.Simulation.Run(2);
-        duel.Press();
-        duel.Simulation.RunUntil(() => IsAnnUnseen(duel));
-        Assert.Equal(0, PropsSeenBy(duel.Bob));
+        foreach (short index in new short[] { -5, 3 })
+        {
+            duel.Ann.Do(() =>
+                typeof(NetDisguiseAbility)
+                    .GetField("currentDisguiseID", BindingFlags.Instance | BindingFlags.NonPublic)!
+                    .SetValue(duel.Ann.Item<NetDisguiseAbility>(), index)
+            );
+            var joiner = duel.Match.Join(team: Teams.Red);
+            duel.Simulation.RunUntil(() => Opacity(duel.Ann, joiner) == 0);
+            Assert.Equal(0, PropsSeenBy(joiner));
+        }
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class GoldTests
         var ann = match.Join(team: Teams.Blue);
         var bob = match.Join(team: Teams.Red);
 
-        PickUp(bob);
+        PickUp(simulation, bob);
         Assert.True(bob.Get(() => TargetPointer.target == NetTCGoldStorage.redStorage!.Transform));
         bob.Place(bob.Get(() => NetTCGoldStorage.blueStorage!.Transform.Position), Vector3.Zero);
         var cat = match.Join(team: Teams.Red);
@@ -24,24 +24,41 @@ public sealed class GoldTests
         );
         Assert.True(bob.Get(() => TargetPointer.target == Chest.Transform && !Mode.carrierPrompt!.ActiveSelf));
 
-        PickUp(bob);
+        PickUp(simulation, bob);
         bob.Place(new Vector3(29, 0, -70), Vector3.Zero);
         bob.Quit();
         simulation.Run(2);
-        PickUp(ann);
+        PickUp(simulation, ann);
         ann.Quit();
         simulation.Run(2);
-        PickUp(cat);
+        PickUp(simulation, cat);
         cat.Place(cat.Get(() => NetTCGoldStorage.redStorage!.Transform.Position), Vector3.Zero);
         Assert.Equal((1, 1), cat.Get(() => (Mode.BlueScore, Mode.RedScore)));
+    }
 
-        void PickUp(Player player)
-        {
-            var chest = player.Get(() => Chest.Transform.Position);
-            player.Place(chest + Vector3.Forward * 5, chest);
-            player.Hold(Key.F, 0.1);
-            simulation.Run(0.8);
-            Assert.True(player.Get(() => Chest.NetDraggable.Carrier?.ViewID == player.ViewID));
-        }
+    [Fact]
+    public void TeleportingToABeaconLeavesTheChestBehind()
+    {
+        using var simulation = new Simulation();
+        var ann = new Match(simulation, "Goldmine").Join(items: "TeleportBeacon");
+        ann.Hold(Key.E, 0.05);
+        simulation.Run(2);
+        PickUp(simulation, ann);
+        var pickedUpAt = ann.Position;
+
+        ann.Hold(Key.E, 0.5);
+        simulation.Run(1);
+
+        Assert.InRange(Vector3.Distance(pickedUpAt, ann.Position), 30, 300);
+        Assert.InRange(Vector3.Distance(ann.Position, ann.Get(() => Chest.Transform.Position)), 30, 300);
+    }
+
+    private static void PickUp(Simulation simulation, Player player)
+    {
+        var chest = player.Get(() => Chest.Transform.Position);
+        player.Place(chest + Vector3.Forward * 5, chest);
+        player.Hold(Key.F, 0.1);
+        simulation.Run(0.8);
+        Assert.True(player.Get(() => Chest.NetDraggable.Carrier?.ViewID == player.ViewID));
     }
 }

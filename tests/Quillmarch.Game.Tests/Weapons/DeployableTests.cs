@@ -39,11 +39,13 @@ public sealed class DeployableTests : IDisposable
         simulation.RunUntil(() => ann.Get(() => ann.Character.KillsCount) > 0, 20);
     }
 
-    [Fact]
-    public void BotsUseTheirOrdnanceInAFight()
+    [Theory]
+    [InlineData("Mortar StickyLauncher Howitzer DemolitionCharge SentryKit")]
+    [InlineData("ForceField EnergyShield Cloak Disguise")]
+    public void BotsUseTheirAbilitiesInAFight(string items)
     {
         var ann = new Match(simulation, "Refinery") { HasBots = true }.Join();
-        HashSet<string> unused = ["Mortar", "StickyLauncher", "Howitzer", "DemolitionCharge", "SentryKit"];
+        HashSet<string> unused = [.. items.Split(' ')];
         ann.Do(() =>
         {
             NetPlayerAbility.OnAnyAbilityUsingStartedEvent.Add(used => unused.Remove(used.Name.Replace("Ability", "")));

@@ -79,7 +79,7 @@ public sealed class NetShieldAbility : NetPlayerAbility
                 Quaternion.LookRotation(facing),
                 ShieldTurnSpeed * Time.Delta
             );
-        if (IsUsing)
+        if (IsUsing && !View.IsGone)
             Owner.Movable.isStrafing = true;
     }
 
