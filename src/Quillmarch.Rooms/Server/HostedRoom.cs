@@ -19,6 +19,8 @@ internal sealed class HostedRoom(string name, RoomOptions options)
 
     public int PlayerCount => members.Count;
 
+    public int KeptMessageCount => history.Count;
+
     public bool IsFull => members.Count >= Options.MaxPlayers || lastActorNumber == ViewIds.MaxCreator;
 
     public int? LobbyValue(string key) =>

@@ -15,6 +15,8 @@ internal sealed class Lobby(string version, ILogger log)
 
     public int RoomCount => rooms.Count;
 
+    public int KeptMessageCount => rooms.Values.Sum(room => room.KeptMessageCount);
+
     public void Add(Session session)
     {
         if (!users.TryGetValue(session.UserId, out var namesakes))

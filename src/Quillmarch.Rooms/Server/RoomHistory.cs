@@ -18,6 +18,8 @@ internal sealed class RoomHistory
     private readonly Dictionary<int, int> keptBytes = [];
     private int cachedEvents;
 
+    public int Count => entries.Count;
+
     /// <summary>An actor number, <see cref="TheRoom"/>, or null if there is no such view.</summary>
     public int? OwnerOf(int view)
     {

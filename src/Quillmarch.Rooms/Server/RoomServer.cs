@@ -19,6 +19,9 @@ public sealed class RoomServer(ServerOptions options, ILogger? log = null)
 
     public int RoomCount => lobbies.Values.Sum(lobby => lobby.RoomCount);
 
+    /// <summary>The creations, calls and events that the rooms are keeping for later joiners.</summary>
+    public int KeptMessageCount => lobbies.Values.Sum(lobby => lobby.KeptMessageCount);
+
     /// <summary>The network clock, in seconds.</summary>
     public double Time { get; private set; } = ClockStart;
 

@@ -13,5 +13,10 @@ public sealed class MatchLog
     public HashSet<string> PatrolPoints { get; } = [];
     public HashSet<string> PatrolPointsVisited { get; } = [];
 
-    public IEnumerable<string> Faults => Errors.Concat(StuckBots).Concat(Disagreements);
+    /// <summary>One for each change of map.</summary>
+    public List<Footprint> Maps { get; } = [];
+
+    public IEnumerable<string> Growth => Footprint.FindGrowth(Maps);
+
+    public IEnumerable<string> Faults => Errors.Concat(StuckBots).Concat(Disagreements).Concat(Growth);
 }

@@ -3,8 +3,13 @@ namespace Playtest;
 /// <summary>Adds up what the frames of a match cost in time, memory and traffic.</summary>
 internal sealed class MatchMeter
 {
+    private const double DurationStepMs = 0.01;
+
     private readonly Dictionary<Client, Account> accounts = [];
-    private readonly List<float> frameSeconds = [];
+
+    /// <summary>How many frames took each number of steps. A list of them all would show as growth in a long run.</summary>
+    private readonly int[] framesByDuration = new int[100_000];
+
     private double simulatedSeconds;
     private double realSeconds;
 
@@ -24,7 +29,7 @@ internal sealed class MatchMeter
 
             var cost = client.LastFrameCost;
             realSeconds += cost.Seconds;
-            frameSeconds.Add((float)cost.Seconds);
+            framesByDuration[Math.Min((int)(cost.Seconds * 1000 / DurationStepMs), framesByDuration.Length - 1)]++;
             account.Frames++;
             account.Seconds += simulation.FrameTime;
             account.Allocated += cost.Bytes;
@@ -34,17 +39,19 @@ internal sealed class MatchMeter
 
     public MatchReport AddFigures(MatchReport report)
     {
-        if (frameSeconds.Count == 0)
+        long frames = framesByDuration.Sum();
+        if (frames == 0)
             return report;
 
-        frameSeconds.Sort();
+        long quicker = 0;
+        int p99 = Array.FindIndex(framesByDuration, count => (quicker += count) >= frames * 0.99);
         var all = accounts.Values;
         long mostFrames = all.Max(account => account.Frames);
         return report with
         {
             Seconds = Math.Round(simulatedSeconds),
             RealTimeFactor = Math.Round(simulatedSeconds / realSeconds, 1),
-            FrameMsP99 = Math.Round(frameSeconds[(int)(frameSeconds.Count * 0.99)] * 1000, 2),
+            FrameMsP99 = Math.Round(p99 * DurationStepMs, 2),
 
             // For a client that stayed only briefly, the mean would say little but that joining allocates.
             AllocatedBytesPerFrame = all.Where(account => account.Frames * 2 > mostFrames)

@@ -24,4 +24,7 @@ public sealed record MatchPlan(string Map)
 
     /// <summary>More definitions, such as a variant of a map.</summary>
     public string Fixture { get; init; } = "";
+
+    /// <summary>Hears, with the simulated time, how a long run stands at each change of map.</summary>
+    public Action<double, MatchLog>? OnNewMap { get; init; }
 }

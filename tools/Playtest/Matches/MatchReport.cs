@@ -9,6 +9,7 @@ public sealed record MatchReport([property: JsonIgnore] MatchLog Log, bool Finis
     public int Errors => Log.Errors.Count;
     public int StuckBots => Log.StuckBots.Count;
     public int Disagreements => Log.Disagreements.Count;
+    public int Growth => Log.Growth.Count();
 
     /// <summary>Simulated seconds for each real one, with all clients and the server on one thread.</summary>
     public double RealTimeFactor { get; init; }
@@ -29,4 +30,6 @@ public sealed record MatchReport([property: JsonIgnore] MatchLog Log, bool Finis
 
     /// <summary>The share of the patrol points that some bot came to.</summary>
     public double Roamed => Math.Round(Log.PatrolPointsVisited.Count / Math.Max(Log.PatrolPoints.Count, 1.0), 2);
+
+    public IReadOnlyList<Footprint> Maps => Log.Maps;
 }

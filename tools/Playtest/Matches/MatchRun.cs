@@ -14,8 +14,10 @@ public sealed class MatchRun
     private readonly Simulation simulation;
     private readonly MatchLog log = new();
     private readonly MatchMeter meter = new();
+    private readonly HashSet<Client> seated = [];
     private readonly Agreement agreement;
     private (int Blue, int Red) score;
+    private string? currentMap;
     private double? finishTime;
     private double nextLook;
     private bool wasFinished;
@@ -116,34 +118,44 @@ public sealed class MatchRun
         var (seat, first) = (seatsFilled++, plan.Character);
         player.Equip(client.Get(() => CharacterFor(seat, first)));
         match.Enter(player);
-        player.StartAutopilot();
+        if (!seated.Add(client))
+            return;
 
         var shared = log;
+        player.StartAutopilot();
         client.Do(() => Referee.Install(shared));
     }
 
-    /// <summary>The master and a guest leave by turns. A lone client waits for its successor, or the room would close.</summary>
+    /// <summary>
+    /// The master and a guest leave by turns, and come back from the menu: a game that keeps running shows what it
+    /// carries from one room to the next. A lone client waits for a successor, or the room would close.
+    /// </summary>
     private void ReplaceOneClient(Match match)
     {
-        bool isAlone = simulation.Clients.Count == 1;
-        if (isAlone)
+        var master = Master ?? simulation.Clients[0];
+        var leaver = master;
+        if (plan.Clients == 1)
         {
-            Seat(match, simulation.AddClient());
+            Seat(match, simulation.Clients.FirstOrDefault(client => client != master) ?? simulation.AddClient());
             simulation.Run(AbsenceSeconds);
         }
+        else if (departures++ % 2 == 1)
+        {
+            leaver = simulation
+                .Clients.Where(client => client != master)
+                .ElementAt(departures / 2 % (plan.Clients - 1));
+        }
 
-        var master = Master ?? simulation.Clients[0];
-        simulation.Quit(departures++ % 2 == 0 ? master : simulation.Clients.First(client => client != master));
-        if (isAlone)
-            return;
-
+        leaver.Engine.Network.Disconnect();
         simulation.Run(AbsenceSeconds);
-        Seat(match, simulation.AddClient());
+        if (plan.Clients > 1)
+            Seat(match, leaver);
     }
 
     private void Watch()
     {
         meter.Record(simulation);
+        NoteNewMap();
         if (simulation.Now < nextLook)
             return;
 
@@ -165,6 +177,26 @@ public sealed class MatchRun
             score = (blue, red);
         if (isFinished)
             finishTime ??= simulation.Now;
+        if (isFinished && !wasFinished && log.Maps is [.., var map])
+        {
+            map.ObjectsAtEnd = Footprint.ObjectsIn(master);
+            map.KeptMessagesAtEnd = simulation.Network.Server.KeptMessageCount;
+        }
         wasFinished = isFinished;
+    }
+
+    /// <summary>Measures the master in a map's first frame, before bots and players have added their share.</summary>
+    private void NoteNewMap()
+    {
+        if (Master is not { } master || master.Engine.Scenes.ActiveName == currentMap)
+            return;
+
+        if (currentMap is not null)
+        {
+            log.Errors.AddRange(simulation.TakeErrors());
+            log.Maps.Add(Footprint.Of(master));
+            plan.OnNewMap?.Invoke(simulation.Now, log);
+        }
+        currentMap = master.Engine.Scenes.ActiveName;
     }
 }

@@ -59,6 +59,7 @@ public static class MatchVerb
                     PingMs = parsed.GetValue(latency),
                     LossPercent = parsed.GetValue(loss),
                     Churn = parsed.GetValue(churn),
+                    OnNewMap = PrintProgress,
                 },
                 parsed.GetValue(verbose)
             )
@@ -74,7 +75,7 @@ public static class MatchVerb
             Console.WriteLine($"{times} x {error}");
         if (isVerbose)
         {
-            log.StuckBots.Concat(log.Disagreements).ToList().ForEach(Console.WriteLine);
+            log.StuckBots.Concat(log.Disagreements).Concat(log.Growth).ToList().ForEach(Console.WriteLine);
             PrintTally("Kills by character", log.Frags.Select(frag => frag.Character));
             PrintTally("Kills by gun in hand", log.Frags.Select(frag => frag.Gun));
             PrintTally("Kills by", log.Frags.Select(frag => frag.Parties));
@@ -83,6 +84,15 @@ public static class MatchVerb
 
         bool isComplete = report.Finished || plan.Seconds is not null;
         return Verdict.Print(report, isComplete && !log.Faults.Any());
+    }
+
+    private static void PrintProgress(double seconds, MatchLog log)
+    {
+        var map = log.Maps[^1];
+        Console.WriteLine(
+            $"{seconds:0} s, {map.Map}: {map.Megabytes} MB, {map.Objects} objects, {map.Listeners} listeners, "
+                + $"{map.StaticEntries} static entries. Faults so far: {log.Faults.Count()}"
+        );
     }
 
     private static void PrintTally(string title, IEnumerable<string> names)

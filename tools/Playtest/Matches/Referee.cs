@@ -17,6 +17,7 @@ public sealed class Referee : Component
     {
         WhileAlive(NetEvents.OnPlayerFragged, OnPlayerFragged);
         WhileAlive(NetPlayer.OnPlayerRemovedFromGameEvent, player => stays.Remove(player));
+        WhileAlive(Engine.Scenes.Loaded, _ => pointNames.Clear());
         Every(0.25f, WatchBots);
     }
 
