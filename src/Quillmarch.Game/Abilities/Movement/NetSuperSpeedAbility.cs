@@ -55,6 +55,7 @@ public sealed class NetSuperSpeedAbility : NetPlayerAbility
     private void RPC_ChangeBackShieldState(bool newState)
     {
         backShieldSlot = Owner.OrNull()?.Transform.FindDeep(backShieldSlotName);
+        backShield?.Get<NetProjectileHitbox>()?.Bearer = Owner?.Damagable;
         backShield?.SetActive(newState);
     }
 }
