@@ -16,7 +16,8 @@ public sealed class MovementTrials : ITrials
             },
             new("Booster", duel => duel.AnnAsSeen.X > 12) { Arrange = FaceTheWall },
             new("Overdrive", duel => duel.AnnAsSeen.Z < -35) { Then = duel => duel.Ann.Hold(Key.S, 2.2) },
-            new("Overdrive", duel => duel.Ann.Get(() => duel.Ann.Character.Damagable.HealthFactor) == 1)
+            // The shots that the shield stopped hurt once it is lowered.
+            new("Overdrive", IsAnnHurt)
             {
                 IsLongPress = true,
                 Arrange = duel => duel.Bob.Place(new Vector3(0, 0, -25), lookingAt: Vector3.Zero),
@@ -25,6 +26,9 @@ public sealed class MovementTrials : ITrials
                     duel.Bob.AimAt(Vector3.Up * 2.5f);
                     duel.Bob.Hold(Key.MouseLeft, 0.6);
                     duel.Simulation.Run(1);
+                    Assert.False(IsAnnHurt(duel));
+                    duel.Press();
+                    duel.Bob.Hold(Key.MouseLeft, 0.6);
                 },
             },
             new("Ram", duel => duel.IsBobHurt && duel.Bob.Position.Z > 20 && duel.AnnAsSeen.Z > 15),
@@ -67,6 +71,8 @@ public sealed class MovementTrials : ITrials
     private static void FaceTheWall(Duel duel) => duel.Ann.Place(Vector3.Zero, lookingAt: TheWall);
 
     private static void FaceAway(Duel duel) => duel.Ann.Place(Vector3.Zero, lookingAt: -Duel.BobsPlace);
+
+    private static bool IsAnnHurt(Duel duel) => duel.Bob.Get(() => duel.Ann.Character.Damagable.HealthFactor < 1);
 
     private static bool BobCarries(Duel duel, string buff) =>
         duel.Bob.Get(() => duel.Bob.Character.Require<NetBuffable>().GetBuff(buff) is not null);
