@@ -36,7 +36,8 @@ public sealed class TerrainTests : IDisposable
     [InlineData("Goldmine", "Tinker")]
     public void EveryLadderLeadsOntoItsLedge(string map, string character)
     {
-        var ann = new Match(simulation, map).Join(character);
+        // With jump jets, since a pilot on a hoverboard starts its life on the move.
+        var ann = new Match(simulation, map).Join(character, items: "JumpJets");
         var ladders = ann.Get(() =>
             App.Engine.Scenes.FindAll<Ladder>().ConvertAll(ladder => (ladder.Transform, ladder.GetBounds().Max.Y))
         );
