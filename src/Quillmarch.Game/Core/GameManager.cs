@@ -140,6 +140,11 @@ public sealed class GameManager : Component
     private static IEnumerator<Wait> Focus(SceneObject? control)
     {
         yield return Wait.EndOfFrame;
+
+        // Taking the focus away, even for a moment, would end the typing in a field that opened ready for it.
+        if (control.Exists() && App.Engine.UI.Focused?.Object == control)
+            yield break;
+
         App.Engine.UI.Focus(null);
         App.Engine.UI.Focus(control.OrNull());
     }
