@@ -21,7 +21,10 @@ public sealed class Duel : IDisposable
         this.item = item;
         Match = new Match(Simulation, "DuelYard");
         Ann = Match.Start();
-        Ann.Equip(Ann.Get(() => CarrierOf(item)), item);
+
+        // Plain jets in place of a pilot's board, which moves and protects it by itself. The item may replace them.
+        string carrier = Ann.Get(() => CarrierOf(item));
+        Ann.Equip(carrier, carrier == "Pilot" ? ["JumpJets", item] : [item]);
         Match.Enter(Ann);
         Ann.TakeTheField(Teams.Blue);
         Bob = Match.Join(team: Teams.Red);

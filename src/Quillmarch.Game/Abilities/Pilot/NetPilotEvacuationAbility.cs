@@ -33,7 +33,14 @@ public class NetPilotEvacuationAbility : NetPlayerAbility
             StartRoutine(Protect(Owner.Damagable));
     }
 
-    protected override void OnUsingStarted() => evacuationAbilityCurrentlyRunning = true;
+    protected override void OnUsingStarted()
+    {
+        evacuationAbilityCurrentlyRunning = true;
+
+        // A pilot may carry two, and the one in use is the one that counts.
+        if (Owner.IsLocalPlayerGameObject())
+            Instance = this;
+    }
 
     protected override void OnUsingEnded() => evacuationAbilityCurrentlyRunning = false;
 
