@@ -21,7 +21,7 @@ public sealed class Platform(EngineLog log)
     public bool IsPhone => Kind != PlatformKind.Desktop;
 
     /// <summary>The user's language as a tag such as "en-GB", or null when the device names none.</summary>
-    public string? Language { get; set; } = LanguageFrom(Environment.GetEnvironmentVariable);
+    public string? Language { get; set; } = DeviceLanguage.Read();
 
     /// <summary>Shows a web page; the user's browser unless replaced.</summary>
     public Action<Uri> Browser { get; set; } =
@@ -44,13 +44,5 @@ public sealed class Platform(EngineLog log)
         {
             log.Warning($"Could not open {address}: {e.Message}");
         }
-    }
-
-    // The process runs in the invariant culture, so the runtime cannot tell the language.
-    internal static string? LanguageFrom(Func<string, string?> environment)
-    {
-        string?[] locales = [environment("LC_ALL"), environment("LC_MESSAGES"), environment("LANG")];
-        var locale = Array.Find(locales, value => !string.IsNullOrEmpty(value))?.Split('.', '@')[0];
-        return locale is null or "C" or "POSIX" ? null : locale.Replace('_', '-');
     }
 }

@@ -14,5 +14,8 @@ public sealed class NetworkPlayer(int actorNumber, bool isLocal = false)
     /// <summary>The name by which friends find the player. The local player's counts from the next connection.</summary>
     public string UserId { get; set; } = "";
 
+    /// <summary>Whatever the game on this client attaches to the player. It is never sent.</summary>
+    public object? TagObject { get; set; }
+
     public override string ToString() => $"#{ActorNumber} {NickName}";
 }

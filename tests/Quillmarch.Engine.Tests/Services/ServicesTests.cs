@@ -109,7 +109,7 @@ public sealed class ServicesTests : IDisposable
         var texts = game.Engine.Texts;
 
         Assert.False(texts.TrySetLanguage("fr-FR"));
-        Assert.True(texts.TrySetLanguage(Platform.LanguageFrom(name => name == "LANG" ? "de_AT.UTF-8" : "")));
+        Assert.True(texts.TrySetLanguage(DeviceLanguage.FromEnvironment(name => name == "LANG" ? "de_AT.UTF-8" : "")));
         Assert.Equal(("Spielen", " joined"), (texts.Get("Menu.Play"), texts.Get("Joined")));
         Assert.Null(texts.Find("Absent"));
         Assert.Equal("AbsentAbsent", texts.Get("Absent") + texts.Get("Absent"));

@@ -14,6 +14,10 @@ public sealed class DrivingTests : IDisposable
                 BoxCollider#back: { size: [30, 20, 1], center: [0, 10, -10] }
                 BoxCollider#side: { size: [1, 20, 30], center: [10, 10, 0] }
                 BoxCollider#roof: { size: [30, 1, 30], center: [0, 6, 0] }
+            Pillar:
+              layer: obstacles
+              position: [0, 0, 80]
+              components: { BoxCollider: { size: [3, 30, 3] } }
             Ramp:
               layer: obstacles
               position: [0, 0, -60]
@@ -176,6 +180,30 @@ public sealed class DrivingTests : IDisposable
             Assert.Empty(touched);
             Assert.True(eye is { X: < 69.5f, Y: > 0 and < 5.5f, Z: > -9.5f }, $"The camera got out to {eye}");
         }
+    }
+
+    [Fact]
+    public void TheCameraGlidesPastAPillarAndKeepsTheGunInViewWithItsBackToIt()
+    {
+        var ann = match.Join("Strider");
+        var camera = ann.Engine.Graphics.MainCamera!;
+        ann.Place(new Vector3(-20, 0, 88), lookingAt: new Vector3(-20, 0, 200));
+        ann.Devices.Press(Key.D);
+        List<float> distances = [];
+        for (int frame = 0; frame < 240; frame++)
+        {
+            simulation.Step();
+            distances.Add(ann.Position.Z - camera.Transform.Position.Z);
+        }
+
+        ann.Devices.Release(Key.D);
+        Assert.InRange(distances.Min(), 4, 6.5f);
+        Assert.InRange(distances[^1], 15, 16);
+        Assert.InRange(distances.Zip(distances.Skip(1), (a, b) => MathF.Abs(a - b)).Max(), 0, 2.5f);
+
+        ann.Place(new Vector3(0, 0, 83.6f), lookingAt: new Vector3(0, 0, 200));
+        var muzzle = camera.WorldToScreen(ann.Get(() => ann.Character.Require<NetCharacterChanger>().ShotSlot!.Position));
+        Assert.True(muzzle is { X: > 0 and < 1280, Y: > 100 and < 360, Z: > 0 }, $"The muzzle is drawn at {muzzle}");
     }
 
     [Fact]

@@ -84,6 +84,21 @@ public sealed class HealthTests : IDisposable
         Assert.Equal(fresh, bob.Health);
     }
 
+    [Fact]
+    public void KillingOneselfEarnsNothingAndLeavesAWreckThatFacesTheSameWay()
+    {
+        var ann = new Match(simulation).Join();
+        ann.Place(Vector3.Zero, lookingAt: Vector3.Right);
+
+        ann.Do(() => ann.Character.Damagable.TakeDamage(1e9f, ann.Character.Damagable, friendlyFire: true));
+        Assert.Equal(1, ann.Get(() => App.Engine.Scenes.FindAll<RagdollController>()[0].Transform.Forward.X), 0.01);
+        simulation.Run(0.5);
+        Assert.Equal(
+            (0, 0, 1),
+            ann.Get(() => (ann.Character.PointsCount, ann.Character.KillsCount, ann.Character.DeathsCount))
+        );
+    }
+
     private static string Equipment(Player player) =>
         string.Join(
             ' ',

@@ -27,6 +27,19 @@ public sealed class TerrainTests : IDisposable
         Assert.Equal((1, 1), ann.Get(() => (ann.Character.Require<Breath>().Oxygen, ann.Character.Movable.Drag.Value)));
     }
 
+    [Fact]
+    public void WaterLetsGoOfSomebodyWhoDiesInItAndRespawnsAtOnce()
+    {
+        var ann = new Match(simulation, "Harbour").Join("Strider");
+        ann.Place(new Vector3(-48, 5, -12), lookingAt: Vector3.Zero);
+        simulation.RunUntil(() => ann.Get(() => App.Engine.Scenes.Find<NetWetBuff>().Exists()));
+
+        ann.Do(() => ann.Character.Damagable.InstaKill());
+        simulation.Step(2);
+        ann.Respawn();
+        Assert.False(ann.Get(() => App.Engine.Scenes.Find<NetWetBuff>().Exists()));
+    }
+
     [Theory]
     [InlineData("Refinery", "Strider")]
     [InlineData("Outpost", "Pilot")]

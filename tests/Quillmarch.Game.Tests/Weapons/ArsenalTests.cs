@@ -155,6 +155,24 @@ public sealed class ArsenalTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Tusker", 2.6f, 4.8f)]
+    [InlineData("Pilot", 2.7f, 1.5f)]
+    public void AHeadshotIsWhereTheCharactersOwnHeadIs(string character, float headHeight, float otherHeight)
+    {
+        range.Bob.Equip(character);
+        range.Bob.Respawn();
+        foreach (var (height, factor) in new[] { (headHeight, 4), (otherHeight, 2) })
+        {
+            range.Arm("SniperRifle", distance: 60);
+            range.Ann.Devices.Tap(Key.MouseRight);
+            range.Simulation.Run(3);
+            range.Ann.AimAt(new Vector3(0, height, 59));
+            range.Fire();
+            Assert.Equal(factor, Assert.Single(range.Blows) / range.ProjectileDamage(), 0.06);
+        }
+    }
+
     [Fact]
     public void AnExplosionHurtsOnceByDistanceAndPushesAwayHoweverHard()
     {

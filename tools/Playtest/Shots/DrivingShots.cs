@@ -23,6 +23,20 @@ public static class DrivingShots
         }
     }
 
+    public static void Cornered(Shoot shoot)
+    {
+        var player = Join(shoot, "Refinery");
+        foreach (string character in (string[])["Strider", "Bulwark", "Scorpion", "Tusker", "Pilot"])
+        {
+            player.Equip(character);
+            player.Respawn();
+            player.Place(new Vector3(0, 0, -97), lookingAt: Vector3.Zero);
+            player.Hold(Key.S, 2.5);
+            player.Place(player.Position, lookingAt: Vector3.Zero);
+            shoot.Take($"cornered-{character}");
+        }
+    }
+
     public static void Terrain(Shoot shoot)
     {
         var player = Join(shoot, "Harbour");

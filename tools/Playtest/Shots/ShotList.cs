@@ -13,6 +13,7 @@ public static class ShotList
             new("seats", SeatShots.Take),
             new("maps", ContentShots.Maps),
             new("views", DrivingShots.Views),
+            new("cornered", DrivingShots.Cornered),
             new("terrain", DrivingShots.Terrain),
             new("mode-banner", MatchShots.Banner),
             .. ObjectiveShots.All(),

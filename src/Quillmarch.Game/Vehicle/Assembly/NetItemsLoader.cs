@@ -43,7 +43,7 @@ public abstract class NetItemsLoader : NetBehaviour
 
         instantiatedItems.Clear();
         _itemSlots.Clear();
-        foreach (var slot in changer.CurrentCharacterMesh?.FindChildrenWithName("ItemSlot", equal: false) ?? [])
+        foreach (var slot in ItemSlots.In(changer.CurrentCharacterMesh))
             _itemSlots.TryAdd(slot.Name, slot);
 
         if (IsMine)

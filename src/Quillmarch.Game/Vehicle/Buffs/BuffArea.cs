@@ -6,9 +6,9 @@ public sealed class BuffArea : Component
     public List<BuffSeconds> buffsToAdd = [];
     public float timeBetweenUpdates = 1;
 
-    // Every client keeps the list, so that whoever becomes master can carry on. It is of colliders, because a
-    // character whose head has left may still be standing inside.
-    private readonly List<Collider> inside = [];
+    // Every client keeps the list, so that whoever becomes master can carry on. It is made anew in each physics step,
+    // because somebody who dies inside and respawns at once never raises an exit.
+    private readonly List<NetBuffable> inside = [];
 
     protected override void OnEnable() => Every(timeBetweenUpdates, HandOut);
 
@@ -18,21 +18,23 @@ public sealed class BuffArea : Component
         inside.Clear();
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.GetInParent<NetBuffable>() is not null && !inside.Contains(other))
-            inside.Add(other);
-    }
+    protected override void OnFixedUpdate() => inside.Clear();
 
-    protected override void OnTriggerExit(Collider other) => inside.Remove(other);
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GetInParent<NetBuffable>() is { } buffable && !inside.Contains(buffable))
+            inside.Add(buffable);
+    }
 
     private void HandOut()
     {
-        inside.RemoveAll(static collider => !collider.IsActiveAndEnabled);
-        if (!Network.IsMaster || inside is [])
+        if (!Network.IsMaster)
             return;
 
-        foreach (var buffable in inside.Select(collider => collider.GetInParent<NetBuffable>()).Distinct().ToList())
-            buffable?.AddBuffs(buffsToAdd, NetBehaviour.NoView);
+        for (int i = 0; i < inside.Count; i++)
+        {
+            if (inside[i].IsActiveAndEnabled)
+                inside[i].AddBuffs(buffsToAdd, NetBehaviour.NoView);
+        }
     }
 }

@@ -35,6 +35,7 @@ public sealed class CameraController : Component
     public float fovBlendTime = 2;
 
     private readonly List<RayHit> aimHits = [];
+    private CameraBoom boom = null!;
     private Transform? _target;
     private CameraTargetParameters? currentTargetParameters;
     private CameraParameters? _currentParameters;
@@ -142,6 +143,7 @@ public sealed class CameraController : Component
 
         Instance = this;
         Camera = Require<Camera>();
+        boom = new CameraBoom(Physics);
     }
 
     protected override void OnEnable()
@@ -152,7 +154,7 @@ public sealed class CameraController : Component
         // Otherwise a camera switched on while the HUD is hidden would show the map from its origin.
         Target ??= NetPlayer.LocalPlayer?.Transform;
         if (Target is { } target)
-            Orbit(target);
+            UpdateThirdPersonCamera(target, turn: 0, seconds: 0);
     }
 
     protected override void OnDisable() => currentShakePosition = Vector3.Zero;
@@ -169,14 +171,17 @@ public sealed class CameraController : Component
             return;
         }
 
+        var style = CurrentParameters;
+        float lastYaw = HorizontalRotationSmoothed;
         Turn();
-        Orbit(target);
-        Camera.FieldOfView = Mix.Lerp(CurrentParameters.normalFov, CurrentParameters.zoomedFov, zoomFactor);
-        Camera.NearClip = CurrentParameters.nearClipPlane;
+        UpdateThirdPersonCamera(target, HorizontalRotationSmoothed - lastYaw, Time.UnscaledDelta);
+        float openFov = style.normalFov + style.closeFovGain * boom.Closeness;
+        Camera.FieldOfView = Mix.Lerp(openFov, style.zoomedFov, zoomFactor);
+        Camera.NearClip = style.nearClipPlane;
 
         float blend = Time.UnscaledDelta * shakeBlendMultiplier;
         currentSmoothedShakePosition = Mix.Lerp(currentSmoothedShakePosition, currentShakePosition, blend);
-        Transform.Position = Reach(Transform.Position, Transform.Position + currentSmoothedShakePosition);
+        Transform.Position = boom.Reach(style, Transform.Position, Transform.Position + currentSmoothedShakePosition);
         Aim(target);
     }
 
@@ -196,47 +201,12 @@ public sealed class CameraController : Component
         VerticalRotationSmoothed = Mix.Lerp(VerticalRotationSmoothed, verticalRotation, blend);
     }
 
-    private void Orbit(Transform target)
+    /// <param name="seconds">0 to cut to the place without easing.</param>
+    private void UpdateThirdPersonCamera(Transform target, float turn, float seconds)
     {
-        var style = CurrentParameters;
         var orbit = Quaternion.Euler(VerticalRotationSmoothed, HorizontalRotationSmoothed, 0);
-        var pivot = target.Position + style.pivotPoint;
-        var lookAtPosition = pivot + orbit * style.targetOffset;
-        var position = pivot + orbit * style.offset;
-
-        // The point looked at may itself be in a ceiling or a wall, so the way out starts inside the target.
-        var inside = target.Get<Collider>() is { IsActiveAndEnabled: true } body
-            ? body.Bounds.Center
-            : target.Position + style.pivotPoint / 3;
-        Transform.SetPose(
-            Reach(Reach(inside, lookAtPosition), position),
-            Quaternion.LookRotation(lookAtPosition - position)
-        );
-    }
-
-    /// <summary>How far the camera gets along a line while keeping its distance from obstacles.</summary>
-    private Vector3 Reach(Vector3 from, Vector3 to)
-    {
-        // A cast ignores what it starts in, so each stops a little short and leaves the next a clear start.
-        const float Gap = 0.05f;
-
-        var style = CurrentParameters;
-        var direction = (to - from).Normalized;
-        if (!style.collideWithObstacles || direction == Vector3.Zero)
-            return to;
-
-        float length = Vector3.Distance(from, to);
-        return Physics.SphereCast(
-            from,
-            style.collisionThickness,
-            direction,
-            length,
-            style.obstaclesLayerMask,
-            out var hit,
-            triggers: false
-        )
-            ? from + direction * MathF.Max(hit.Distance - Gap, 0)
-            : to;
+        var (position, rotation) = boom.Place(target, CurrentParameters, orbit, turn, seconds);
+        Transform.SetPose(position, rotation);
     }
 
     private void Aim(Transform target)

@@ -29,4 +29,13 @@ public sealed class CameraParameters : DataAsset
     public float normalFov = 60;
     public float zoomedFov = 25;
     public float nearClipPlane = 0.3f;
+
+    /// <summary>Pushed nearer than this by obstacles, the camera moves over to the <see cref="shoulder"/>. 0 for never.</summary>
+    public float closeDistance;
+
+    /// <summary>How far right of the target and above its turret the camera ends up, at a scale of 1.</summary>
+    public Vector2 shoulder;
+
+    /// <summary>Degrees by which the view has widened at the shoulder.</summary>
+    public float closeFovGain;
 }

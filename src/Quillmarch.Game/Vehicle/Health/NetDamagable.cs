@@ -258,10 +258,10 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
         if (!IsMine || IsDead)
             return;
 
-        var healer = CurrentCall.Sender;
-        OnBeforeHealingRecievedEvent.Raise(this, healingAmount, senderViewID, healer);
+        var senderPlayer = CurrentCall.Sender;
+        OnBeforeHealingRecievedEvent.Raise(this, healingAmount, senderViewID, senderPlayer);
         if (senderViewID != NoView && senderViewID != View.Id)
-            Send(healer, RPC_HealingRecieved, ToWire(MathF.Min(healingAmount, MaxHealth - Health)), senderViewID);
+            Send(senderPlayer, RPC_HealingRecieved, ToWire(MathF.Min(healingAmount, MaxHealth - Health)), senderViewID);
         Health += healingAmount;
     }
 
@@ -280,7 +280,7 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
     private void RPC_OnDeath()
     {
         if (deathFXPrefab.Exists())
-            Pool.Spawn(deathFXPrefab, Transform.Position);
+            Pool.Spawn(deathFXPrefab, Transform.Position, Quaternion.LookRotation(Transform.Forward.Flat));
         OnDeathEvent.Raise(this);
         if (!IsMine)
             return;

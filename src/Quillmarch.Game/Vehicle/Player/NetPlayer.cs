@@ -223,7 +223,8 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
 
     private void OnPlayerFragged(PlayerFragged frag)
     {
-        if (frag.KillerViewID != View.Id)
+        // Driving onto one's own mine earns nothing.
+        if (frag.KillerViewID != View.Id || frag.VictimViewID == View.Id)
             return;
 
         if (NetMatchManager.Instance?.CurrentMatchState == NetMatchManager.MatchState.Playing)

@@ -35,6 +35,8 @@ public sealed class NetCharacterMaterialManager : Component
         }
     }
 
+    protected override void OnStart() => SetCharacterTeamColor();
+
     private void Paint(Renderer? renderer)
     {
         if (renderer.Exists() && renderer.Material.Has(Material.TeamColor))

@@ -3,6 +3,9 @@ namespace Quillmarch.Game.Weapons;
 /// <summary>Deals more to a head, while the gun that fired it is scoped.</summary>
 public sealed class NetSniperProjectile : NetProjectile
 {
+    /// <summary>A head may sit this deep inside the capsule that all bodies share.</summary>
+    private const float HeadDepth = 1;
+
     public FloatReference headShotDamageMultiplier = new(5);
     public ScriptableTag? headshotTag;
     public Template? headshotFX;
@@ -12,7 +15,7 @@ public sealed class NetSniperProjectile : NetProjectile
 
     protected override void OnHitboxHit(NetProjectileHitbox hitbox, in RayHit hit)
     {
-        if (hitbox.HasTag(headshotTag) && Gun?.Get<SniperScopeHandler>() is { IsSniperScopeActive: true })
+        if (Gun?.Get<SniperScopeHandler>() is { IsSniperScopeActive: true } && IsHeadshot(hitbox, hit.Point))
         {
             DamageAmount *= headShotDamageMultiplier;
             Show(headshotFX, hit.Point);
@@ -21,5 +24,15 @@ public sealed class NetSniperProjectile : NetProjectile
         }
 
         base.OnHitboxHit(hitbox, hit);
+    }
+
+    private bool IsHeadshot(NetProjectileHitbox struck, Vector3 point)
+    {
+        List<RayHit> beyond = [];
+        Physics.RaycastAll(point, Transform.Forward, HeadDepth, collideWith, beyond);
+        return beyond
+            .Select(hit => hit.Collider.Get<NetProjectileHitbox>())
+            .Prepend(struck)
+            .Any(hitbox => hitbox?.Damagable == struck.Damagable && hitbox?.HasTag(headshotTag) == true);
     }
 }
