@@ -202,7 +202,9 @@ public sealed class DrivingTests : IDisposable
         Assert.InRange(distances.Zip(distances.Skip(1), (a, b) => MathF.Abs(a - b)).Max(), 0, 2.5f);
 
         ann.Place(new Vector3(0, 0, 83.6f), lookingAt: new Vector3(0, 0, 200));
-        var muzzle = camera.WorldToScreen(ann.Get(() => ann.Character.Require<NetCharacterChanger>().ShotSlot!.Position));
+        var muzzle = camera.WorldToScreen(
+            ann.Get(() => ann.Character.Require<NetCharacterChanger>().ShotSlot!.Position)
+        );
         Assert.True(muzzle is { X: > 0 and < 1280, Y: > 100 and < 360, Z: > 0 }, $"The muzzle is drawn at {muzzle}");
     }
 

@@ -50,7 +50,8 @@ internal sealed class CameraBoom(PhysicsWorld physics)
         var lookAtPosition = Reach(style, inside, target.Position + style.pivotPoint + orbit * style.targetOffset);
         float room = Room(style, lookAtPosition, arm);
 
-        float turretNow = target.Get<NetTurret>()?.turret.OrNull()?.Position.Y - target.Position.Y ?? style.pivotPoint.Y;
+        float turretNow =
+            target.Get<NetTurret>()?.turret.OrNull()?.Position.Y - target.Position.Y ?? style.pivotPoint.Y;
         var moved = target.Position - lastTargetPosition;
         lastTargetPosition = target.Position;
         if (seconds <= 0 || moved.Length() > CutDistance)
@@ -69,7 +70,10 @@ internal sealed class CameraBoom(PhysicsWorld physics)
         float closeDistance = MathF.Min(style.closeDistance, arm.Length());
         Closeness = closeDistance > 0 ? Mix.Clamp01(1 - extension * arm.Length() / closeDistance) : 0;
         var position = lookAtPosition + arm * extension;
-        return (Reach(style, position, position + ToShoulder(target, style, position, right)), Quaternion.LookRotation(-arm));
+        return (
+            Reach(style, position, position + ToShoulder(target, style, position, right)),
+            Quaternion.LookRotation(-arm)
+        );
     }
 
     /// <summary>How far the camera gets along a line while keeping its distance from obstacles.</summary>
