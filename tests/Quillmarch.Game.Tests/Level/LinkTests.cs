@@ -14,9 +14,11 @@ public sealed class LinkTests
     [InlineData("Stadium")]
     [InlineData("Bastion")]
     [InlineData("Goldmine")]
-    public void AMapsPadLandsWhoeverWalksOntoItUnhurtWhereItsLinkEnds(string map)
+    [InlineData("Ruins", 20)]
+    [InlineData("Ruins", 144)]
+    public void AMapsPadLandsWhoeverWalksOntoItUnhurtWhereItsLinkEnds(string map, int framesPerSecond = 60)
     {
-        using var simulation = new Simulation();
+        using var simulation = new Simulation { FrameTime = 1.0 / framesPerSecond };
         var player = new Match(simulation, map).Join(team: 0);
         var (pad, landing) = player.Get(() =>
             All<NavigationLink>("Objects")

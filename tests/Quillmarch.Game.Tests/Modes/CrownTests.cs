@@ -20,6 +20,7 @@ public sealed class CrownTests : IDisposable
                   maxSafeAreaRadius: 190
                   minSafeAreaRadius: 110
             Crown: { inherits: Crown, position: [20, 0, 0] }
+            Way: { inherits: Teleporter, with: { exit: [0, 0, 50] }, position: [60, 0, -30] }
             Pit:
               layer: triggers
               position: [-60, 0, 0]
@@ -76,6 +77,20 @@ public sealed class CrownTests : IDisposable
 
         Assert.Equal(1, ann.Get(() => ann.Character.DeathsCount));
         Assert.InRange(DistanceFrom(Rest, ann), 0, 0.5);
+    }
+
+    [Fact]
+    public void ATeleporterRefusesItsWearer()
+    {
+        var ann = match.Join();
+        var entrance = new Vector3(60, 0, -30);
+        ann.Do(() => Playground.The<NetTeleportExit>("Way").UpdateIsEnabledState());
+        ann.Place(entrance, Vector3.Zero);
+        Assert.Equal(20, ann.Position.Z, 3f);
+
+        Crown(ann);
+        ann.Place(entrance, Vector3.Zero);
+        Assert.Equal(-30, ann.Position.Z, 3f);
     }
 
     private static float DistanceFrom(Vector3 place, Player seenBy) =>

@@ -34,6 +34,8 @@ public sealed class TargetingTests : IDisposable
           inherits: ProvingGround
           children:
             Wall: { layer: obstacles, position: [100, 0, 10], components: { BoxCollider: { size: [20, 30, 2] } } }
+            Barrel: { inherits: ExplosiveBarrel, position: [-100, 0, 25] }
+            Medic: { inherits: RepairTurret, position: [0, 0, -100] }
         """;
 
     private readonly Simulation simulation = new(Fixture);
@@ -82,6 +84,22 @@ public sealed class TargetingTests : IDisposable
     }
 
     [Fact]
+    public void ARepairTurretMendsItsOwnSideUntilAnIntruderComes()
+    {
+        var match = new Match(simulation, "Range");
+        var (ann, bob) = (match.Join(), match.Join());
+        ann.Do(() => ann.Character.Damagable.Health = 100);
+        ann.Place(new Vector3(0, 0, -88), Vector3.Zero);
+        simulation.RunUntil(() => ann.Health > 150, 4);
+
+        bob.Place(new Vector3(20, 0, -100), Vector3.Zero);
+        simulation.RunUntil(() => bob.Health < 1000, 4);
+        float mended = ann.Health;
+        simulation.Run(2);
+        Assert.Equal(mended, ann.Health);
+    }
+
+    [Fact]
     public void AGamepadAimsAndFiresByItselfAtEnemiesInTheOpenNearTheCrosshair()
     {
         var match = new Match(simulation, "Range");
@@ -122,6 +140,8 @@ public sealed class TargetingTests : IDisposable
         Stand(0, 12);
         Assert.Equal((false, false), Assistance());
         Stand(100, 100);
+        Assert.Equal((false, false), Assistance());
+        Stand(-100, 100);
         Assert.Equal((false, false), Assistance());
 
         // Or the mode would even the teams again.

@@ -9,6 +9,7 @@ public sealed class DeployableTests : IDisposable
           children:
             Guard: { inherits: DefenceTurret, position: [-100, 0, 0] }
             Hole: { inherits: BlackHole, position: [100, 15, 0] }
+            Ferry: { inherits: Shuttle, with: { end: [60, 0, 0], speed: 4 }, position: [0, 1, -100] }
         """;
 
     private static readonly Vector3 Ahead = new(0, 0, 25);
@@ -90,6 +91,77 @@ public sealed class DeployableTests : IDisposable
         simulation.Run(0.6);
 
         Assert.InRange(1000 - bob.Health, 150, 330);
+    }
+
+    [Fact]
+    public void ABotsGrenadeSparesItsThrowerAndGoesOffOnTheMastersPlayer()
+    {
+        var ann = new Match(simulation) { HasBots = true }.Join();
+        simulation.RunUntil(() => ann.Get(() => EnemyBots(ann).Any(bot => !bot.Damagable.IsDead)), 30);
+        ann.Place(new Vector3(170, 0, 170), lookingAt: Vector3.Zero);
+        ann.Do(() =>
+        {
+            var bot = EnemyBots(ann).First();
+            var mine = App.Engine.Content.Template("Mine");
+            NetGrenade.Throw(mine, bot.Damagable.Center, Quaternion.Identity, bot.Damagable);
+        });
+        simulation.Run(0.5);
+        Assert.Equal(["Mine"], Deployed(ann));
+
+        ann.Do(() => One<NetGrenade>().Transform.Position = ann.Character.Damagable.Center);
+        Assert.True(IsHurtWithin(ann, 0.3));
+        Assert.Empty(Deployed(ann));
+    }
+
+    [Fact]
+    public void StickyBombsRideAPlatformAndOnlyAnEnemyTripsThem()
+    {
+        var (_, ann, bob) = Start("HazardYard");
+        ann.Equip(null, "StickyLauncher");
+        ann.Respawn();
+        ann.Place(new Vector3(30, 0, -80), lookingAt: Vector3.Zero);
+        ann.Do(() =>
+        {
+            var above = One<MovablePlatform>().Transform.Position + Vector3.Up * 6;
+            var down = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
+            var shot = new ShotRecord(above, down, App.Engine.Network.NetworkTime, IsOwnerClient: true);
+            NetProjectile.SpawnNewProjectile(
+                App.Engine.Content.Template("StickyShot"),
+                shot.FiredBy(ann.Character.Damagable)
+            );
+        });
+        simulation.RunUntil(() => Deployed(bob) is ["StickyBomb"], 3);
+        var stuckAt = PlaceOnDeck(ann);
+        simulation.Run(4);
+        Assert.InRange(Vector3.Distance(stuckAt, PlaceOnDeck(ann)), 0, 0.2);
+        Assert.InRange(Vector3.Distance(stuckAt, PlaceOnDeck(bob)), 0, 1.5);
+
+        ann.Place(ann.Get(() => One<NetStickyBomb>().Transform.Position), lookingAt: Vector3.Zero);
+        Assert.Equal(["StickyBomb"], Deployed(bob));
+        ann.Place(Vector3.Zero, lookingAt: Ahead);
+
+        bob.Place(ann.Get(() => One<NetStickyBomb>().Transform.Position), lookingAt: Vector3.Zero);
+        simulation.Run(0.5);
+        Assert.Equal(1000 - 130, bob.Health);
+        Assert.Empty(Deployed(bob));
+
+        static Vector3 PlaceOnDeck(Player seenBy) =>
+            seenBy.Get(() => One<NetStickyBomb>().Transform.Position - One<MovablePlatform>().Transform.Position);
+    }
+
+    [Fact]
+    public void ADaggerInTheBackOfATurretOnlyScratchesIt()
+    {
+        var (_, ann, _) = Start("HazardYard");
+        ann.Equip(null, "DaggerThrower");
+        ann.Respawn();
+        ann.Do(() => One<NetDefenceTurretAmmoCartridge>().Require<NetDamagable>().AllyGroup = Teams.Red);
+        ann.Place(new Vector3(-100, 0, -18), lookingAt: new Vector3(-100, 0, 0));
+        ann.AimAt(new Vector3(-100, 2.5f, 0));
+        ann.Devices.Tap(Key.MouseLeft);
+        simulation.Run(0.6);
+
+        Assert.Equal(1500 - 120, ann.Get(() => One<NetDefenceTurretAmmoCartridge>().Require<NetDamagable>().Health));
     }
 
     [Fact]

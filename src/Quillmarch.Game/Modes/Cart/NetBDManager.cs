@@ -138,7 +138,7 @@ public sealed class NetBDManager : NetGameModeManager
             last == cartPathPoints[^1]
                 ? entirePathLength
                 : pathLengthToCurrentPathPoint + Vector3.Distance(last.Position, position);
-        DeliveredProgressFactor = Mix.Clamp01(deliveredPathLength / entirePathLength);
+        DeliveredProgressFactor = Mix.InverseLerp(0, entirePathLength, deliveredPathLength);
         deliverProgressIndicator?.Fill = DeliveredProgressFactor;
         bombIcon?.Require<Widget>().RelativeOffset = new Vector2(DeliveredProgressFactor, 0);
     }

@@ -40,7 +40,7 @@ public sealed class NetTCGoldStorage : NetBehaviour
     /// <summary>At every step, so that a chest that came in while the master changed is not left lying here.</summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!IsMine || !NetGameModeManager.IsPlaying || other.Get<NetTCGoldChest>() is not { View.IsGone: false } chest)
+        if (!IsMine || other.Get<NetTCGoldChest>() is not { View.IsGone: false } chest)
             return;
 
         NetGameModeManager.baseInstance?.AddScore(allyGroup);

@@ -9,6 +9,9 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
     private const float AirControl = 0.3f;
     private const float ShortestDirection = 0.05f;
 
+    /// <summary>A push decays as if in steps of this many seconds, whatever the frame rate.</summary>
+    private const float PushStep = 1 / 60f;
+
     /// <summary>The vertical speed that keeps a standing character pressed to slopes.</summary>
     private const float GroundedSpeed = -10;
 
@@ -241,13 +244,25 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
 
         float dt = Time.Delta;
         velocity = Steered(velocity.Flat, dt) with { Y = Fallen(velocity.Y, dt) };
-        PushVelocity = Mix.Lerp(PushVelocity, Vector3.Zero, pushDecaySpeed * dt);
+        var pushed = SpendPush(dt);
         if (IsGrounded && Vector3.Angle(Vector3.Up, hitNormal) > maxSlopeAngle)
             velocity += hitNormal.Flat * ((1 - hitNormal.Y) * slidingSpeed * dt);
         velocity *= Mix.Clamp01(1 - Drag.Value * dt);
 
         if (CharacterController.Enabled)
-            CharacterController.Move((velocity + PushVelocity + (movablePlatform.OrNull()?.Velocity ?? default)) * dt);
+            CharacterController.Move((velocity + (movablePlatform.OrNull()?.Velocity ?? default)) * dt + pushed);
+    }
+
+    /// <summary>Lets the push decay, and returns how far it has carried the character meanwhile.</summary>
+    private Vector3 SpendPush(float dt)
+    {
+        float lostPerStep = Mix.Clamp01(pushDecaySpeed * PushStep);
+        if (lostPerStep == 0)
+            return PushVelocity * dt;
+
+        var spent = PushVelocity * (1 - MathF.Pow(1 - lostPerStep, dt / PushStep));
+        PushVelocity -= spent;
+        return spent * (PushStep * (1 - lostPerStep) / lostPerStep);
     }
 
     private Vector3 Steered(Vector3 horizontal, float dt)

@@ -24,12 +24,11 @@ public class BotBrain : NPCBrain
     public void FillPatrolPointsWithPOI(int maxCountOfPOI)
     {
         float draw = Engine.Random.Value;
-        bool hasTeams = NetGameModeManager.baseInstance?.teamsCount == 2;
         candidates.Clear();
         foreach (var point in NetBotPOI.pointsInScene)
         {
             bool isOurs = point.allyGroup == NetDamagable.NoGroup || point.allyGroup == Damagable.AllyGroup;
-            if (!hasTeams || isOurs && point.useProbability > draw)
+            if (!Teams.AreTwo || isOurs && point.useProbability > draw)
                 candidates.Add(point);
         }
 

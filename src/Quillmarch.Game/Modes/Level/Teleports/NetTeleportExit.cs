@@ -9,8 +9,6 @@ public sealed class NetTeleportExit : NetDamagable
 
     public static readonly Signal<NetTeleportExit, bool> OnIsEnabledStateChangedEvent = new();
 
-    private static readonly Color NoticeColor = new(1, 0.92156863f, 0.015686275f, 1);
-
     public NetTeleportEntrance teleporterEntrance = null!;
     public float minDistanceFromEntranceToEnable = 5;
 
@@ -157,7 +155,7 @@ public sealed class NetTeleportExit : NetDamagable
         int reward = rewardForTeleportedPlayerPerMeter * (int)DistanceToEntrance;
         NetInGameUI.ShowNotification(
             player.NickName + playerTeleportedNotificationText + reward,
-            NoticeColor,
+            Color.Yellow,
             NoticeSeconds,
             playSound: true
         );
