@@ -30,8 +30,6 @@ public static class ContentVerb
             };
             using var engine = new GameEngine(options);
             problems.AddRange(new ContentInspector(engine, checksValues: !loadOnly).Inspect());
-            if (!loadOnly && problems.Count == 0)
-                problems.AddRange([.. MapRoutes.FindProblems(engine)]);
             if (!loadOnly)
                 unplaced = Unplaced(engine.Content);
             if (!loadOnly && problems.Count == 0)

@@ -4,7 +4,7 @@ namespace Playtest;
 public static class MapSurvey
 {
     /// <summary>Bots stop this far from their goal.</summary>
-    private const float Reach = 3;
+    public const float Reach = 3;
 
     public static List<string> FindProblems(string[] maps, string fixture = "")
     {
@@ -40,26 +40,32 @@ public static class MapSurvey
             yield break;
         }
 
+        // A jump pad or a teleporter may be out of action, so no route may depend on one.
+        App.Engine.Scenes.FindAll<NavigationLink>().ForEach(link => link.Enabled = false);
+        var objective = Objective.For(mode);
         foreach (var start in starts)
         {
             int areas = NetBot.WalkableAreasOf(start.allyGroup);
             var points = NetBotPOI.pointsInScene.Where(point =>
                 mode.teamsCount != 2 || point.allyGroup == NetDamagable.NoGroup || point.allyGroup == start.allyGroup
             );
-            foreach (var site in points.Select(point => point.Transform).Concat(Objective.For(mode)?.Sites ?? []))
+            var sites = points
+                .Select(point => (point.Transform, Reach))
+                .Concat(objective?.Sites.Select(site => (site, objective.SiteReach)) ?? []);
+            foreach (var (site, reach) in sites)
             {
                 if (
-                    !CanWalk(start.Transform.Position, site.Position, areas)
-                    || !CanWalk(site.Position, start.Transform.Position, areas)
+                    !CanWalk(start.Transform.Position, site.Position, areas, reach)
+                    || !CanWalk(site.Position, start.Transform.Position, areas, Reach)
                 )
                     yield return $"{site.Object.Path} at {site.Position:0} is cut off from a start of group {start.allyGroup}";
             }
         }
     }
 
-    private static bool CanWalk(Vector3 from, Vector3 to, int areas)
+    private static bool CanWalk(Vector3 from, Vector3 to, int areas, float reach)
     {
         var path = new NavigationPath();
-        return App.Engine.Navigation.FindPath(from, to, areas, path) && Vector3.Distance(path.Corners[^1], to) < Reach;
+        return App.Engine.Navigation.FindPath(from, to, areas, path) && Vector3.Distance(path.Corners[^1], to) < reach;
     }
 }

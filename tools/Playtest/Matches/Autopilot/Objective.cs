@@ -42,6 +42,9 @@ public abstract class Objective
     /// <summary>The places that the mode sends players to. The content check sees that they can be walked to.</summary>
     public virtual IEnumerable<Transform> Sites => [];
 
+    /// <summary>How near to a site a player must be able to walk.</summary>
+    public virtual float SiteReach => MapSurvey.Reach;
+
     /// <summary>Asked a few times a second while the character lives. It may read the game, but never change it.</summary>
     public abstract Order Decide(NetPlayer me);
 }

@@ -5,6 +5,9 @@ public sealed class GoldObjective : Objective<NetTCManager>
 {
     private const float Reach = 6.5f;
 
+    /// <summary>Paths go round the spot where chests appear, and a chest is taken from arm's length.</summary>
+    public override float SiteReach => 5;
+
     public override IEnumerable<Transform> Sites =>
         [
             NetTCGoldStorage.blueStorage!.Transform,
