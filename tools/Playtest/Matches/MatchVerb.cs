@@ -91,7 +91,8 @@ public static class MatchVerb
         var map = log.Maps[^1];
         Console.WriteLine(
             $"{seconds:0} s, {map.Map}: {map.Megabytes} MB, {map.Objects} objects, {map.Listeners} listeners, "
-                + $"{map.StaticEntries} static entries. Faults so far: {log.Faults.Count()}"
+                + $"{map.StaticEntries} static entries. So far {log.Errors.Count} errors, "
+                + $"{log.Disagreements.Count} disagreements, {log.StuckBots.Count} stuck bots."
         );
     }
 

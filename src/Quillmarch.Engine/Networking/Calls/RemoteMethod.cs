@@ -10,6 +10,8 @@ internal sealed class RemoteMethod(MethodInfo method)
     private readonly Sender from = method.GetCustomAttribute<RemoteCallAttribute>()!.From;
     private Action<NetworkComponent, PacketReader, NetworkService>? invoker;
 
+    public MethodInfo Method => method;
+
     public string Name => method.Name;
 
     public bool IsWellFormed =>

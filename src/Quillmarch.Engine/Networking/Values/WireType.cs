@@ -9,6 +9,9 @@ internal abstract class WireType
     private const int MaxStringLength = 1024;
     private const int MaxArrayLength = 256;
 
+    /// <summary>Far beyond any place, force or time of a match, and small enough that its powers are still finite.</summary>
+    private const float MaxMagnitude = 1e6f;
+
     /// <summary>The basic types. A type's place here is its tag in a list of mixed values, so add at the end.</summary>
     public static IReadOnlyList<WireType> Tagged { get; } =
     [
@@ -16,16 +19,16 @@ internal abstract class WireType
         new WireType<byte>((w, value) => w.WriteInt(value), (r, _) => (byte)r.ReadInt(0, byte.MaxValue)),
         new WireType<short>((w, value) => w.WriteShort(value), (r, _) => r.ReadShort()),
         new WireType<int>((w, value) => w.WriteInt(value), (r, _) => r.ReadInt()),
-        new WireType<float>((w, value) => w.WriteFloat(value), (r, _) => r.ReadFloat()),
+        new WireType<float>((w, value) => w.WriteFloat(value), (r, _) => ReadBounded(r)),
         new WireType<double>((w, value) => w.WriteDouble(value), (r, _) => r.ReadDouble()),
         new WireType<string>((w, value) => w.WriteString(value), (r, _) => r.ReadString(MaxStringLength)),
         new WireType<Vector3>(
             (w, v) => WriteFloats(w, v.X, v.Y, v.Z),
-            (r, _) => new(r.ReadFloat(), r.ReadFloat(), r.ReadFloat())
+            (r, _) => new(ReadBounded(r), ReadBounded(r), ReadBounded(r))
         ),
         new WireType<Quaternion>(
             (w, q) => WriteFloats(w, q.X, q.Y, q.Z, q.W),
-            (r, _) => new(r.ReadFloat(), r.ReadFloat(), r.ReadFloat(), r.ReadFloat())
+            (r, _) => ReadRotation(r)
         ),
         new WireType<NetworkPlayer?>(
             (w, player) => w.WriteInt(player?.ActorNumber ?? 0),
@@ -87,6 +90,19 @@ internal abstract class WireType
                 return items;
             }
         );
+
+    private static float ReadBounded(PacketReader reader) => Math.Clamp(reader.ReadFloat(), -MaxMagnitude, MaxMagnitude);
+
+    private static Quaternion ReadRotation(PacketReader reader)
+    {
+        Quaternion rotation = new(ReadBounded(reader), ReadBounded(reader), ReadBounded(reader), ReadBounded(reader));
+        return rotation.LengthSquared() switch
+        {
+            < 1e-6f => Quaternion.Identity,
+            < 0.999f or > 1.001f => Quaternion.Normalize(rotation),
+            _ => rotation,
+        };
+    }
 
     private static void WriteFloats(PacketWriter writer, params ReadOnlySpan<float> values)
     {

@@ -6,6 +6,9 @@ namespace Quillmarch.Engine.Networking;
 /// </summary>
 public sealed class NetworkView : Component
 {
+    /// <summary>Who may create copies of this template in a room. Anyone else's are dropped.</summary>
+    public ViewCreator CreatedBy = ViewCreator.Anyone;
+
     /// <summary>The same on every client; 0 on a copy that was made locally, which the room knows nothing of.</summary>
     public int Id { get; private set; }
 
@@ -45,4 +48,14 @@ public sealed class NetworkView : Component
     }
 
     protected override void OnDestroy() => Engine.Network.Views.OnDestroyedLocally(this);
+}
+
+/// <summary>Who may create a networked object, judged by what the sender was when it sent.</summary>
+public enum ViewCreator
+{
+    Anyone,
+    Master,
+
+    /// <summary>Nobody: it is only ever placed in a scene.</summary>
+    Scene,
 }

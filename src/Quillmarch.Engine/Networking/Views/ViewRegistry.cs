@@ -30,6 +30,8 @@ internal sealed class ViewRegistry(NetworkService network)
     {
         if (template.Get<NetworkView>() is null)
             throw new InvalidOperationException($"{template} has no {nameof(NetworkView)} on its root.");
+        if (!MayCreate(template, network.IsMaster))
+            throw new InvalidOperationException($"This client has no right to create {template}.");
 
         writer.Clear();
         writer.WriteString(template.Name);
@@ -46,8 +48,13 @@ internal sealed class ViewRegistry(NetworkService network)
 
     public void ReceiveCreation(in RoomMessage message)
     {
-        if (Find(message.View) is null)
-            Build(message, ReadCreation(message));
+        if (Find(message.View) is not null)
+            return;
+
+        var creation = ReadCreation(message);
+        if (!MayCreate(creation.Template, message.Rights.HasFlag(SenderRights.Master)))
+            throw new ProtocolException($"the sender has no right to create {creation.Template}");
+        Build(message, creation);
     }
 
     public void Destroy(NetworkView view)
@@ -91,6 +98,14 @@ internal sealed class ViewRegistry(NetworkService network)
             view.IsGone = true;
         views.Clear();
     }
+
+    private static bool MayCreate(Template template, bool isMaster) =>
+        template.Get<NetworkView>()!.CreatedBy switch
+        {
+            ViewCreator.Anyone => true,
+            ViewCreator.Master => isMaster,
+            _ => false,
+        };
 
     private (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) ReadCreation(
         in RoomMessage message

@@ -44,7 +44,9 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
     public float hintOffset = 3;
 
     private readonly List<RayHit> hitsAhead = [];
-    private NetBDManager manager = null!;
+
+    /// <summary>Null on a map of another mode, where the cart only stands about.</summary>
+    private NetBDManager? manager;
     private float wheelsRotation;
     private bool isObstacleAhead;
     private Vector3 lastNetworkedPosition;
@@ -73,7 +75,7 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
         }
     }
 
-    private Transform? NextPoint => manager.PathPoint(CurrentPathPointID + 1);
+    private Transform? NextPoint => manager?.PathPoint(CurrentPathPointID + 1);
 
     public void OnSerializeState(NetworkStream stream)
     {
@@ -101,7 +103,7 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
         }
 
         instance = this;
-        manager = NetBDManager.instance!;
+        manager = NetBDManager.instance;
         if (NextPoint is { } next)
             Transform.LookAt(next.Position);
         (lastNetworkedPosition, lastNetworkedRotation) = (Transform.Position, Transform.Rotation);
@@ -111,7 +113,7 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
 
     protected override void OnStart()
     {
-        if ((manager.attackersAllyGroup == Teams.Blue ? blueCartMaterial : redCartMaterial) is { } paint)
+        if ((manager?.attackersAllyGroup == Teams.Blue ? blueCartMaterial : redCartMaterial) is { } paint)
             bombCartRenderer?.Material = paint;
         TargetPointer.SetTarget(Transform);
         TargetPointer.pointerColor = Color.Blue;
@@ -126,7 +128,7 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.FindTouchingPlayer() is { } player)
+        if (manager is not null && other.FindTouchingPlayer() is { } player)
             (manager.IsAttacker(player) ? attackersInTrigger : defendersInTrigger).Add(player);
     }
 
@@ -138,8 +140,8 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
                 Mix.Lerp(Transform.Position, lastNetworkedPosition, FollowSpeed * Time.Delta),
                 Mix.Slerp(Transform.Rotation, lastNetworkedRotation, FollowSpeed * Time.Delta)
             );
-        else if (NetGameModeManager.IsPlaying && !reachedDestination)
-            Roll();
+        else if (manager is not null && NetGameModeManager.IsPlaying && !reachedDestination)
+            Roll(manager);
         else
             currentSpeed = 0;
     }
@@ -164,7 +166,7 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
             Send(player, RPC_OnReachedEndOfPath);
     }
 
-    private float TargetSpeed()
+    private float TargetSpeed(NetBDManager manager)
     {
         int attackers = 0;
         foreach (var player in NetPlayer.playersInScene)
@@ -178,9 +180,9 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
             : maxSpeed * Math.Min(attackersInTrigger.Count, attackers) / attackers;
     }
 
-    private void Roll()
+    private void Roll(NetBDManager manager)
     {
-        currentSpeed = isObstacleAhead ? 0 : Mix.Lerp(currentSpeed, TargetSpeed(), speedLerpSpeed * Time.Delta);
+        currentSpeed = isObstacleAhead ? 0 : Mix.Lerp(currentSpeed, TargetSpeed(manager), speedLerpSpeed * Time.Delta);
         if (CurrentPathPointID >= manager.cartPathPoints.Count - 1)
         {
             currentSpeed = 0;
@@ -245,7 +247,7 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
     [RemoteCall(From = Sender.Authority)]
     private void RPC_SuncCurrentPathPointID(int currentPathPointID)
     {
-        if (manager.PathPoint(currentPathPointID) is not null)
+        if (manager?.PathPoint(currentPathPointID) is not null)
             CurrentPathPointID = currentPathPointID;
     }
 
