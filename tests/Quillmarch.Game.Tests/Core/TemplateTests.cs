@@ -19,7 +19,12 @@ public sealed class TemplateTests
             simulation.Step(4);
             copy.Destroy();
             simulation.Step(2);
-            failures.AddRange(simulation.TakeErrors().Take(1).Select(error => $"{template}: {string.Join('\n', error.Split('\n').Take(2))}"));
+            failures.AddRange(
+                simulation
+                    .TakeErrors()
+                    .Take(1)
+                    .Select(error => $"{template}: {string.Join('\n', error.Split('\n').Take(2))}")
+            );
         }
         Assert.True(failures is [], string.Join('\n', failures));
     }

@@ -56,6 +56,27 @@ public sealed class MatchTests
     }
 
     [Fact]
+    public void AJoinerLearnsOfABotsFragThatTheLastMasterLeftUnrecorded()
+    {
+        using var simulation = new Simulation();
+        simulation.Network.Latency = 0.1;
+        var match = new Match(simulation) { HasBots = true };
+        var (ann, bob) = (match.Join(), match.Join());
+        simulation.RunUntil(() => bob.Get(() => NetPlayer.botsInScene.Count > 0), 30);
+        int bot = bob.Get(() => NetPlayer.botsInScene[0].ViewID);
+
+        bob.Do(() => bob.Character.Damagable.TakeDamage(1e9f, NetDamagable.NoGroup, bot));
+        simulation.Run(0.15);
+        ann.Quit();
+        simulation.Run(1);
+        var cat = match.Start();
+        match.Enter(cat);
+        simulation.Run(1);
+
+        Assert.All([bob, cat], player => Assert.Equal(1, player.Get(() => NetPlayer.FindByViewID(bot)!.KillsCount)));
+    }
+
+    [Fact]
     public void EachHitIsAppliedOnceOnABadLine()
     {
         using var simulation = new Simulation();

@@ -26,10 +26,7 @@ internal abstract class WireType
             (w, v) => WriteFloats(w, v.X, v.Y, v.Z),
             (r, _) => new(ReadBounded(r), ReadBounded(r), ReadBounded(r))
         ),
-        new WireType<Quaternion>(
-            (w, q) => WriteFloats(w, q.X, q.Y, q.Z, q.W),
-            (r, _) => ReadRotation(r)
-        ),
+        new WireType<Quaternion>((w, q) => WriteFloats(w, q.X, q.Y, q.Z, q.W), (r, _) => ReadRotation(r)),
         new WireType<NetworkPlayer?>(
             (w, player) => w.WriteInt(player?.ActorNumber ?? 0),
             (r, network) => r.ReadInt(0, ViewIds.MaxCreator) is var actor and > 0 ? network.PlayerOf(actor) : null
@@ -91,7 +88,8 @@ internal abstract class WireType
             }
         );
 
-    private static float ReadBounded(PacketReader reader) => Math.Clamp(reader.ReadFloat(), -MaxMagnitude, MaxMagnitude);
+    private static float ReadBounded(PacketReader reader) =>
+        Math.Clamp(reader.ReadFloat(), -MaxMagnitude, MaxMagnitude);
 
     private static Quaternion ReadRotation(PacketReader reader)
     {

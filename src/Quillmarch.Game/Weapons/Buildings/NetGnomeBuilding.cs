@@ -39,7 +39,7 @@ public class NetGnomeBuilding : NetDamagable
             return;
 
         // Building in another player's name would push that player's own buildings over the limit.
-        if (!placer.View.IsRoomObject && placer.View.Owner != View.Owner)
+        if (placer.View.Authority != View.Authority)
             return;
 
         Owner = placer;

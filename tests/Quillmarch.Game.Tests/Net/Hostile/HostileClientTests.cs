@@ -9,9 +9,25 @@ public sealed class HostileClientTests
     /// <summary>The calls that any client may make. Each must hold up whatever its arguments; think before adding one.</summary>
     private static readonly string[] OpenCalls =
     [
-        "RPC_AddBuff", "RPC_Drop", "RPC_IncreasePointsCount", "RPC_InvokeNetworkEvent", "RPC_Kick", "RPC_OnHasBeenCollected",
-        "RPC_OnPlayerJumped", "RPC_RecieveDamage", "RPC_RecieveHealing", "RPC_RecievePush", "RPC_RemoveBuff", "RPC_SpawnDeathFX",
-        "RPC_SpawnFX", "RPC_StartNewVote", "RPC_SyncCurrentHorseman", "RPC_SyncIsOpened", "RPC_Take", "RPC_Teleport", "RPC_Vote",
+        "RPC_AddBuff",
+        "RPC_Drop",
+        "RPC_IncreasePointsCount",
+        "RPC_InvokeNetworkEvent",
+        "RPC_Kick",
+        "RPC_OnHasBeenCollected",
+        "RPC_OnPlayerJumped",
+        "RPC_RecieveDamage",
+        "RPC_RecieveHealing",
+        "RPC_RecievePush",
+        "RPC_RemoveBuff",
+        "RPC_SpawnDeathFX",
+        "RPC_SpawnFX",
+        "RPC_StartNewVote",
+        "RPC_SyncCurrentHorseman",
+        "RPC_SyncIsOpened",
+        "RPC_Take",
+        "RPC_Teleport",
+        "RPC_Vote",
     ];
 
     [Fact]
@@ -44,7 +60,11 @@ public sealed class HostileClientTests
 
             // Whoever opens a room is its master, so the others must survive a hostile one too.
             room.CrownTheIntruder();
-            foreach (var template in room.NetworkedTemplates.Where(each => each.Get<NetworkView>()!.CreatedBy == ViewCreator.Master))
+            foreach (
+                var template in room.NetworkedTemplates.Where(each =>
+                    each.Get<NetworkView>()!.CreatedBy == ViewCreator.Master
+                )
+            )
                 room.Intruder.Create(MessageKind.CreateRoomObject, template, room.Bob.Position, Quaternion.Identity);
             room.Simulation.Step(3);
             foreach (var view in room.Wild.Shuffled(room.Views.Where(view => view.IsRoomObject)))
@@ -59,12 +79,22 @@ public sealed class HostileClientTests
         room.AssertNoErrors();
 
         // What can be created is tried by the other test; nothing may slip between the two.
-        var creatable = room.NetworkedTemplates.Select(template => template.Get<NetworkView>()!)
+        var creatable = room
+            .NetworkedTemplates.Select(template => template.Get<NetworkView>()!)
             .Where(view => view.CreatedBy != ViewCreator.Scene);
-        var calls = content.UsedTypes.Where(type => type.IsSubclassOf(typeof(NetworkComponent)))
-            .SelectMany(type => RemoteTarget.AllOf(type)).ToList();
-        Assert.Empty(calls.Select(call => call.Name).Except(room.Reached).Except(creatable.SelectMany(RemoteTarget.AllOf).Select(call => call.Name)));
-        Assert.Empty(calls.Where(call => call.From == Sender.Anyone).Select(call => call.Method.Name).Except(OpenCalls));
+        var calls = content
+            .UsedTypes.Where(type => type.IsSubclassOf(typeof(NetworkComponent)))
+            .SelectMany(type => RemoteTarget.AllOf(type))
+            .ToList();
+        Assert.Empty(
+            calls
+                .Select(call => call.Name)
+                .Except(room.Reached)
+                .Except(creatable.SelectMany(RemoteTarget.AllOf).Select(call => call.Name))
+        );
+        Assert.Empty(
+            calls.Where(call => call.From == Sender.Anyone).Select(call => call.Method.Name).Except(OpenCalls)
+        );
     }
 
     [Theory, InlineData(false), InlineData(true)]
@@ -84,8 +114,22 @@ public sealed class HostileClientTests
             int[] copies =
             [
                 intruder.Create(kind, template, room.Ann.Position, Quaternion.Identity, character, item),
-                intruder.Create(MessageKind.Create, template, room.Ann.Position, Quaternion.Identity, room.Ann.ViewID, item),
-                intruder.Create(kind, template, wild.Next<Vector3>(), wild.Next<Quaternion>(), character, wild.Next<string>("item")),
+                intruder.Create(
+                    MessageKind.Create,
+                    template,
+                    room.Ann.Position,
+                    Quaternion.Identity,
+                    room.Ann.ViewID,
+                    item
+                ),
+                intruder.Create(
+                    kind,
+                    template,
+                    wild.Next<Vector3>(),
+                    wild.Next<Quaternion>(),
+                    character,
+                    wild.Next<string>("item")
+                ),
                 intruder.Create(kind, template, wild.Next<Vector3>(), wild.Next<Quaternion>(), wild.Mixture()),
             ];
 
@@ -122,7 +166,8 @@ public sealed class HostileClientTests
         );
         Assert.Equal(
             ["NetPlayer"],
-            accepted.Where(each => !each.Location.File.Contains("items/") && !each.Location.File.Contains("status-effects"))
+            accepted
+                .Where(each => !each.Location.File.Contains("items/") && !each.Location.File.Contains("status-effects"))
                 .Select(each => each.Name)
         );
     }
@@ -135,9 +180,16 @@ public sealed class HostileClientTests
         Settle();
         var before = State();
 
-        foreach (var view in room.Views.Where(view => view.Owner?.ActorNumber != intruder.Client.LocalPlayer.ActorNumber))
+        foreach (
+            var view in room.Views.Where(view => view.Owner?.ActorNumber != intruder.Client.LocalPlayer.ActorNumber)
+        )
         {
-            room.Volley(view.Id, RemoteTarget.AllOf(view).Where(call => call.From != Sender.Anyone), 2, hasRight: false);
+            room.Volley(
+                view.Id,
+                RemoteTarget.AllOf(view).Where(call => call.From != Sender.Anyone),
+                2,
+                hasRight: false
+            );
             room.Stream(view.Id, rounds: 1);
             intruder.Raise(NetEvents.playerFragged, view.Id, room.Bob.ViewID, 0, Vector3.Zero, Teams.Blue);
             intruder.Raise(NetEvents.playerNewRankAchieved, view.Id);
@@ -145,7 +197,12 @@ public sealed class HostileClientTests
         }
         intruder.Raise(NetEvents.flagCaptured, Teams.Blue, room.Bob.ViewID);
         intruder.Raise(NetEvents.pointCaptured, 0, Teams.Blue);
-        intruder.Create(MessageKind.CreateRoomObject, room.Ann.Engine.Content.Template("NetBot"), default, Quaternion.Identity);
+        intruder.Create(
+            MessageKind.CreateRoomObject,
+            room.Ann.Engine.Content.Template("NetBot"),
+            default,
+            Quaternion.Identity
+        );
         Settle();
 
         var after = State();
@@ -179,7 +236,9 @@ public sealed class HostileClientTests
     private static IEnumerable<FieldInfo> PlainFieldsOf(Type type) =>
         type == typeof(NetworkComponent)
             ? []
-            : type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            : type.GetFields(
+                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly
+                )
                 .Where(field => field.FieldType.IsValueType || field.FieldType == typeof(string))
                 .Concat(PlainFieldsOf(type.BaseType!));
 

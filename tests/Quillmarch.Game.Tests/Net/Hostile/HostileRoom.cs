@@ -29,7 +29,8 @@ internal sealed class HostileRoom : IDisposable
 
     public List<Template> NetworkedTemplates =>
         [
-            .. Ann.Engine.Content.Definitions.Where(definition => definition.Kind == DefinitionKind.Template)
+            .. Ann
+                .Engine.Content.Definitions.Where(definition => definition.Kind == DefinitionKind.Template)
                 .Select(definition => Ann.Engine.Content.Template(definition.Name))
                 .Where(template => template.Get<NetworkView>() is not null),
         ];
@@ -37,7 +38,8 @@ internal sealed class HostileRoom : IDisposable
     /// <summary>One of each kind of object in the room, for each owner.</summary>
     public List<NetworkView> Views =>
         [
-            .. Ann.Engine.Scenes.FindAll<NetworkView>(includeInactive: true)
+            .. Ann
+                .Engine.Scenes.FindAll<NetworkView>(includeInactive: true)
                 .Where(view => view is { Id: > 0, IsGone: false })
                 .DistinctBy(view => (view.Owner, string.Join(' ', view.Receivers.Select(each => each.GetType().Name)))),
         ];
@@ -138,7 +140,10 @@ internal sealed class HostileRoom : IDisposable
     public void AssertNoErrors()
     {
         Simulation.Run(1);
-        var errors = Simulation.TakeErrors().Select(error => error.Split('\n')).DistinctBy(lines => lines.ElementAtOrDefault(1) ?? lines[0]);
+        var errors = Simulation
+            .TakeErrors()
+            .Select(error => error.Split('\n'))
+            .DistinctBy(lines => lines.ElementAtOrDefault(1) ?? lines[0]);
         string report = string.Join('\n', errors.SelectMany(lines => lines.Take(4)));
         Assert.True(report == "", report);
     }

@@ -105,5 +105,7 @@ internal sealed record RemoteTarget(Type Component, MethodInfo Method, int Place
         ];
 
     public static IEnumerable<RemoteTarget> AllOf(Type component, int place = 0) =>
-        RemoteMethod.AllOf(component).Select((remote, index) => new RemoteTarget(component, remote.Method, place, index));
+        RemoteMethod
+            .AllOf(component)
+            .Select((remote, index) => new RemoteTarget(component, remote.Method, place, index));
 }

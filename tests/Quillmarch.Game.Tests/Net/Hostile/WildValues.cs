@@ -8,14 +8,51 @@ internal sealed class WildValues(Player witness, int seed)
 {
     private const byte FloatMark = 0xCA;
 
-    private static readonly int[] Integers = [int.MinValue, -32768, -2, -1, 0, 0, 1, 1, 2, 3, 7, 255, 32767, int.MaxValue];
-    private static readonly float[] Floats = [float.MinValue, -1e9f, -1, 0, float.Epsilon, 0.5f, 3, 40, 5000, 1e20f, float.MaxValue];
+    private static readonly int[] Integers =
+    [
+        int.MinValue,
+        -32768,
+        -2,
+        -1,
+        0,
+        0,
+        1,
+        1,
+        2,
+        3,
+        7,
+        255,
+        32767,
+        int.MaxValue,
+    ];
+    private static readonly float[] Floats =
+    [
+        float.MinValue,
+        -1e9f,
+        -1,
+        0,
+        float.Epsilon,
+        0.5f,
+        3,
+        40,
+        5000,
+        1e20f,
+        float.MaxValue,
+    ];
     private static readonly string[] Texts = ["", new('W', 1024), "<color=#f00>{0}{</color><", "../\0\n\u202e"];
 
     private static readonly Type[] BasicTypes =
     [
-        typeof(bool), typeof(byte), typeof(short), typeof(int), typeof(float), typeof(double), typeof(string),
-        typeof(Vector3), typeof(Quaternion), typeof(NetworkPlayer),
+        typeof(bool),
+        typeof(byte),
+        typeof(short),
+        typeof(int),
+        typeof(float),
+        typeof(double),
+        typeof(string),
+        typeof(Vector3),
+        typeof(Quaternion),
+        typeof(NetworkPlayer),
     ];
 
     private readonly Random random = new(seed);
@@ -82,7 +119,9 @@ internal sealed class WildValues(Player witness, int seed)
     {
         bool isPlausible = random.Next(3) > 0;
         if (type.IsEnum)
-            return isPlausible ? Pick(Enum.GetValues(type).Cast<object>().ToList()) : Enum.ToObject(type, Pick(Integers));
+            return isPlausible
+                ? Pick(Enum.GetValues(type).Cast<object>().ToList())
+                : Enum.ToObject(type, Pick(Integers));
         if (type.GetElementType() is { } element)
         {
             var array = Array.CreateInstance(element, Pick([0, 1, 3]));
