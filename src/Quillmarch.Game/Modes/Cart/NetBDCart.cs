@@ -205,11 +205,9 @@ public sealed class NetBDCart : NetBehaviour, IStreamed
         OnReachedPathPointEvent.Raise(++CurrentPathPointID);
     }
 
+    /// <summary>On every client, or a new master would roll into the obstacle before its first look.</summary>
     private void LookForObstacle()
     {
-        if (!IsMine)
-            return;
-
         var origin = Transform.Position + Vector3.Up;
         Physics.RaycastAll(origin, Transform.Forward, obstacleDetectionDistance, obstaclesLayerMask, hitsAhead);
         isObstacleAhead = hitsAhead.Exists(static hit => hit.Collider.GetInParent<BDCartObstacle>() is not null);

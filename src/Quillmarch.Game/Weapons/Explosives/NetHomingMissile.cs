@@ -69,16 +69,17 @@ public sealed class NetHomingMissile : NetBehaviour, IStreamed
         if (IsMine)
         {
             UpdateMovement();
-            lifeTime += Time.Delta;
-            if (CheckForCollisions() || lifeTime >= maxLifeTime)
+            if (CheckForCollisions())
                 Die();
+            else
+                UpdateLifeTime();
         }
         else
         {
-            Transform.Position = Mix.Lerp(Transform.Position, lastNetworkedPosition, positionLerpSpeed * Time.Delta);
+            UpdateNetworkedMovement();
         }
 
-        trailFX.OrNull()?.Transform.Position = Transform.Position;
+        UpdateTrailFX();
     }
 
     /// <summary>Also reached without an explosion, when the owner leaves the room.</summary>
@@ -94,6 +95,18 @@ public sealed class NetHomingMissile : NetBehaviour, IStreamed
             climb = launchCurve.Evaluate(lifeTime);
         Transform.Position += (Transform.Forward * speed + Vector3.Up * climb) * Time.Delta;
     }
+
+    private void UpdateLifeTime()
+    {
+        lifeTime += Time.Delta;
+        if (lifeTime >= maxLifeTime)
+            Die();
+    }
+
+    private void UpdateNetworkedMovement() =>
+        Transform.Position = Mix.Lerp(Transform.Position, lastNetworkedPosition, positionLerpSpeed * Time.Delta);
+
+    private void UpdateTrailFX() => trailFX.OrNull()?.Transform.Position = Transform.Position;
 
     private void UpdateTargetTracking()
     {
