@@ -15,8 +15,8 @@ public sealed class MatchTests
         Assert.Equal(9, report.Bots);
         Assert.InRange(report.Frags, 15, 200);
         Assert.InRange(report.Roamed, 0.75, 1);
-        Assert.Contains(report.Log.Frags, frag => frag.Parties == "client of bot");
-        Assert.Contains(report.Log.Frags, frag => frag.Parties == "bot of client");
+        Assert.Contains("client of bot", report.Log.Frags);
+        Assert.Contains("bot of client", report.Log.Frags);
         Assert.InRange(report.AllocatedBytesPerFrame, 1, 4095);
     }
 

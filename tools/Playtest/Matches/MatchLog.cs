@@ -7,8 +7,19 @@ public sealed class MatchLog
     public List<string> StuckBots { get; } = [];
     public List<string> Disagreements { get; } = [];
 
-    /// <summary>The killer's character and gun, and whether killer and victim were bots or clients.</summary>
-    public List<(string Character, string Gun, string Parties)> Frags { get; } = [];
+    /// <summary>What killer and victim were, such as "client of bot".</summary>
+    public List<string> Frags { get; } = [];
+
+    /// <summary>Each team's bots, and its clients.</summary>
+    public Dictionary<string, Standing> Sides { get; } = [];
+
+    /// <summary>Of bots only.</summary>
+    public Dictionary<string, Standing> Characters { get; } = [];
+
+    /// <summary>Of bots only, by the gun in hand, whatever dealt the blow.</summary>
+    public Dictionary<string, Standing> Guns { get; } = [];
+
+    public Dictionary<string, int> BotAbilityUses { get; } = [];
 
     public HashSet<string> PatrolPoints { get; } = [];
     public HashSet<string> PatrolPointsVisited { get; } = [];

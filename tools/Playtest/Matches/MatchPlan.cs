@@ -22,6 +22,9 @@ public sealed record MatchPlan(string Map)
     public double LossPercent { get; init; }
     public bool Churn { get; init; }
 
+    /// <summary>Where a <see cref="Scatterer"/> is to keep dropping the bots, which then do not fight.</summary>
+    public Bounds? Scatter { get; init; }
+
     /// <summary>More definitions, such as a variant of a map.</summary>
     public string Fixture { get; init; } = "";
 

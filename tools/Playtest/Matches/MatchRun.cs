@@ -124,6 +124,9 @@ public sealed class MatchRun
         var shared = log;
         player.StartAutopilot();
         client.Do(() => Referee.Install(shared));
+        client.Do(() => Scorer.Install(shared));
+        if (plan.Scatter is { } region)
+            client.Do(() => Scatterer.Install(shared, region));
     }
 
     /// <summary>

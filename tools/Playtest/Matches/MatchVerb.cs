@@ -5,6 +5,8 @@ namespace Playtest;
 /// <summary>Plays a headless match and reports on it.</summary>
 public static class MatchVerb
 {
+    private static readonly Bounds AnyArena = new(new Vector3(-160, -20, -160), new Vector3(160, 35, 160));
+
     public static Command Create()
     {
         var map = new Option<string>("--map") { Description = "The scene to play.", Required = true };
@@ -22,9 +24,10 @@ public static class MatchVerb
         var latency = new Option<double>("--latency") { Description = "Each client's ping, in milliseconds." };
         var loss = new Option<double>("--loss") { Description = "The percentage of packets that are lost." };
         var churn = new Option<bool>("--churn") { Description = "Clients leave and join, the master too." };
+        var scatter = new Option<bool>("--scatter") { Description = "Drop bots all over the map, to find traps." };
         var verbose = new Option<bool>("--verbose")
         {
-            Description = "Say where bots stuck, what differed, who killed.",
+            Description = "Say where bots stuck, what differed, and how sides, characters and guns fared.",
         };
         var command = new Command("match", "Plays a headless match in a room of 10, on a simulated clock.")
         {
@@ -36,6 +39,7 @@ public static class MatchVerb
             latency,
             loss,
             churn,
+            scatter,
             verbose,
         };
         command.Validators.Add(parsed =>
@@ -59,6 +63,7 @@ public static class MatchVerb
                     PingMs = parsed.GetValue(latency),
                     LossPercent = parsed.GetValue(loss),
                     Churn = parsed.GetValue(churn),
+                    Scatter = parsed.GetValue(scatter) ? AnyArena : null,
                     OnNewMap = PrintProgress,
                 },
                 parsed.GetValue(verbose)
@@ -76,9 +81,11 @@ public static class MatchVerb
         if (isVerbose)
         {
             log.StuckBots.Concat(log.Disagreements).Concat(log.Growth).ToList().ForEach(Console.WriteLine);
-            PrintTally("Kills by character", log.Frags.Select(frag => frag.Character));
-            PrintTally("Kills by gun in hand", log.Frags.Select(frag => frag.Gun));
-            PrintTally("Kills by", log.Frags.Select(frag => frag.Parties));
+            log.Sides.Print("Sides");
+            log.Characters.Print("Bots' characters");
+            log.Guns.Print("Bots' guns");
+            PrintTally("Kills by", log.Frags.CountBy(parties => parties));
+            PrintTally("Abilities used by bots", log.BotAbilityUses);
             Console.WriteLine($"No bot came to: {string.Join(", ", log.PatrolPoints.Except(log.PatrolPointsVisited))}");
         }
 
@@ -96,9 +103,9 @@ public static class MatchVerb
         );
     }
 
-    private static void PrintTally(string title, IEnumerable<string> names)
+    private static void PrintTally(string title, IEnumerable<KeyValuePair<string, int>> tally)
     {
-        var counts = names.CountBy(name => name).OrderByDescending(count => count.Value);
+        var counts = tally.OrderByDescending(count => count.Value);
         Console.WriteLine($"{title}: {string.Join(", ", counts.Select(count => $"{count.Key} {count.Value}"))}");
     }
 }

@@ -1,6 +1,6 @@
 namespace Playtest;
 
-/// <summary>Lives in each client and, while that is the master, notes frags, stuck bots and where bots have been.</summary>
+/// <summary>Lives in each client and, while that is the master, notes stuck bots and where bots have been.</summary>
 public sealed class Referee : Component
 {
     private const float StuckDistance = 2;
@@ -15,14 +15,13 @@ public sealed class Referee : Component
 
     protected override void OnStart()
     {
-        WhileAlive(NetEvents.OnPlayerFragged, OnPlayerFragged);
         WhileAlive(NetPlayer.OnPlayerRemovedFromGameEvent, player => stays.Remove(player));
         WhileAlive(Engine.Scenes.Loaded, _ => pointNames.Clear());
         Every(0.25f, WatchBots);
     }
 
     /// <summary>Judged by its brain, not its legs, so that a bot that has lost the mesh or its path counts too.</summary>
-    private static bool WantsToMove(NetPlayer bot)
+    public static bool WantsToMove(NetPlayer bot)
     {
         if (bot.Damagable.IsDead || bot.Movable is { AllMovementDisabled: true } or { maxMoveSpeed.Value: <= 0 })
             return false;
@@ -35,26 +34,6 @@ public sealed class Referee : Component
 
     private static Transform? NextPointOf(BotBrain? brain) =>
         brain?.PatrolPoints is [_, ..] points ? points[brain.CurrentPatrolPoint % points.Count].OrNull() : null;
-
-    private static string CharacterOf(NetPlayer? player) =>
-        player?.Require<NetCharacterChanger>().CurrentCharacterPreset?.ID ?? "none";
-
-    private static string KindOf(NetPlayer? player) =>
-        player is null ? "other"
-        : player.IsBot ? "bot"
-        : "client";
-
-    private void OnPlayerFragged(PlayerFragged frag)
-    {
-        if (!Network.IsMaster)
-            return;
-
-        var killer = NetPlayer.FindByViewID(frag.KillerViewID);
-        string gun = killer?.Require<NetGunSelector>().CurrentGun.OrNull()?.WeaponPreset?.ID ?? "none";
-        log.Frags.Add(
-            (CharacterOf(killer), gun, $"{KindOf(killer)} of {KindOf(NetPlayer.FindByViewID(frag.VictimViewID))}")
-        );
-    }
 
     private void WatchBots()
     {
@@ -92,11 +71,12 @@ public sealed class Referee : Component
         }
     }
 
-    private string DescribeStuck(NetPlayer bot)
+    public static string DescribeStuck(NetPlayer bot)
     {
+        string? character = bot.Require<NetCharacterChanger>().CurrentCharacterPreset?.ID;
         var agent = bot.Require<NavigationAgent>();
         var point = NextPointOf(bot.Require<NPCBrainController>().CurrentBrain as BotBrain);
-        return $"{bot.Name} ({CharacterOf(bot)}) is stuck on {Engine.Scenes.ActiveName} at {bot.Transform.Position:0.0}: "
+        return $"{bot.Name} ({character}) is stuck on {bot.Engine.Scenes.ActiveName} at {bot.Transform.Position:0.0}: "
             + $"patrol point {point?.Name} {point?.Position:0.0}, target {bot.Require<NetTargeting>().Target?.Name ?? "none"}, "
             + $"path {agent.PathStatus} to {agent.Destination:0.0}, steering {bot.Movable.DesiredMoveDirection:0.0}, "
             + $"on mesh {agent.IsOnMesh}, on link {agent.IsOnLink}";

@@ -22,6 +22,12 @@ public sealed class NetBot : NetBehaviour, IOnSpawn
     public static int WalkableAreasOf(int allyGroup) =>
         SharedAreas | 1 << (allyGroup == Teams.Blue ? NavMeshAreas.walkableForBlue : NavMeshAreas.walkableForRed);
 
+    /// <summary>
+    /// The same draws in every life, but others for each choice: from one sequence, a character would always come with
+    /// the same temperament and the same gun.
+    /// </summary>
+    public RandomSource DrawsFor(string choice) => new(RandomSeed ^ StableHash.Of(choice));
+
     public void OnSpawn()
     {
         if (IsMine)
@@ -37,7 +43,7 @@ public sealed class NetBot : NetBehaviour, IOnSpawn
         var candidates = GameManager.Instance?.playerCharactersCollection.playableCharacters.FindAll(character =>
             character.availableForBots && character.level <= maxLevel
         );
-        CharacterIDChosenAtStart = new RandomSource(RandomSeed).Pick(candidates ?? [])?.ID ?? "";
+        CharacterIDChosenAtStart = DrawsFor("character").Pick(candidates ?? [])?.ID ?? "";
     }
 
     public void AddBrain()
@@ -72,7 +78,7 @@ public sealed class NetBot : NetBehaviour, IOnSpawn
             targeting.targetingParameters = parameters;
         AddBrain();
 
-        var random = new RandomSource(RandomSeed);
+        var random = DrawsFor("temperament");
         var anyType = random.Pick(Enum.GetValues<NPCBrain.BehaviourType>());
         brainController
             .CurrentBrain

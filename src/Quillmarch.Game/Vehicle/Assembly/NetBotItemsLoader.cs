@@ -5,7 +5,7 @@ public sealed class NetBotItemsLoader : NetItemsLoader
 {
     protected override void CreateItems(PlayerCharacterPreset character, IReadOnlyList<string> slotNames)
     {
-        var random = new RandomSource(Require<NetBot>().RandomSeed);
+        var random = Require<NetBot>().DrawsFor("items");
         var candidates = PresetsManager.Items.List.Where(item =>
             item.availableForBots && item.level <= character.level
         );
