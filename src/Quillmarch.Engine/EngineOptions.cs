@@ -29,6 +29,9 @@ public sealed record EngineOptions
 
     public ILogger Logger { get; init; } = NullLogger.Instance;
 
+    /// <summary>Whether to get ahead with the work of first uses. It spares a player hitches, and only slows a test.</summary>
+    public bool Preloads { get; init; }
+
     /// <summary>The seed of the game-wide generator; a random one when not set.</summary>
     public int? Seed { get; init; }
 }

@@ -11,6 +11,8 @@ public sealed class GameEngine : IDisposable
         Options = options;
         Log = new EngineLog(options.Logger);
         Random = new RandomSource(options.Seed ?? System.Random.Shared.Next());
+        Preloader = Add(new Preloader(this));
+        Preloader.Add(typeof(GameEngine).Assembly);
         Content = new ContentLibrary(this, options.Content, [typeof(GameEngine).Assembly, .. options.Assemblies]);
         Layers = Content.All<LayerNames>().FirstOrDefault() ?? new LayerNames();
         Texts = new Localisation(options.Content, Log);
@@ -40,6 +42,7 @@ public sealed class GameEngine : IDisposable
     public Clock Time { get; } = new();
     public RandomSource Random { get; }
     public ContentLibrary Content { get; }
+    public Preloader Preloader { get; }
     public LayerNames Layers { get; }
     public Localisation Texts { get; }
     public DataFolder Files { get; }
@@ -140,7 +143,7 @@ public sealed class GameEngine : IDisposable
 
     private SceneObject PlaceCopy(SceneObject original, Transform? parent)
     {
-        var copy = new Cloner(Content.Types).CopyTree(original);
+        var copy = Content.Cloner.CopyTree(original);
         copy.Place(parent);
         return copy;
     }

@@ -13,6 +13,7 @@ public static class App
     public static GameEngine Boot(EngineOptions options, string scene = BootScene)
     {
         Engine = new GameEngine(options with { Assemblies = [typeof(App).Assembly, .. options.Assemblies] });
+        Engine.Preloader.Add(typeof(App).Assembly);
         Engine.Scenes.Load(scene);
         return Engine;
     }

@@ -65,6 +65,7 @@ internal sealed class GameCommand : RootCommand
                 DataDirectory = parsed.GetRequiredValue(_dataDirectory),
                 CloudDirectory = parsed.GetValue(_cloudDirectory),
                 Logger = logs.CreateLogger("Quillmarch"),
+                Preloads = true,
             };
             string scene = parsed.GetRequiredValue(_scene);
             if (scene != App.BootScene)

@@ -32,6 +32,7 @@ public sealed class GameWindow : IDisposable
         engine.Graphics.ScreenSize = new Vector2(options.Width, options.Height);
         _world = new WorldRenderer(engine);
         _parts = CreateParts();
+        engine.Preloader.Add(typeof(GameWindow).Assembly);
     }
 
     public GameEngine Engine { get; }

@@ -17,6 +17,7 @@ public sealed class ContentLibrary
         Engine = engine;
         Files = files;
         Types = new TypeCatalog(assemblies);
+        Cloner = new Cloner(Types);
         index = new DefinitionIndex(files, Types);
         inheritance = new Inheritance(index);
     }
@@ -31,6 +32,7 @@ public sealed class ContentLibrary
     public HashSet<Type> UsedTypes { get; } = [];
 
     internal GameEngine Engine { get; }
+    internal Cloner Cloner { get; }
 
     public Template Template(string name) =>
         FindTemplate(name) ?? throw new KeyNotFoundException($"There is no template named '{name}'");
@@ -66,10 +68,14 @@ public sealed class ContentLibrary
     }
 
     /// <summary>A template by name, or one written in place.</summary>
-    internal Template ReadTemplate(ContentNode node) =>
-        node is MappingNode body
+    internal Template ReadTemplate(ContentNode node)
+    {
+        var template = node is MappingNode body
             ? BuildTemplate((body["inherits"] as ScalarNode)?.Text ?? "Inline", body)
             : FindTemplate(node.AsText()) ?? throw node.Error($"there is no template '{node.AsText()}'");
+        Engine.Preloader.Add(template);
+        return template;
+    }
 
     /// <summary>An asset by name, or one written in place.</summary>
     internal DataAsset ReadAsset(ContentNode node, Type type)

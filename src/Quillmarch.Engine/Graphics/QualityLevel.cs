@@ -25,7 +25,7 @@ public sealed record QualityLevel(
             70,
             SoftShadows: false,
             AntiAliasing: false,
-            PostProcessing: true,
+            PostProcessing: false,
             DetailRange: 40,
             ParticleShare: 0.8f
         ),

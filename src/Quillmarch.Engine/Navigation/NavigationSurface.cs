@@ -3,6 +3,8 @@ namespace Quillmarch.Engine.Navigation;
 /// <summary>Gives its scene a navigation mesh, baked from the colliders that stand still. A scene has one at most.</summary>
 public sealed class NavigationSurface : Component, ICheckedContent
 {
+    private const float MostColumns = 4e6f;
+
     /// <summary>The layers of the ground and the obstacles.</summary>
     public LayerMask Layers = LayerMask.All;
 
@@ -13,14 +15,26 @@ public sealed class NavigationSurface : Component, ICheckedContent
 
     public IEnumerable<string> FindProblems() => Settings.IsValid ? [] : ["the bake settings are out of range"];
 
-    /// <summary>Notes the scene as it is now, and returns the work of baking it.</summary>
+    /// <summary>Notes the scene as it is now, and returns the work of baking it, which any thread may do.</summary>
     internal Func<WalkMesh?> Survey()
     {
         var corners = new List<Vector3>();
         foreach (var collider in Physics.Colliders.Where(IsScenery))
             collider.AppendTriangles(corners);
         List<AreaBox> areas = [.. Engine.Scenes.FindAll<NavigationVolume>().Where(v => v.Enabled).Select(v => v.Box)];
-        return () => Bake(corners, areas);
+        if (corners.Count == 0)
+            return () => null;
+
+        var bounds = BoundsOf(corners);
+        var cells = bounds.Size / Settings.CellSize;
+        if (Settings.IsValid && cells.X * cells.Z <= MostColumns)
+        {
+            var costs = Navigation.Areas.CostsByNumber();
+            return () => new WalkMesh(corners, bounds, Settings, areas, costs);
+        }
+
+        Log.Error($"{this} cannot bake {bounds.Size}: limit its size, and check its settings");
+        return () => null;
     }
 
     protected override void OnEnable() => Navigation.Use(this);
@@ -32,25 +46,13 @@ public sealed class NavigationSurface : Component, ICheckedContent
         && collider is { IsTrigger: false, Body: null } and not CharacterController
         && collider.GetInParent<LeftOutOfNavigation>() is null;
 
-    private WalkMesh? Bake(List<Vector3> corners, List<AreaBox> areas)
+    private Bounds BoundsOf(List<Vector3> corners)
     {
-        const float MostColumns = 4e6f;
-
-        if (corners.Count == 0)
-            return null;
-
         var bounds = corners.Aggregate(Bounds.Empty, (box, corner) => box.Including(corner));
-        if (Size != Vector3.Zero)
-        {
-            var limit = Bounds.Around(Transform.Position, Size);
-            bounds = new Bounds(limit.ClosestPoint(bounds.Min), limit.ClosestPoint(bounds.Max));
-        }
+        if (Size == Vector3.Zero)
+            return bounds;
 
-        var cells = bounds.Size / Settings.CellSize;
-        if (Settings.IsValid && cells.X * cells.Z <= MostColumns)
-            return new WalkMesh(corners, bounds, Settings, areas, Navigation.Areas.CostsByNumber());
-
-        Log.Error($"{this} cannot bake {bounds.Size}: limit its size, and check its settings");
-        return null;
+        var limit = Bounds.Around(Transform.Position, Size);
+        return new Bounds(limit.ClosestPoint(bounds.Min), limit.ClosestPoint(bounds.Max));
     }
 }

@@ -1,6 +1,6 @@
 namespace Quillmarch.Engine.Navigation;
 
-/// <summary>The scene's navigation mesh and the queries on it. A client that never asks never pays for the bake.</summary>
+/// <summary>The scene's navigation mesh and the queries on it. It is baked when first asked for or, when preloading, in the background.</summary>
 public sealed class NavigationSystem(GameEngine engine) : EngineSystem(engine)
 {
     private NavigationSurface? surface;
@@ -73,7 +73,12 @@ public sealed class NavigationSystem(GameEngine engine) : EngineSystem(engine)
     }
 
     // The bake may come much later, when players have built and moved things.
-    protected internal override void OnSceneLoaded() => bake = isBaked ? null : surface?.Survey();
+    protected internal override void OnSceneLoaded()
+    {
+        bake = isBaked ? null : surface?.Survey();
+        if (bake is not null && Engine.Options.Preloads)
+            bake = Task.Run(bake).GetAwaiter().GetResult;
+    }
 
     protected internal override void BeforeUpdates()
     {

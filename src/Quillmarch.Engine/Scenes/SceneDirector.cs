@@ -65,7 +65,7 @@ public sealed class SceneDirector
         {
             if (!load.Prepare() || !load.AllowActivation)
                 return;
-            built = new Cloner(engine.Content.Types).CopyTree(load.Scene.Root);
+            built = engine.Content.Cloner.CopyTree(load.Scene.Root);
         }
         catch (ContentException exception)
         {

@@ -117,6 +117,10 @@ public class NetGameModeManager : NetBehaviour
     {
         base.OnWake();
         baseInstance = this;
+
+        // Whatever the menu left unprepared is better waited for now than in the fight.
+        Engine.Preloader.Add(Engine.Content.Template(PlayerTemplate));
+        Engine.Preloader.Finish();
     }
 
     protected override void OnEnable()

@@ -24,6 +24,17 @@ internal sealed class MeshCache
 
     public MeshPair Of(SceneryChunk chunk) => _chunks[chunk].Mesh;
 
+    /// <summary>Builds what a component will need when it is shown. Scenery that already is goes into chunks instead.</summary>
+    public void Prepare(Component component)
+    {
+        if (component is BodyRenderer body)
+            Of(body);
+        else if (component is ParticleEmitter { Model: { } particle })
+            Of(particle);
+        else if (component is ModelRenderer { Model: { } model, Object.ActiveInHierarchy: false })
+            Of(model);
+    }
+
     /// <summary>Brings the chunks' meshes up to date, and frees those of scenes that have gone.</summary>
     public void Follow(Scenery scenery)
     {

@@ -21,6 +21,7 @@ internal sealed class WorldRenderer
     {
         _engine = engine;
         var meshes = new MeshCache();
+        engine.Preloader.Found += meshes.Prepare;
         _list = new DrawList(meshes);
         _shadows = new ShadowPass(_gl);
         _surfaces = new SurfacePass(_gl);

@@ -10,6 +10,7 @@ namespace Playtest;
 public sealed class Client
 {
     private readonly ClientContext context;
+    private int framesSinceLoad;
 
     internal Client(string name, EngineOptions options, string scene)
     {
@@ -24,7 +25,13 @@ public sealed class Client
     public GameEngine Engine { get; }
     public MemoryLink Link => (MemoryLink)Engine.Options.Connector;
 
-    public Cost LastFrameCost { get; internal set; }
+    public Cost LastFrameCost { get; private set; }
+
+    /// <summary>Whether the last frame loaded a scene, or was the one after, in which the scene's objects start.</summary>
+    public bool HasJustLoaded => framesSinceLoad < 2;
+
+    /// <summary>The most real seconds that those two frames have taken.</summary>
+    public double LongestLoad { get; private set; }
 
     /// <summary>
     /// Runs a lambda inside this client. It sees copies of the variables it captures: plain values, enumerations and
@@ -40,4 +47,14 @@ public sealed class Client
     }
 
     public override string ToString() => Name;
+
+    internal void Step(double seconds)
+    {
+        var (scene, before, start) = (Engine.Scenes.ActiveName, LastFrameCost, Cost.SoFar);
+        Engine.Step(seconds);
+        LastFrameCost = Cost.Since(start);
+        framesSinceLoad = Engine.Scenes.ActiveName == scene ? framesSinceLoad + 1 : 0;
+        if (framesSinceLoad == 1)
+            LongestLoad = Math.Max(LongestLoad, before.Seconds + LastFrameCost.Seconds);
+    }
 }

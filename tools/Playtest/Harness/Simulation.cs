@@ -42,6 +42,9 @@ public sealed class Simulation : IDisposable
     /// <summary>Whether a logged error ends the run at once. Turn it off to expect errors, and take them.</summary>
     public bool FailsOnError { get; set; } = true;
 
+    /// <summary>Whether clients added from now on preload, as the real game does. Set it to measure them.</summary>
+    public bool Preloads { get; set; }
+
     /// <summary>Simulated seconds so far.</summary>
     public double Now => Network.Now;
 
@@ -67,6 +70,7 @@ public sealed class Simulation : IDisposable
             DataDirectory = Folder(name),
             Connector = Network.AddClient(),
             Logger = new ErrorLog(name, errors),
+            Preloads = Preloads,
             Seed = seed * 1000 + clientsAdded,
         };
         var client = new Client(name, configure?.Invoke(options) ?? options, scene);
@@ -89,11 +93,7 @@ public sealed class Simulation : IDisposable
             Network.Advance(FrameTime);
             LastServerCost = Cost.Since(start);
             foreach (var client in clients)
-            {
-                start = Cost.SoFar;
-                client.Engine.Step(FrameTime);
-                client.LastFrameCost = Cost.Since(start);
-            }
+                client.Step(FrameTime);
             Stepped?.Invoke();
             ThrowOnError();
         }

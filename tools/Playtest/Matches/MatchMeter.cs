@@ -12,6 +12,7 @@ internal sealed class MatchMeter
 
     private double simulatedSeconds;
     private double realSeconds;
+    private double longestFrame;
 
     /// <summary>Notes the step that has just been taken. A client counts from the frame after it has entered the map.</summary>
     public void Record(Simulation simulation)
@@ -29,6 +30,8 @@ internal sealed class MatchMeter
 
             var cost = client.LastFrameCost;
             realSeconds += cost.Seconds;
+            if (!client.HasJustLoaded)
+                longestFrame = Math.Max(longestFrame, cost.Seconds);
             framesByDuration[Math.Min((int)(cost.Seconds * 1000 / DurationStepMs), framesByDuration.Length - 1)]++;
             account.Frames++;
             account.Seconds += simulation.FrameTime;
@@ -52,6 +55,8 @@ internal sealed class MatchMeter
             Seconds = Math.Round(simulatedSeconds),
             RealTimeFactor = Math.Round(simulatedSeconds / realSeconds, 1),
             FrameMsP99 = Math.Round(p99 * DurationStepMs, 2),
+            FrameMsMax = Math.Round(longestFrame * 1000, 1),
+            LoadSeconds = Math.Round(accounts.Keys.Max(client => client.LongestLoad), 2),
 
             // For a client that stayed only briefly, the mean would say little but that joining allocates.
             AllocatedBytesPerFrame = all.Where(account => account.Frames * 2 > mostFrames)

@@ -25,6 +25,9 @@ public sealed record MatchPlan(string Map)
     /// <summary>Where a <see cref="Scatterer"/> is to keep dropping the bots, which then do not fight.</summary>
     public Bounds? Scatter { get; init; }
 
+    /// <inheritdoc cref="Simulation.Preloads"/>
+    public bool Preloads { get; init; }
+
     /// <summary>More definitions, such as a variant of a map.</summary>
     public string Fixture { get; init; } = "";
 

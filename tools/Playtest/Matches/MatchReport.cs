@@ -17,6 +17,12 @@ public sealed record MatchReport([property: JsonIgnore] MatchLog Log, bool Finis
     /// <summary>Over the frames of every client.</summary>
     public double FrameMsP99 { get; init; }
 
+    /// <summary>The longest frame that did not load a map.</summary>
+    public double FrameMsMax { get; init; }
+
+    /// <summary>The longest load of a scene, with all the preloading that a player's time in the menu would have done.</summary>
+    public double LoadSeconds { get; init; }
+
     /// <summary>The mean of the client that allocated most.</summary>
     public long AllocatedBytesPerFrame { get; init; }
 

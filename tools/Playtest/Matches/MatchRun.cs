@@ -36,7 +36,11 @@ public sealed class MatchRun
 
     public static MatchReport Play(MatchPlan plan)
     {
-        using var simulation = new Simulation(plan.Fixture, plan.Seed) { FailsOnError = false };
+        using var simulation = new Simulation(plan.Fixture, plan.Seed)
+        {
+            FailsOnError = false,
+            Preloads = plan.Preloads,
+        };
         simulation.Network.Latency = plan.PingMs / 2000;
         simulation.Network.Loss = plan.LossPercent / 100;
         var run = new MatchRun(plan, simulation);

@@ -64,6 +64,7 @@ public static class MatchVerb
                     LossPercent = parsed.GetValue(loss),
                     Churn = parsed.GetValue(churn),
                     Scatter = parsed.GetValue(scatter) ? AnyArena : null,
+                    Preloads = true,
                     OnNewMap = PrintProgress,
                 },
                 parsed.GetValue(verbose)

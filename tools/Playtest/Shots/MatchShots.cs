@@ -8,6 +8,7 @@ public static class MatchShots
     /// <summary>Plays until the room is full and the shown client is trading fire.</summary>
     public static void StartFight(Shoot shoot)
     {
+        shoot.Simulation.Preloads = true;
         var player = Enter(shoot);
         player.StartAutopilot();
         shoot.Simulation.RunUntil(() => player.Get(() => NetPlayer.playersInScene.Count == MatchPlan.RoomSize), 60);

@@ -14,10 +14,18 @@ internal sealed class Cloner(TypeCatalog types)
     /// <summary>The copy is outside the scene and asleep.</summary>
     public SceneObject CopyTree(SceneObject original)
     {
-        var root = CopyStructure(original, parent: null);
-        foreach (var (from, to) in components)
-            CopyMembers(from, to);
-        return root;
+        try
+        {
+            var root = CopyStructure(original, parent: null);
+            foreach (var (from, to) in components)
+                CopyMembers(from, to);
+            return root;
+        }
+        finally
+        {
+            twins.Clear();
+            components.Clear();
+        }
     }
 
     public void CopyMembers(object from, object to)
@@ -36,6 +44,7 @@ internal sealed class Cloner(TypeCatalog types)
         value switch
         {
             null or string or DataAsset or Template => value,
+            ValueType when types.IsPlain(value.GetType()) => value,
             ScenePart part => twins.GetValueOrDefault(part, part),
             BoundCalls calls => calls.Copy(this),
             Array array => CopyArray(array),
@@ -59,16 +68,17 @@ internal sealed class Cloner(TypeCatalog types)
         twins[original] = copy;
         twins[original.Transform] = copy.Transform;
 
-        foreach (var component in original.Components)
+        for (int i = 0; i < original.Components.Count; i++)
         {
+            var component = original.Components[i];
             var twin = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
             copy.Attach(twin);
             twins[component] = twin;
             components.Add((component, twin));
         }
 
-        foreach (var child in original.Transform.Children)
-            CopyStructure(child.Object, copy.Transform);
+        for (int i = 0; i < original.Transform.Children.Count; i++)
+            CopyStructure(original.Transform.Children[i].Object, copy.Transform);
         return copy;
     }
 

@@ -5,7 +5,7 @@ namespace Quillmarch.Engine.Content;
 /// <summary>The types that content may name, and what reflection has found out about each.</summary>
 public sealed class TypeCatalog
 {
-    private const BindingFlags Declared =
+    internal const BindingFlags Declared =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private readonly ILookup<string, Type> byName;
@@ -13,6 +13,7 @@ public sealed class TypeCatalog
     private readonly Dictionary<Type, AuthoredMember[]> members = [];
     private readonly Dictionary<Type, Callback> callbacks = [];
     private readonly Dictionary<Type, bool> shared = [];
+    private readonly Dictionary<Type, bool> plain = [];
 
     internal TypeCatalog(IEnumerable<Assembly> assemblies)
     {
@@ -60,6 +61,12 @@ public sealed class TypeCatalog
     internal bool IsShared(Type type) =>
         shared.TryGetValue(type, out bool known) ? known : shared[type] = type.IsDefined(typeof(SharedAttribute));
 
+    /// <summary>Whether it is a value that refers to nothing, so that assigning it is a whole copy.</summary>
+    internal bool IsPlain(Type type) =>
+        plain.TryGetValue(type, out bool known)
+            ? known
+            : plain[type] = type.IsPrimitive || type.IsValueType && HasOnlyPlainFields(type);
+
     internal Type? TryFind(string name, Type baseType) => byName[name].FirstOrDefault(baseType.IsAssignableFrom);
 
     internal Type Find(ContentNode name, Type baseType) =>
@@ -81,6 +88,8 @@ public sealed class TypeCatalog
         }
         return callbacks[type] = found;
     }
+
+    private bool HasOnlyPlainFields(Type type) => type.GetFields(Declared).All(field => IsPlain(field.FieldType));
 
     private static bool IsAuthored(MemberInfo member) =>
         member.IsDefined(typeof(AuthoredAttribute))

@@ -16,13 +16,7 @@ internal sealed class RemoteCalls(NetworkService network)
     /// <summary>The call being run; outside any, one from this client just now, for a handler that is called directly.</summary>
     public CallInfo CurrentFor(NetworkComponent component) => current ?? InfoOfLocalCall(component.View);
 
-    public RemoteMethod[] MethodsOf(NetworkComponent component)
-    {
-        var type = component.GetType();
-        if (!methods.TryGetValue(type, out var known))
-            methods[type] = known = RemoteMethod.AllOf(type);
-        return known;
-    }
+    public RemoteMethod[] MethodsOf(NetworkComponent component) => MethodsOf(component.GetType());
 
     public Outgoing Begin(Delegate handler)
     {
@@ -60,6 +54,16 @@ internal sealed class RemoteCalls(NetworkService network)
             message.Rights.HasFlag(SenderRights.Master)
         );
         Run(component, known[reader.ReadInt(0, known.Length - 1)], call);
+    }
+
+    private RemoteMethod[] MethodsOf(Type type)
+    {
+        if (!methods.TryGetValue(type, out var known))
+            methods[type] = known = RemoteMethod.AllOf(
+                type,
+                type == typeof(NetworkComponent) ? [] : MethodsOf(type.BaseType!)
+            );
+        return known;
     }
 
     private void Send(in Outgoing call, Recipient to)

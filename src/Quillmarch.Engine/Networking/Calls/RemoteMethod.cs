@@ -19,12 +19,14 @@ internal sealed class RemoteMethod(MethodInfo method)
         && method.GetParameters().All(parameter => WireType.CanSend(parameter.ParameterType));
 
     /// <summary>A type's remote methods, its bases' included, in an order that every client shares.</summary>
-    public static RemoteMethod[] AllOf(Type type) =>
+    public static RemoteMethod[] AllOf(Type type, RemoteMethod[] inherited) =>
         [
-            .. Marked(type)
+            .. type.GetMethods(TypeCatalog.Declared)
+                .Where(method => method.IsDefined(typeof(RemoteCallAttribute), inherit: false))
+                .Select(method => new RemoteMethod(method))
+                .Concat(inherited)
                 .DistinctBy(method => method.Name)
-                .OrderBy(method => method.Name, StringComparer.Ordinal)
-                .Select(method => new RemoteMethod(method)),
+                .OrderBy(method => method.Name, StringComparer.Ordinal),
         ];
 
     public bool Accepts(in CallInfo call) =>
@@ -40,14 +42,7 @@ internal sealed class RemoteMethod(MethodInfo method)
     public void Invoke(NetworkComponent target, PacketReader arguments, NetworkService network) =>
         (invoker ??= Compile())(target, arguments, network);
 
-    private static IEnumerable<MethodInfo> Marked(Type type)
-    {
-        const BindingFlags declared =
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        var own = type.GetMethods(declared)
-            .Where(method => method.IsDefined(typeof(RemoteCallAttribute), inherit: false));
-        return type == typeof(NetworkComponent) ? own : own.Concat(Marked(type.BaseType!));
-    }
+    public void Prepare() => invoker ??= Compile();
 
     // Compiled, since reflection would box every argument of every shot.
     private Action<NetworkComponent, PacketReader, NetworkService> Compile()

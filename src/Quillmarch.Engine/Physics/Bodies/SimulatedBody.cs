@@ -20,6 +20,7 @@ internal sealed class SimulatedBody
     /// <summary>Whether it hangs below a kinematic body, which carries its transform along between steps.</summary>
     private readonly bool rides;
 
+    private float thickness;
     private Pose beforeStep;
     private Pose shown;
     private Pose shownLocal;
@@ -43,7 +44,6 @@ internal sealed class SimulatedBody
             Solver.AffectedByGravity = owner.UseGravity;
             Solver.Friction = Math.Max(owner.Friction, 0);
             Solver.Restitution = Mix.Clamp01(owner.Bounce);
-            Solver.EnableCcd = owner.ContinuousCollision;
             Solver.AllowedMotion = owner.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
             Solver.Damping = (Mix.Clamp01(owner.Drag * stepSeconds), Mix.Clamp01(owner.AngularDrag * stepSeconds));
         }
@@ -95,6 +95,9 @@ internal sealed class SimulatedBody
             Solver.Velocity = owner.Velocity;
         if (owner.AngularVelocity != Vector3.RadiansToDegrees(Solver.AngularVelocity))
             Solver.AngularVelocity = Vector3.DegreesToRadians(owner.AngularVelocity);
+
+        // Sweeping costs more than the rest of the step, and a slow body cannot pass through anything.
+        Solver.EnableCcd = owner.ContinuousCollision && owner.Velocity.Length() * seconds > thickness / 3;
         beforeStep = Pose;
     }
 
@@ -184,6 +187,7 @@ internal sealed class SimulatedBody
 
         // Slivers get a floor under their inertia, or they would spin up without limit.
         var size = Vector3.Max(box.Max - box.Min, new Vector3(0.2f));
+        thickness = Math.Min(size.X, Math.Min(size.Y, size.Z));
         var inertia = (new Vector3(size.LengthSquared()) - size * size) * (owner.Mass / 12);
         Solver.SetMassInertia(JSymmetricMatrix.CreateScale(inertia), owner.Mass);
         return box.Center;

@@ -21,7 +21,15 @@ public class CustomizationItemPreset : ItemPreset, ICheckedContent
 
     public bool IsConsumable => maxCount > 1;
 
-    public bool IsSlotNameApplicable(string slotName) => applicableSlots.Exists(slot => slot?.Name == slotName);
+    public bool IsSlotNameApplicable(string slotName)
+    {
+        foreach (var slot in applicableSlots)
+        {
+            if (slot?.Name == slotName)
+                return true;
+        }
+        return false;
+    }
 
     IEnumerable<string> ICheckedContent.FindProblems() =>
         upgradeTree?.GetNodes().SelectMany(node => node.FindProblems(itemBehaviour?.Root.Get<ItemBehaviour>())) ?? [];

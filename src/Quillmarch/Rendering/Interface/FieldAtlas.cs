@@ -33,6 +33,18 @@ internal sealed unsafe class FieldAtlas
     public Field Layer(Sprite sprite, SpriteLayer layer) =>
         _layers.TryGetValue(layer, out var field) ? field : _layers[layer] = Render(sprite, layer);
 
+    /// <summary>Queues the plain letters, digits and signs of every weight, and the named sprites.</summary>
+    public void Preload(GameEngine engine)
+    {
+        foreach (var weight in Enum.GetValues<FontWeight>())
+        {
+            foreach (char character in Enumerable.Range('!', '~' - '!' + 1))
+                engine.Preloader.Add(() => Glyph(character, weight));
+        }
+        foreach (var sprite in engine.Content.All<Sprite>())
+            sprite.Layers.ForEach(layer => engine.Preloader.Add(() => Layer(sprite, layer)));
+    }
+
     private static Stencil StencilAround(Vector2 size)
     {
         var texels = (size + new Vector2(2 * Margin + Oversampling - 1)) / Oversampling;

@@ -16,7 +16,9 @@ internal sealed class InterfaceRenderer : WindowPart
     {
         _engine = engine;
         _brush = new WidgetBrush(_batch);
-        _painter = new WidgetPainter(_brush, new FieldAtlas(), icons, engine.Time);
+        var atlas = new FieldAtlas();
+        _painter = new WidgetPainter(_brush, atlas, icons, engine.Time);
+        atlas.Preload(engine);
     }
 
     public override void DrawOverlay()

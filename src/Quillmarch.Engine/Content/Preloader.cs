@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Quillmarch.Engine.Content;
+
+/// <summary>
+/// Does ahead of time, a little in each frame, what would otherwise stall the frame that first needs it: building the
+/// templates that content refers to, and compiling code. Without <see cref="EngineOptions.Preloads"/> it does nothing.
+/// </summary>
+public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
+{
+    private const float ShareOfFrame = 0.3f;
+
+    private readonly Queue<Action> jobs = [];
+    private readonly HashSet<Template> templates = [];
+
+    /// <summary>Raised with each component of the templates and of the scene, for a window to prepare its looks.</summary>
+    public event Action<Component>? Found;
+
+    public void Add(Action job)
+    {
+        if (Engine.Options.Preloads)
+            jobs.Enqueue(job);
+    }
+
+    /// <summary>Needed only for a template that code asks for by name.</summary>
+    public void Add(Template template)
+    {
+        if (Engine.Options.Preloads && templates.Add(template))
+            jobs.Enqueue(() => Prepare(template.Root));
+    }
+
+    /// <summary>Compiles an assembly's methods on another thread.</summary>
+    public void Add(Assembly assembly) => Add(() => Task.Run(() => Compile(assembly)));
+
+    /// <summary>Does all that is left, at a moment when a pause is expected.</summary>
+    public void Finish() => Work(double.PositiveInfinity);
+
+    protected internal override void OnSceneBuilt(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+            Add(() => Prepare(root));
+    }
+
+    protected internal override void EndFrame() => Work(Engine.Time.UnscaledDelta * ShareOfFrame);
+
+    private static void Compile(Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes().Where(type => !type.IsSubclassOf(typeof(Delegate))))
+        {
+            var methods = type.GetMethods(TypeCatalog.Declared | BindingFlags.Static)
+                .Concat<MethodBase>(type.GetConstructors(TypeCatalog.Declared))
+                .Where(method => method is { IsAbstract: false, ContainsGenericParameters: false })
+                .Where(method => !method.Attributes.HasFlag(MethodAttributes.PinvokeImpl));
+            foreach (var method in methods)
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+    }
+
+    private void Prepare(SceneObject root)
+    {
+        foreach (var component in root.GetAllInChildren<Component>(includeInactive: true))
+        {
+            if (component is NetworkComponent receiver)
+                Array.ForEach(Engine.Network.Calls.MethodsOf(receiver), method => method.Prepare());
+            Found?.Invoke(component);
+        }
+    }
+
+    private void Work(double seconds)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds && jobs.TryDequeue(out var job))
+        {
+            try
+            {
+                job();
+            }
+            catch (ContentException mistake)
+            {
+                Engine.Log.Error("Some content cannot be built", mistake);
+            }
+        }
+    }
+}
