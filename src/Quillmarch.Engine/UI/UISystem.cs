@@ -17,6 +17,8 @@ public sealed class UISystem : EngineSystem
     {
         _pointers = new PointerRouter(this, engine.Input);
         _navigator = new FocusNavigator(this, engine.Input);
+        foreach (var weight in Enum.GetValues<FontWeight>())
+            engine.Preloader.Add(() => Typeface.Of(weight));
     }
 
     /// <summary>The screen canvases that are shown, from the lowest up as of the last <see cref="PlaceScreens"/>.</summary>

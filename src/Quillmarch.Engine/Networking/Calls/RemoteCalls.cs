@@ -61,7 +61,7 @@ internal sealed class RemoteCalls(NetworkService network)
         if (!methods.TryGetValue(type, out var known))
             methods[type] = known = RemoteMethod.AllOf(
                 type,
-                type == typeof(NetworkComponent) ? [] : MethodsOf(type.BaseType!)
+                type == typeof(NetworkComponent) ? null : MethodsOf(type.BaseType!)
             );
         return known;
     }

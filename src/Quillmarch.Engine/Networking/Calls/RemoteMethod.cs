@@ -19,12 +19,13 @@ internal sealed class RemoteMethod(MethodInfo method)
         && method.GetParameters().All(parameter => WireType.CanSend(parameter.ParameterType));
 
     /// <summary>A type's remote methods, its bases' included, in an order that every client shares.</summary>
-    public static RemoteMethod[] AllOf(Type type, RemoteMethod[] inherited) =>
+    /// <param name="inherited">Those of its base, if they are known: sharing them spares compiling them again.</param>
+    public static RemoteMethod[] AllOf(Type type, RemoteMethod[]? inherited = null) =>
         [
             .. type.GetMethods(TypeCatalog.Declared)
                 .Where(method => method.IsDefined(typeof(RemoteCallAttribute), inherit: false))
                 .Select(method => new RemoteMethod(method))
-                .Concat(inherited)
+                .Concat(type == typeof(NetworkComponent) ? [] : inherited ?? AllOf(type.BaseType!))
                 .DistinctBy(method => method.Name)
                 .OrderBy(method => method.Name, StringComparer.Ordinal),
         ];
