@@ -56,24 +56,23 @@ public sealed class MatchTests
     }
 
     [Fact]
-    public void AJoinerLearnsOfABotsFragThatTheLastMasterLeftUnrecorded()
+    public void AFragCountsOnTheMasterTooWhenItHasMeanwhileTakenTheVictimOutOfTheRoom()
     {
         using var simulation = new Simulation();
         simulation.Network.Latency = 0.1;
         var match = new Match(simulation) { HasBots = true };
-        var (ann, bob) = (match.Join(), match.Join());
-        simulation.RunUntil(() => bob.Get(() => NetPlayer.botsInScene.Count > 0), 30);
-        int bot = bob.Get(() => NetPlayer.botsInScene[0].ViewID);
+        var (ann, _) = (match.Join(), match.Join());
+        simulation.RunUntil(() => ann.Get(() => NetPlayer.botsInScene is [{ TimeSinceLastSpawn: > 3 }, ..]), 30);
 
-        bob.Do(() => bob.Character.Damagable.TakeDamage(1e9f, NetDamagable.NoGroup, bot));
-        simulation.Run(0.15);
-        ann.Quit();
-        simulation.Run(1);
-        var cat = match.Start();
-        match.Enter(cat);
+        ann.Do(() =>
+        {
+            var bot = NetPlayer.botsInScene[0];
+            bot.Damagable.TakeDamage(1e9f, NetDamagable.NoGroup, ann.ViewID);
+            App.Engine.Network.Destroy(bot);
+        });
         simulation.Run(1);
 
-        Assert.All([bob, cat], player => Assert.Equal(1, player.Get(() => NetPlayer.FindByViewID(bot)!.KillsCount)));
+        Assert.All(simulation.Clients, client => Assert.Equal(1, client.Get(() => ann.Character.KillsCount)));
     }
 
     [Fact]

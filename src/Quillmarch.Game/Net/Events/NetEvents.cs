@@ -110,8 +110,11 @@ public static class NetEvents
                 break;
         }
 
+        // This client's own event comes back by way of the server, perhaps after it has destroyed the view.
         bool IsFromAuthorityOf(int viewID) =>
-            App.Engine.Network.FindView(viewID) is { } view && received.IsFromAuthorityOf(view);
+            App.Engine.Network.FindView(viewID) is { } view
+                ? received.IsFromAuthorityOf(view)
+                : received.SenderId == App.Engine.Network.LocalPlayer.ActorNumber;
     }
 
     /// <summary>With a line break a sender could forge a line of somebody else's.</summary>

@@ -164,9 +164,6 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
         OnPlayerRemovedFromGameEvent.Raise(this);
     }
 
-    /// <summary>Everyone counts a frag, but the old master may have left before it recorded this bot's for joiners.</summary>
-    protected override void OnOwnershipChanged() => PublishScore();
-
     /// <summary>A bot's name is never sent: every client draws the same one from the room's name and the view's id.</summary>
     private string ComposeBotName()
     {
@@ -238,14 +235,9 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
         else
         {
             // The others hear of the match's end later than the master, and may have counted this frag.
-            PublishScore();
+            Publish(RPC_SyncPointsCount, PointsCount, RpcTarget.AllBuffered);
+            Publish(RPC_SyncKillsCount, KillsCount, RpcTarget.AllBuffered);
         }
-    }
-
-    private void PublishScore()
-    {
-        Publish(RPC_SyncPointsCount, PointsCount, RpcTarget.AllBuffered);
-        Publish(RPC_SyncKillsCount, KillsCount, RpcTarget.AllBuffered);
     }
 
     [RemoteCall(From = Sender.Authority)]
