@@ -5,4 +5,4 @@ cd "$(dirname "$0")"
 platform=${1:?usage: ./publish.sh linux-x64|win-x64|osx-x64|osx-arm64}
 
 rm -rf "dist/${platform:?}"
-dotnet publish src/Quillmarch -c Release -r "$platform" --self-contained -o "dist/$platform"
+dotnet publish src/Quillmarch -c Release -r "$platform" --self-contained -p:PublishReadyToRun=true -o "dist/$platform"

@@ -22,7 +22,7 @@ public sealed record QualityLevel(
         new(0, 0, SoftShadows: false, AntiAliasing: false, PostProcessing: false, DetailRange: 20, ParticleShare: 0.6f),
         new(
             1024,
-            70,
+            56,
             SoftShadows: false,
             AntiAliasing: false,
             PostProcessing: false,

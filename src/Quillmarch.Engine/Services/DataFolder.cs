@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
@@ -12,7 +13,7 @@ namespace Quillmarch.Engine.Services;
 public sealed class DataFolder(string root, EngineLog log)
 {
     /// <summary>Unreadable files that could not be moved either; writing them would lose what they hold.</summary>
-    private readonly HashSet<string> protectedFiles = [];
+    private ImmutableHashSet<string> protectedFiles = [];
 
     public string Root { get; } = Path.GetFullPath(root);
 
@@ -109,7 +110,7 @@ public sealed class DataFolder(string root, EngineLog log)
         }
         catch (Exception e) when (IsFileError(e))
         {
-            protectedFiles.Add(file);
+            protectedFiles = protectedFiles.Add(file);
             log.Warning($"Could not read {file}; it will not be written in this run: {reason}");
         }
     }

@@ -4,7 +4,8 @@ namespace Quillmarch.Engine.Services;
 
 /// <summary>
 /// Integers, floats and texts by key, kept between runs. A frame's changes are saved together at its end, so a
-/// purchase and its payment reach the disk both or not at all.
+/// purchase and its payment reach the disk both or not at all. Another thread waits for the disk, since coins are
+/// picked up in mid-fight.
 /// </summary>
 /// <remarks>A key holds one kind of value; read as another kind it gives the default.</remarks>
 public sealed class PreferenceStore : EngineSystem
@@ -13,6 +14,7 @@ public sealed class PreferenceStore : EngineSystem
 
     private readonly Values values;
     private bool changed;
+    private Task writing = Task.CompletedTask;
 
     public PreferenceStore(GameEngine engine)
         : base(engine)
@@ -45,7 +47,11 @@ public sealed class PreferenceStore : EngineSystem
     public void Delete(string key) =>
         changed |= values.integers.Remove(key) | values.floats.Remove(key) | values.texts.Remove(key);
 
-    public override void Dispose() => Save();
+    public override void Dispose()
+    {
+        Save();
+        writing.Wait();
+    }
 
     protected internal override void EndFrame() => Save();
 
@@ -66,7 +72,8 @@ public sealed class PreferenceStore : EngineSystem
 
         // After a failed write the next change tries again; trying every frame would flood the log.
         changed = false;
-        Engine.Files.WriteJson(FileName, values);
+        string text = RecordJson.ToText(values);
+        writing = writing.ContinueWith(_ => Engine.Files.WriteText(FileName, text), TaskScheduler.Default);
     }
 
     private sealed class Values

@@ -11,7 +11,7 @@ public sealed class ServicesTests : IDisposable
     public void Dispose() => folder.Delete(recursive: true);
 
     [Fact]
-    public void PreferencesAreOnDiskByTheEndOfTheFrameWithoutAnOrderlyExit()
+    public void AFramesPreferencesReachTheDiskWithoutAnOrderlyExit()
     {
         using var first = Start();
         var store = first.Engine.Preferences;
@@ -22,6 +22,7 @@ public sealed class ServicesTests : IDisposable
         store.SetInt("gone", 1);
         store.Delete("gone");
         first.Step();
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(PreferenceFile), TimeSpan.FromSeconds(30)));
 
         using var second = Start();
         store = second.Engine.Preferences;

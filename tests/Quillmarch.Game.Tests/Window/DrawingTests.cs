@@ -1,6 +1,7 @@
 namespace Quillmarch.Game.Tests.Window;
 
-/// <summary>Draws small scenes in a real window. They share a class because a process has one window at a time.</summary>
+/// <summary>Draws small scenes in a real window. A process has one window at a time, so they take turns.</summary>
+[TestClass(DisableParallelization = true)]
 public sealed class DrawingTests : IDisposable
 {
     private const string Content = """

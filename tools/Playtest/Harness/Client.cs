@@ -48,6 +48,12 @@ public sealed class Client
 
     public override string ToString() => Name;
 
+    internal void Quit()
+    {
+        Engine.Dispose();
+        context.Release();
+    }
+
     internal void Step(double seconds)
     {
         var (scene, before, start) = (Engine.Scenes.ActiveName, LastFrameCost, Cost.SoFar);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
@@ -33,8 +34,35 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         return method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
     }
 
+    /// <summary>
+    /// Empties the game's statics, which would keep a stopped engine and all its content alive. The context itself has
+    /// to stay: the runtime would compile a collectible one's code the slow way.
+    /// </summary>
+    public void Release()
+    {
+        var statics = Twin(typeof(App).Assembly)
+            .GetTypes()
+            .Where(type => !type.ContainsGenericParameters && !type.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic));
+        foreach (var field in statics.Where(field => !field.IsLiteral && !field.FieldType.IsValueType))
+        {
+            if (field.IsInitOnly)
+                Empty(field.GetValue(null));
+            else
+                field.SetValue(null, null);
+        }
+    }
+
     protected override Assembly? Load(AssemblyName assemblyName) =>
         Copied.TryGetValue(assemblyName.Name!, out var original) ? LoadFromAssemblyPath(original.Location) : null;
+
+    private void Empty(object? holder)
+    {
+        if (holder is IEnumerable and not (Array or string))
+            holder.GetType().GetMethod(nameof(IList.Clear), [])?.Invoke(holder, null);
+        else if (holder is not null && GetLoadContext(holder.GetType().Assembly) == this)
+            Array.ForEach(holder.GetType().GetFields(Fields), field => field.SetValue(holder, null));
+    }
 
     private (MethodInfo Method, object? Target) Translate(Delegate lambda, Dictionary<object, object> closures)
     {

@@ -82,7 +82,7 @@ public sealed class Simulation : IDisposable
     public void Quit(Client client)
     {
         clients.Remove(client);
-        client.Engine.Dispose();
+        client.Quit();
     }
 
     public void Step(int frames = 1)
