@@ -22,7 +22,13 @@ internal static class ConfigurationFile
                 : throw new InvalidDataException("It must hold one JSON object.");
         }
         catch (Exception fault)
-            when (fault is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+            when (fault
+                    is IOException
+                        or UnauthorizedAccessException
+                        or InvalidDataException
+                        or JsonException
+                        or ArgumentException
+            )
         {
             argument.AddError($"Cannot use '{path}'. {fault.Message}");
             return null;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Quillmarch.Game;
 using Quillmarch.Game.Core;
@@ -10,6 +11,8 @@ namespace Quillmarch;
 /// <summary>The game's command line, and the start-up that it sets going.</summary>
 internal sealed class GameCommand : RootCommand
 {
+    private const string RoomsLog = "Rooms";
+
     private readonly Option<string> _dataDirectory = new("--data-dir")
     {
         Description = "The folder of your saved data.",
@@ -32,13 +35,19 @@ internal sealed class GameCommand : RootCommand
         Description = "The scene to open at the start. A map is played offline.",
         DefaultValueFactory = _ => LogoScreenUI.SceneName,
     };
+    private readonly Option<bool> _verbose = new("--verbose")
+    {
+        Description = "Logs what the game does, not only its troubles.",
+    };
     private readonly NetworkArguments _network = new();
 
     public GameCommand()
         : base("Quillmarch: an arena shooter with mechs.")
     {
-        foreach (Option option in new Option[] { _dataDirectory, _cloudDirectory, _touch, _size, _scene })
+        foreach (Option option in new Option[] { _dataDirectory, _cloudDirectory, _touch, _size, _scene, _verbose })
             Add(option);
+        _dataDirectory.Validators.Add(RequireFolderName);
+        _cloudDirectory.Validators.Add(RequireFolderName);
         _network.AddTo(this);
         SetAction(Run);
     }
@@ -50,8 +59,13 @@ internal sealed class GameCommand : RootCommand
 
         using ILoggerFactory logs = LoggerFactory.Create(log =>
             log.AddSimpleConsole(console => console.SingleLine = true)
+                .SetMinimumLevel(parsed.GetValue(_verbose) ? LogLevel.Information : LogLevel.Warning)
+                .AddFilter(
+                    RoomsLog,
+                    _network.IsHosting(parsed) || parsed.GetValue(_verbose) ? LogLevel.Information : LogLevel.Warning
+                )
         );
-        using var connector = _network.CreateConnector(parsed, logs.CreateLogger("Rooms"));
+        using var connector = _network.CreateConnector(parsed, logs.CreateLogger(RoomsLog));
         if (!_network.TryHost(parsed, connector))
             return Fail(
                 "Cannot host: the port is taken. Stop the other server or game, or choose another with --port."
@@ -83,13 +97,33 @@ internal sealed class GameCommand : RootCommand
                 }
             );
             engine.Graphics.IsSlow = Display.IsDrawnInSoftware();
+            using var interrupt = QuitOn(PosixSignal.SIGINT, engine);
+            using var terminate = QuitOn(PosixSignal.SIGTERM, engine);
+            using var hangUp = QuitOn(PosixSignal.SIGHUP, engine);
             window.Run();
-            return 0;
+            return engine.Log.HasMetBadContent ? 1 : 0;
         }
         catch (Exception problem) when (problem is ContentException or DirectoryNotFoundException)
         {
             return Fail(problem.Message);
         }
+    }
+
+    /// <summary>Quits as closing the window does, so that the profile is saved and the room told. A second signal kills.</summary>
+    private static PosixSignalRegistration QuitOn(PosixSignal signal, GameEngine engine) =>
+        PosixSignalRegistration.Create(
+            signal,
+            context =>
+            {
+                context.Cancel = !engine.IsQuitRequested;
+                engine.Quit();
+            }
+        );
+
+    private static void RequireFolderName(OptionResult option)
+    {
+        if (option.Tokens is [{ Value: var folder }] && string.IsNullOrWhiteSpace(folder))
+            option.AddError($"{option.Option.Name} needs the name of a folder.");
     }
 
     private static int Fail(string message)

@@ -19,11 +19,10 @@ public sealed class GameWindow : IDisposable
         Engine = engine;
         Options = options;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A minimised game goes on stepping, or its room would drop it.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.CapFrameRate ? flags | ConfigFlags.VSyncHint : flags);
-        Raylib.InitWindow(options.Width, options.Height, "Quillmarch");
+        LibraryLog.Watch(() => Raylib.InitWindow(options.Width, options.Height, "Quillmarch"));
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.CapFrameRate ? FramesPerSecond : 0);
@@ -43,11 +42,11 @@ public sealed class GameWindow : IDisposable
 
     internal IconRenderer Icons => _world.Icons;
 
-    /// <summary>Runs frames in real time until the window is closed or the game quits.</summary>
+    /// <summary>Runs frames in real time until the window is closed, the game quits or it meets a mistake in content.</summary>
     public void Run()
     {
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && !Engine.IsQuitRequested)
+        while (!Raylib.WindowShouldClose() && !Engine.IsQuitRequested && !Engine.Log.HasMetBadContent)
         {
             long now = Stopwatch.GetTimestamp();
             Frame((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);

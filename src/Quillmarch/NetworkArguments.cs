@@ -50,13 +50,15 @@ internal sealed class NetworkArguments
         });
     }
 
+    public bool IsHosting(ParseResult parsed) => parsed.GetValue(host);
+
     public HostingConnector CreateConnector(ParseResult parsed, ILogger log) =>
-        new(new IPEndPoint(parsed.GetValue(host) ? IPAddress.Any : IPAddress.Loopback, parsed.GetValue(port)), log);
+        new(new IPEndPoint(IsHosting(parsed) ? IPAddress.Any : IPAddress.Loopback, parsed.GetValue(port)), log);
 
     /// <summary>Starts the server now if the player asked to host, and says where friends find it. False if it cannot start.</summary>
     public bool TryHost(ParseResult parsed, HostingConnector connector)
     {
-        if (!parsed.GetValue(host))
+        if (!IsHosting(parsed))
             return true;
         if (!connector.TryHost())
             return false;

@@ -18,7 +18,7 @@ internal sealed unsafe class SoundDevice : WindowPart
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            engine.Log.Info("No sound device was found; the game runs silent.");
+            engine.Log.Warning("No sound device was found; the game runs silent.");
             return;
         }
 

@@ -32,8 +32,6 @@ public sealed class Animator : Component
     /// <summary>The number that stands for a parameter's or state's name; the same on every machine.</summary>
     public static int Hash(string name) => StableHash.Of(name);
 
-    public bool HasParameter(string name) => Controller?.Names.IndexOf(Hash(name)) >= 0;
-
     public float GetFloat(string name) => Parameters?.Get(Hash(name)) ?? 0;
 
     public void SetFloat(int hash, float value) => Parameters?.Set(hash, value);
@@ -61,8 +59,6 @@ public sealed class Animator : Component
                 return i;
         return -1;
     }
-
-    public float GetLayerWeight(int layer) => HasLayer(layer) ? Layers[layer].Weight : 0;
 
     public void SetLayerWeight(int layer, float weight)
     {

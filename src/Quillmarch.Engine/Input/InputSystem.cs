@@ -17,9 +17,6 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem(engine)
     /// <summary>A hidden cursor is also held in the window, and the mouse and keys then leave the widgets alone.</summary>
     public bool CursorVisible { get; set; } = true;
 
-    /// <summary>The mouse position in pixels from the bottom left.</summary>
-    public Vector2 PointerPosition => Devices.Pointer;
-
     public int TouchCount => Devices.Touches.Count;
 
     public bool AnyGamepadButtonHeld { get; private set; }

@@ -15,6 +15,9 @@ public sealed class DataFolder(string root, EngineLog log)
     /// <summary>Unreadable files that could not be moved either; writing them would lose what they hold.</summary>
     private ImmutableHashSet<string> protectedFiles = [];
 
+    /// <summary>Files whose last write failed; the log has said so once.</summary>
+    private readonly HashSet<string> failingFiles = [];
+
     public string Root { get; } = Path.GetFullPath(root);
 
     public string PathOf(string path) => Path.GetFullPath(path, Root);
@@ -86,11 +89,13 @@ public sealed class DataFolder(string root, EngineLog log)
             }
 
             File.Move(temporary, file, overwrite: true);
+            failingFiles.Remove(file);
             return true;
         }
         catch (Exception e) when (IsFileError(e))
         {
-            log.Warning($"Could not write {file}: {e.Message}");
+            if (failingFiles.Add(file))
+                log.Warning($"Could not write {file}: {e.Message}");
             return false;
         }
     }

@@ -83,7 +83,9 @@ internal sealed class Session(RoomServer server, IPeer peer)
         if (HasEnded)
             return;
         HasEnded = true;
-        server.Log.LogInformation("{Address} disconnected: {Reason} {Detail}", peer.Address, reason, detail);
+        // A client that only fetched the configuration was never logged as connected.
+        if (ownLobby is not null || reason != DisconnectReason.ByClient)
+            server.Log.LogInformation("{Address} disconnected: {Reason} {Detail}", peer.Address, reason, detail);
         if (ownLobby is not null)
             server.LeaveLobby(this, ownLobby);
     }

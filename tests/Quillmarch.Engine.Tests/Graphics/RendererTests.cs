@@ -104,7 +104,8 @@ public sealed class RendererTests
         var frustum = new Frustum(camera.Viewpoint.View * camera.Viewpoint.Projection);
 
         Assert.Equal(0, Vector3.Distance(screen, camera.WorldToScreen(point)), 0.01f);
-        Assert.Equal(0, Vector3.Distance(point, camera.ScreenToWorld(screen)), 0.01f);
+        var ray = camera.ScreenToRay(new Vector2(px, py));
+        Assert.Equal(0, Vector3.Cross(point - ray.Origin, ray.Direction).Length(), 0.01f);
         Assert.Equal(seen, frustum.MaySee(Bounds.Around(point, Vector3.One)));
     }
 }

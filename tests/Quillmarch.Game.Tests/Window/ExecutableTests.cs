@@ -23,7 +23,7 @@ public sealed class ExecutableTests
     public ExecutableTests() => Assert.SkipUnless(OperatingSystem.IsLinux(), "The virtual screen is an X server.");
 
     [Fact]
-    public void TheWindowAnswersARealMouseAndKeyboard()
+    public void TheWindowAnswersARealMouseAndKeyboardAndClosesQuietlyOnASignal()
     {
         using var game = new InstalledGame(Switchboard);
         game.StartScreen();
@@ -36,28 +36,43 @@ public sealed class ExecutableTests
         // Escape also shows that the window library's own exit key is off.
         game.Send("key Escape");
         game.WaitForHue("green", (320, 180));
+
+        game.Terminate();
+        var (code, output) = game.WaitForExit();
+        Assert.Equal(0, code);
+        Assert.Empty(LinesOf(output));
     }
 
     [Theory]
-    [InlineData(false, "", "", "needs a display")]
-    [InlineData(true, "", "--scene Nowhere", "no scene named 'Nowhere'")]
-    [InlineData(true, "Fine: {}\nBroken: { a: ] }", "", "fixture.yaml:2")]
+    [InlineData(null, "", "", "needs a display")]
+    [InlineData("-extension GLX", "", "", "needs OpenGL 3.3")]
+    [InlineData("", "", "--scene Nowhere", "no scene named 'Nowhere'")]
+    [InlineData("", "Fine: {}\nBroken: { a: ] }", "", "fixture.yaml:2")]
     [InlineData(
-        true,
+        "",
         "Bad:\n  scene: true\n  children: { A: { components: { Typo: {} } } }",
         "--scene Bad",
         "fixture.yaml:3"
     )]
-    public void WhatStopsTheGameIsSaidInOneLine(bool hasScreen, string fixture, string arguments, string reason)
+    [InlineData(
+        "",
+        "Bad: { components: { Typo: {} } }\nLate: { scene: true, children: { A: { components: { InstaKillZone: { deathFXPrefab: Bad } } } } }",
+        "--scene Late",
+        "fixture.yaml:1"
+    )]
+    public void WhatStopsTheGameIsSaidInOneLine(string? screen, string fixture, string arguments, string reason)
     {
         using var game = new InstalledGame(fixture);
-        if (hasScreen)
-            game.StartScreen();
+        if (screen is not null)
+            game.StartScreen(screen);
 
         game.Launch(arguments);
         var (code, output) = game.WaitForExit();
 
         Assert.Equal(1, code);
-        Assert.Contains(reason, Assert.Single(output.Split('\n')));
+        Assert.Contains(reason, Assert.Single(LinesOf(output)));
     }
+
+    private static IEnumerable<string> LinesOf(string output) =>
+        output.Split('\n').Where(line => line.Length > 0 && !line.Contains("No sound device"));
 }

@@ -36,7 +36,7 @@ public sealed class FirstEveningTests : IDisposable
         ann.Click("Button1");
         Assert.Equal(0, ann.Game.WaitForExit().Code);
 
-        ann.Game.Launch();
+        ann.Game.Launch("--verbose");
         ann.Game.WaitForLine("Current screen: Home");
         var profile = JsonNode.Parse(File.ReadAllText(ann.Game.Inside("data/preferences.json")))!;
         Assert.True((int)profile["integers"]!["Credits_amount"]! > 0);
@@ -94,7 +94,7 @@ public sealed class FirstEveningTests : IDisposable
 
         public void StartAndOpenLobby()
         {
-            Game.Launch();
+            Game.Launch("--verbose");
             Game.WaitForLine("Current screen: Home");
             Game.WaitForHue("amber", PlaceOf("Play"));
             Click("Play");

@@ -48,11 +48,11 @@ internal sealed class InstalledGame : IDisposable
         File.WriteAllText(file, Regex.Replace(text, pattern, replacement));
     }
 
-    public void StartScreen()
+    public void StartScreen(string arguments = "")
     {
         var screen = Start(
             "Xvfb",
-            $"-displayfd 1 -nolisten tcp -noreset -screen 0 {Width}x{Height}x24 -fbdir \"{folder.FullName}\""
+            $"-displayfd 1 -nolisten tcp -noreset -screen 0 {Width}x{Height}x24 -fbdir \"{folder.FullName}\" {arguments}"
         );
         display = ":" + screen.StandardOutput.ReadLine();
     }
@@ -95,6 +95,8 @@ internal sealed class InstalledGame : IDisposable
         }
         throw new TimeoutException($"The game never printed '{pattern}'.");
     }
+
+    public void Terminate() => Start("sh", $"-c \"kill {game!.Id}\"").WaitForExit();
 
     /// <summary>Sends real key and mouse events, in xdotool's words.</summary>
     public void Send(string events) => Start("xdotool", events).WaitForExit();

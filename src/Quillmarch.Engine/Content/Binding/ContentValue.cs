@@ -14,7 +14,6 @@ public readonly struct ContentValue
 
     public ContentNode Node { get; }
     public bool IsScalar => Node is ScalarNode;
-    public bool IsList => Node is ListNode;
     public bool IsMapping => Node is MappingNode;
     public string Text => Node.AsText();
 

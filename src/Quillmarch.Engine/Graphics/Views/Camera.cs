@@ -48,10 +48,6 @@ public sealed class Camera : Component
 
     public bool IsOnScreen(Vector3 point) => WorldToViewport(point) is { X: >= 0 and < 1, Y: >= 0 and < 1, Z: >= 0 };
 
-    /// <summary>The point under a pixel, at the depth given as z.</summary>
-    public Vector3 ScreenToWorld(Vector3 screen) =>
-        Transform.Position + Toward(new Vector2(screen.X, screen.Y)) * screen.Z;
-
     public Ray ScreenToRay(Vector2 screen) => new(Transform.Position, Vector3.Normalize(Toward(screen)));
 
     protected override void OnEnable() => Graphics.Cameras.Add(this);
