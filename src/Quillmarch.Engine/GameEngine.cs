@@ -75,9 +75,23 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>Whether the window has the keyboard.</summary>
+    public bool HasFocus
+    {
+        get;
+        set
+        {
+            if (field == value)
+                return;
+            field = value;
+            FocusChanged.Raise(value);
+        }
+    } = true;
+
     public bool IsQuitRequested { get; private set; }
 
     public Signal<bool> PauseChanged { get; } = new();
+    public Signal<bool> FocusChanged { get; } = new();
 
     /// <summary>Raised once, while the scene is still whole.</summary>
     public Signal Quitting { get; } = new();

@@ -58,6 +58,7 @@ public sealed class GameWindow : IDisposable
     public void Frame(float seconds)
     {
         Engine.IsPaused = Raylib.IsWindowMinimized();
+        Engine.HasFocus = Raylib.IsWindowFocused();
         if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
             Engine.Graphics.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -112,6 +112,9 @@ public abstract class NetworkComponent : Component, ICheckedContent
     /// <summary>This room object has changed hands with the master role. Runs before <see cref="OnMasterSwitched"/>.</summary>
     protected internal virtual void OnOwnershipChanged() { }
 
+    /// <summary>The object has been destroyed over the network. It lasts to the end of the frame, but sends nothing more.</summary>
+    protected internal virtual void OnViewGone() { }
+
     protected internal virtual void OnMasterSwitched(NetworkPlayer master) { }
 
     /// <summary>The connection has failed, was lost or was closed; or offline mode was ended by disconnecting.</summary>

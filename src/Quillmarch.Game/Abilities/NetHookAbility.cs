@@ -111,7 +111,7 @@ public abstract class NetHookAbility : NetPlayerAbility
 
     protected override void OnLateUpdate()
     {
-        if (!IsRigged || Owner!.IsDead || View.IsGone)
+        if (!IsRigged || Owner!.IsDead)
         {
             hook.OrNull()?.Object.SetActive(false);
             chain.OrNull()?.Object.SetActive(false);
@@ -135,9 +135,7 @@ public abstract class NetHookAbility : NetPlayerAbility
     {
         yield return Wait.EndOfFrame;
 
-        // The model of the last life may still hang on the character, until the end of this frame.
-        var model = Owner.OrNull()?.Require<NetCharacterChanger>().CurrentCharacterMesh.OrNull();
-        if (model?.FindDeep(hookSlotName) is not { } slot)
+        if (Owner.OrNull()?.Transform.FindDeep(hookSlotName) is not { } slot)
             yield break;
 
         hookSlot = slot;
@@ -148,15 +146,14 @@ public abstract class NetHookAbility : NetPlayerAbility
 
     /// <summary>It is no part of the model, so neither a scope nor a cloak would hide it.</summary>
     private bool IsShownAtRest() =>
-        !(Owner!.NetPlayer.IsLocalPlayer && CameraController.Instance is { IsZoomedIn: true })
-        && Owner.Get<NetInvisibilityHandler>() is not { IsInvisible: true };
+        OwnersCamera is not { IsZoomedIn: true } && Owner!.Get<NetInvisibilityHandler>() is not { IsInvisible: true };
 
     private void Shoot()
     {
         var direction = hookSlot.Forward;
         if (IsMine && IsControlledByBot)
             direction = BotShotDirection;
-        else if (IsMine && CameraController.Instance is { } camera)
+        else if (OwnersCamera is { } camera)
             direction = (camera.AimPoint - hookSlot.Position).Normalized;
 
         Launch(hookSlot.Position, direction, 0);

@@ -4,11 +4,8 @@ namespace Quillmarch.Game.Abilities;
 /// The base of every ability: the cycle from ready through using to charging, with charges, a second use on a long
 /// press and a hook for bots. The cycle runs on the owner only; other clients see what each ability chooses to send.
 /// </summary>
-public abstract class NetPlayerAbility : ItemBehaviour
+public abstract class NetPlayerAbility : AbilityBehaviour
 {
-    /// <summary>The hash that stands for "no animator trigger".</summary>
-    public const int NoTrigger = -1;
-
     private const string GroupName = "PlayerAbilities";
 
     public static readonly Signal<NetPlayerAbility> OnAbilityAddedToSceneEvent = new();
@@ -63,10 +60,9 @@ public abstract class NetPlayerAbility : ItemBehaviour
     protected float timeSinceStartedCharging = float.MaxValue;
     protected float timeSinceStartedUsing = float.MaxValue;
 
-    private readonly List<Collider> nearbyColliders = [];
-    private readonly List<NetDamagable> nearbyDamagables = [];
+    private readonly AbilityInput input = new();
+    private bool _isOnAlternativeActionMode;
     private bool _isDisabled;
-    private bool wasPressedInMenu;
 
     /// <summary>When an ability without a long press reacts to its button.</summary>
     public enum InputCheckType
@@ -77,7 +73,6 @@ public abstract class NetPlayerAbility : ItemBehaviour
 
     public bool IsUsing { get; protected set; }
     public bool IsCharging { get; protected set; }
-    public bool IsControlledByBot => View.IsRoomObject;
     public float CooldownTime => IsOnAlternativeActionMode ? cooldownTimeAlternativeMode : cooldownTime;
     public float UsingTime => IsOnAlternativeActionMode ? usingTimeAlternativeMode : usingTime;
     public float ChargingFactor => Share(timeSinceStartedCharging, CooldownTime);
@@ -94,10 +89,10 @@ public abstract class NetPlayerAbility : ItemBehaviour
     /// <summary>The mode of the last use that started, which also sets the cooldown that follows it.</summary>
     public bool IsOnAlternativeActionMode
     {
-        get;
+        get => _isOnAlternativeActionMode;
         private set
         {
-            if (Change(ref field, value))
+            if (Change(ref _isOnAlternativeActionMode, value))
                 Publish(RPC_SyncAlternativeActionMode, value, RpcTarget.All);
         }
     }
@@ -116,8 +111,7 @@ public abstract class NetPlayerAbility : ItemBehaviour
         }
     }
 
-    /// <summary>What the owner, a bot or a player with auto-aim, has picked to attack. Only the authority knows.</summary>
-    protected NetDamagable? OwnersTarget => Owner.OrNull()?.Targeting?.Target;
+    protected UseModifiers WhileUsing { get; } = new();
 
     /// <summary>Starts a use if the ability is ready, or interrupts the one that is running.</summary>
     public void Use(bool setAlternativeActionMode = false)
@@ -137,7 +131,7 @@ public abstract class NetPlayerAbility : ItemBehaviour
     public void Interrupt(bool recalculateChargingFactor)
     {
         timeSinceStartedCharging = recalculateChargingFactor ? CooldownTime * (1 - UsingFactor) : 0;
-        EndUsing();
+        EndUsing(wasInterrupted: true);
     }
 
     /// <summary>Lengthens a running use, or shortens a running cooldown, by a share of its length.</summary>
@@ -161,45 +155,6 @@ public abstract class NetPlayerAbility : ItemBehaviour
         OnResetEvent.Raise();
     }
 
-    /// <summary>Fires a trigger of the character's animator on every client.</summary>
-    public void SetOwnerAnimatorTrigger(int triggerHash)
-    {
-        if (triggerHash != NoTrigger)
-            Send(RpcTarget.All, RPC_SetOwnerAnimatorTrigger, triggerHash);
-    }
-
-    /// <summary>The hash of a trigger that content names, or <see cref="NoTrigger"/> when it names none.</summary>
-    protected static int TriggerHash(string name) => name == "" ? NoTrigger : Animator.Hash(name);
-
-    /// <summary>Every living thing within reach of the character, itself included, once. The next call reuses the list.</summary>
-    /// <param name="centre">Where to look instead.</param>
-    protected List<NetDamagable> FindDamagables(float radius, LayerMask layers, Vector3? centre = null)
-    {
-        nearbyDamagables.Clear();
-        if (!Owner.Exists() || Owner.IsDead)
-            return nearbyDamagables;
-
-        Physics.OverlapSphere(centre ?? Owner.Transform.Position, radius, layers, nearbyColliders);
-        foreach (var collider in nearbyColliders)
-        {
-            if (collider.GetInParent<NetDamagable>() is { IsDead: false } found && !nearbyDamagables.Contains(found))
-                nearbyDamagables.Add(found);
-        }
-
-        return nearbyDamagables;
-    }
-
-    /// <summary>Puts the ability's object, with its effects and volumes, where the character is.</summary>
-    protected void FollowOwner()
-    {
-        if (Owner.Exists())
-            Transform.SetPose(Owner.Transform.Position, Owner.Transform.Rotation);
-    }
-
-    protected bool IsTargetWithin(float sqrDistance) =>
-        OwnersTarget is { } target
-        && Vector3.DistanceSquared(target.Transform.Position, Owner!.Transform.Position) <= sqrDistance;
-
     /// <summary>For bot logic: starts a use with that probability, if the ability is ready.</summary>
     protected void UseByChance(float probability)
     {
@@ -207,13 +162,19 @@ public abstract class NetPlayerAbility : ItemBehaviour
             Use();
     }
 
-    /// <summary>Shows a pooled effect on this client, if content names one.</summary>
-    protected SceneObject? SpawnEffect(Template? effect, Vector3 position, Quaternion? rotation = null) =>
-        effect.Exists() ? Pool.Spawn(effect, position, rotation ?? Quaternion.Identity) : null;
+    /// <summary>Starts a use like <see cref="Use"/>, but never ends one.</summary>
+    protected void UseUnlessUsing()
+    {
+        if (!IsUsing)
+            Use();
+    }
 
-    /// <summary>Likewise, as a child of something that it moves with.</summary>
-    protected SceneObject? SpawnEffect(Template? effect, Transform? parent) =>
-        effect.Exists() && parent.Exists() ? Pool.Spawn(effect, parent) : null;
+    /// <summary>For an ability that starts by itself with each life. Call it from <see cref="OnStart"/>.</summary>
+    protected void UseNextFrame()
+    {
+        if (IsMine)
+            After(0, UseUnlessUsing);
+    }
 
     protected virtual bool PreUseConditionCheck() => CanAct();
 
@@ -253,14 +214,21 @@ public abstract class NetPlayerAbility : ItemBehaviour
 
     protected override void OnUpdate()
     {
-        if (!IsMine || View.IsGone)
+        if (!IsMine)
             return;
 
         if (IsUsing)
             AdvanceUse();
         else if (IsCharging)
             AdvanceCooldown();
-        UpdateInput();
+        input.UpdateInput(this);
+    }
+
+    /// <summary>A respawn rebuilds the character in this very frame, and the last life's ability must not touch it.</summary>
+    protected sealed override void OnViewGone()
+    {
+        WhileUsing.TakeBack();
+        Object.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -301,7 +269,7 @@ public abstract class NetPlayerAbility : ItemBehaviour
         if (timeSinceStartedUsing < UsingTime)
             timeSinceStartedUsing += Time.Delta * usingSpeedMultiplier;
         else if (IsUsing)
-            EndUsing();
+            EndUsing(wasInterrupted: false);
     }
 
     private void AdvanceCooldown()
@@ -317,14 +285,18 @@ public abstract class NetPlayerAbility : ItemBehaviour
         OnChargingEndedEvent.Raise();
     }
 
-    private void EndUsing()
+    private void EndUsing(bool wasInterrupted)
     {
         IsUsing = false;
         IsCharging = true;
+        WhileUsing.TakeBack();
         OnUsingEnded();
         OnUsingEndedEvent.Raise();
-        if (!IsAvailable)
-            StartRoutine(LeaveTheRoom());
+        if (IsAvailable)
+            return;
+
+        Log.Info(wasInterrupted ? "NetAbility gameobject Destoyed!" : "NetAbility gameObject destroyed");
+        StartRoutine(LeaveTheRoom());
     }
 
     /// <summary>Waits for the end of the frame, since whoever ended the last use may still have calls to send.</summary>
@@ -332,36 +304,7 @@ public abstract class NetPlayerAbility : ItemBehaviour
     {
         _isDisabled = true;
         yield return Wait.EndOfFrame;
-        Log.Info("NetAbility gameObject destroyed");
         Network.Destroy(this);
-    }
-
-    private void UpdateInput()
-    {
-        if (IsControlledByBot || parameters.inputButton is not { } button)
-            return;
-
-        // A gamepad's buttons also work the menus, and the press that closes one is let go in the match.
-        string binding = button.GetCurrentBinding();
-        bool isInMenu = NetInGameUI.Instance is { IsTakingInput: true };
-        if (Input.Pressed(binding))
-            wasPressedInMenu = isInMenu;
-        if (isInMenu || wasPressedInMenu)
-            return;
-
-        if (!hasLongPressAction)
-        {
-            if (inputCheckType == InputCheckType.GetButton ? Input.Held(binding) : Input.Pressed(binding))
-                Use();
-        }
-        else if (InputUtility.instance?.GetButtonShortPress(button) == true)
-        {
-            Use();
-        }
-        else if (InputUtility.instance?.GetButtonLongPress(button) == true)
-        {
-            Use(setAlternativeActionMode: true);
-        }
     }
 
     private void ThinkForBot()
@@ -378,7 +321,4 @@ public abstract class NetPlayerAbility : ItemBehaviour
 
     [RemoteCall(From = Sender.Authority)]
     private void RPC_SyncAlternativeActionMode(bool newState) => IsOnAlternativeActionMode = newState;
-
-    [RemoteCall(From = Sender.Authority)]
-    private void RPC_SetOwnerAnimatorTrigger(int triggerHash) => Owner.OrNull()?.Animator?.SetTrigger(triggerHash);
 }

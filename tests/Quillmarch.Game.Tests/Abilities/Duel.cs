@@ -22,9 +22,16 @@ public sealed class Duel : IDisposable
         Match = new Match(Simulation, "DuelYard");
         Ann = Match.Start();
 
-        // Plain jets in place of a pilot's board, which moves and protects it by itself. The item may replace them.
+        // A pilot's board and a mule's platform work by themselves, so plainer things take their place.
+        // The item may replace those in turn.
         string carrier = Ann.Get(() => CarrierOf(item));
-        Ann.Equip(carrier, carrier == "Pilot" ? ["JumpJets", item] : [item]);
+        string[] plain = carrier switch
+        {
+            "Pilot" => ["JumpJets"],
+            "Mule" => ["ForceField"],
+            _ => [],
+        };
+        Ann.Equip(carrier, [.. plain, item]);
         Match.Enter(Ann);
         Ann.TakeTheField(Teams.Blue);
         Bob = Match.Join(team: Teams.Red);

@@ -34,6 +34,8 @@ public sealed class SupportAbilityTests
         duel.Simulation.RunUntil(() => IsAnnUnseen(duel));
         Assert.InRange(Opacity(duel.Ann, seenBy: duel.Ann), 0.1f, 0.4f);
 
+        Assert.InRange(duel.Ann.Get(() => duel.Ann.Item<NetConcealingAbility>()!.usingSpeedMultiplier), 0.1f, 0.9f);
+
         var joiner = duel.Match.Join(team: Teams.Red);
         duel.Simulation.RunUntil(() => Opacity(duel.Ann, joiner) == 0);
         Assert.Equal(PropsSeenBy(duel.Bob), PropsSeenBy(joiner));

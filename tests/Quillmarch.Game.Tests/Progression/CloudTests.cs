@@ -61,7 +61,7 @@ public sealed class CloudTests : IDisposable
         ahead.Do(() => SaveUtility.SetSavedPlayTime(900));
         simulation.Quit(ahead);
         string copy = File.ReadAllText(Copy);
-        behind.Engine.IsPaused = true;
+        behind.Do(() => App.Engine.HasFocus = false);
         simulation.Run(0.5);
         Assert.Equal(copy, File.ReadAllText(Copy));
 
@@ -69,6 +69,11 @@ public sealed class CloudTests : IDisposable
         behind.Do(() => SocialManager.instance!.LoadUserProgressFromCloud());
         simulation.Run(0.5);
         Assert.Equal(7, behind.Balances().Credits);
+
+        behind.Do(() => App.Engine.HasFocus = true);
+        behind.Do(() => App.Engine.HasFocus = false);
+        simulation.Run(0.5);
+        Assert.NotEqual(copy, File.ReadAllText(Copy));
     }
 
     [Fact]

@@ -5,9 +5,9 @@ public static class SupportShots
 {
     private static readonly (string Character, string Item, bool IsLong, double Wait)[] Uses =
     [
-        ("Strider", "ForceField", false, 0.6),
-        ("Bulwark", "EnergyShield", false, 0.8),
-        ("Bulwark", "EnergyShield", true, 0.2),
+        ("Bulwark", "ForceField", false, 0.6),
+        ("Strider", "EnergyShield", false, 0.8),
+        ("Strider", "EnergyShield", true, 0.2),
         ("Longshot", "Cloak", false, 1.2),
         ("Strider", "Disguise", false, 1.2),
         ("Skyreaver", "TeleportBeacon", false, 1.5),

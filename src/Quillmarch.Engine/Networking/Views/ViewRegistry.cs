@@ -60,7 +60,7 @@ internal sealed class ViewRegistry(NetworkService network)
     public void Destroy(NetworkView view)
     {
         Withdraw(view);
-        view.Object.Destroy();
+        Discard(view);
     }
 
     public void ReceiveDestruction(int id)
@@ -68,7 +68,7 @@ internal sealed class ViewRegistry(NetworkService network)
         if (Find(id) is not { } view)
             return;
         Remove(view);
-        view.Object.Destroy();
+        Discard(view);
     }
 
     public void DestroyCreated()
@@ -106,6 +106,16 @@ internal sealed class ViewRegistry(NetworkService network)
             ViewCreator.Master => isMaster,
             _ => false,
         };
+
+    private static void Discard(NetworkView view)
+    {
+        view.Object.Destroy();
+        foreach (var receiver in view.Receivers)
+        {
+            if (receiver is { HasWoken: true, IsDestroyed: false })
+                receiver.OnViewGone();
+        }
+    }
 
     private (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) ReadCreation(
         in RoomMessage message

@@ -4,7 +4,7 @@ namespace Quillmarch.Game.Abilities;
 /// Swings a weapon at everything in a cone before the character, and throws it on a long press. The owner decides the
 /// hits; the others only show them.
 /// </summary>
-public class NetMeleeAttackAbility : NetPlayerAbility
+public class NetMeleeAttackAbility : NetDeployingAbility
 {
     /// <summary>A push or a status effect of this much or less counts as none.</summary>
     private const float Negligible = 0.01f;
@@ -64,7 +64,6 @@ public class NetMeleeAttackAbility : NetPlayerAbility
 
     public float botDistanceToTargetToUseSqr = 49;
 
-    private readonly ModificableBoolModifier _canShootModifier = new(true);
     private int triggerNameHash;
     private int alternativeTriggerHash = NoTrigger;
     private float lastHitFXOnHitEnemyTime;
@@ -81,7 +80,7 @@ public class NetMeleeAttackAbility : NetPlayerAbility
 
     protected virtual void DoAlternativeAttack()
     {
-        if (CameraController.Instance is { } camera && weaponSlot.Exists())
+        if (OwnersCamera is { } camera && weaponSlot.Exists())
             Send(RpcTarget.All, RPC_ThrowWeapon, weaponSlot.Position, camera.AimPoint - weaponSlot.Position);
     }
 
@@ -130,6 +129,8 @@ public class NetMeleeAttackAbility : NetPlayerAbility
     protected override void OnUsingStarted()
     {
         attackCoroutine?.Stop();
+        if (forbidToShoot)
+            WhileUsing.HoldFire(Owner!);
         if (IsOnAlternativeActionMode)
             DoAlternativeAttack();
         else
@@ -137,16 +138,6 @@ public class NetMeleeAttackAbility : NetPlayerAbility
 
         if (setStrafing)
             RestartRoutine(ref strafingCoroutine, Strafe(Owner!.Movable));
-    }
-
-    protected override void OnUsing() => _canShootModifier.Value = !forbidToShoot;
-
-    protected override void OnUsingEnded() => _canShootModifier.Value = true;
-
-    protected override void OnRemoved()
-    {
-        Owner.OrNull()?.GunSelector.CanShoot.RemoveModifier(_canShootModifier);
-        weaponSlot.OrNull()?.Object.SetActive(true);
     }
 
     protected override void UpdateBotLogic()
@@ -160,7 +151,6 @@ public class NetMeleeAttackAbility : NetPlayerAbility
         base.OnStart();
         triggerNameHash = TriggerHash(triggerName);
         alternativeTriggerHash = TriggerHash(alternativeTriggerName);
-        Owner.OrNull()?.GunSelector.CanShoot.AddModifier(_canShootModifier);
         After(0, CopyWeapon);
         if (IsMine && !IsControlledByBot)
             StartRoutine(WatchForBacks());
@@ -191,7 +181,7 @@ public class NetMeleeAttackAbility : NetPlayerAbility
 
     private IEnumerator<Wait> Strafe(NetMovable movable)
     {
-        for (float elapsed = 0; elapsed < strafingTime && !View.IsGone; elapsed += Time.Delta)
+        for (float elapsed = 0; elapsed < strafingTime; elapsed += Time.Delta)
         {
             movable.isStrafing = true;
             yield return Wait.EndOfFrame;
@@ -229,7 +219,7 @@ public class NetMeleeAttackAbility : NetPlayerAbility
 
     private IEnumerator<Wait> Throw(Template projectilePrefab, SceneObject weapon, ShotRecord shot)
     {
-        Owner.OrNull()?.Animator?.SetTrigger(alternativeTriggerHash);
+        Animate(alternativeTriggerHash);
         if (IsMine)
             yield return Wait.Seconds(throwDelay);
 
@@ -247,9 +237,7 @@ public class NetMeleeAttackAbility : NetPlayerAbility
             carrier.GetInChildren<Ribbon>()?.Emitting = true;
         }
 
-        weaponSlot.OrNull()?.Object.SetActive(false);
-        yield return Wait.Seconds(UsingTime + CooldownTime);
-        weaponSlot.OrNull()?.Object.SetActive(true);
+        HideWhileBusy(weaponSlot);
     }
 
     [RemoteCall(From = Sender.Authority)]

@@ -16,6 +16,14 @@ public sealed class NetMeleeAttackWithCast : NetMeleeAttackAbility
     public float botSpellCastChance = 0.15f;
     public List<NetDamagableAction> actionsOnDamagable = [];
 
+    private int castAnimationTriggerHash = NoTrigger;
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        castAnimationTriggerHash = TriggerHash(castAnimationTriggerName);
+    }
+
     protected override void DoAlternativeAttack() => StartRoutine(Cast());
 
     protected override void UpdateBotLogic()
@@ -27,7 +35,7 @@ public sealed class NetMeleeAttackWithCast : NetMeleeAttackAbility
 
     private IEnumerator<Wait> Cast()
     {
-        SetOwnerAnimatorTrigger(TriggerHash(castAnimationTriggerName));
+        SetOwnerAnimatorTrigger(castAnimationTriggerHash);
         yield return Wait.Seconds(spellCastDelay);
 
         Send(RpcTarget.All, RPC_SpawnSpellCastFX);

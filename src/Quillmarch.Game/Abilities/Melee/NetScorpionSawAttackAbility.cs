@@ -96,15 +96,8 @@ public sealed class NetScorpionSawAttackAbility : NetPlayerAbility
     protected override void OnLateUpdate()
     {
         FollowOwner();
-        if (IsUsing && setStrafing && !View.IsGone)
+        if (IsUsing && setStrafing)
             Owner.OrNull()?.Movable.isStrafing = true;
-    }
-
-    /// <summary>A bot's use ends with the master who ran it.</summary>
-    protected override void OnOwnershipChanged()
-    {
-        if (IsMine && !IsUsing && visualFXObject is { ActiveSelf: true })
-            OnUsingEnded();
     }
 
     private void FollowTheTrigger()

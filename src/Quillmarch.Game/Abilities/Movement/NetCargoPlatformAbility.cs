@@ -23,8 +23,9 @@ public sealed class NetCargoPlatformAbility : NetPlayerAbility
     protected override void OnStart()
     {
         base.OnStart();
+        if (!IsMine)
+            return;
 
-        // On every client, since a bot changes hands with the master.
         After(
             RiggingSeconds,
             () => Owner.OrNull()?.NetDraggableCarrier?.MaxDraggableWeight = maxDraggableWeightOverride
@@ -36,8 +37,7 @@ public sealed class NetCargoPlatformAbility : NetPlayerAbility
     {
         while (Owner.Exists())
         {
-            if (IsMine)
-                HealAllies(Owner.Damagable);
+            HealAllies(Owner.Damagable);
             yield return Wait.Seconds(timeBetweenHealings);
         }
     }

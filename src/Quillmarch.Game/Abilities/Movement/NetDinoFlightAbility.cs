@@ -29,12 +29,14 @@ public sealed class NetDinoFlightAbility : NetPlayerAbility
     [Authored]
     private Vector3Reference _underwaterFXOffset = new(Vector3.Zero);
 
+    private bool _isFlying;
+
     public bool IsFlying
     {
-        get;
+        get => _isFlying;
         private set
         {
-            if (!Change(ref field, value))
+            if (!Change(ref _isFlying, value))
                 return;
 
             OnIsFlyingChanged();
@@ -43,7 +45,7 @@ public sealed class NetDinoFlightAbility : NetPlayerAbility
     }
 
     private Vector3 DesiredMoveDirection =>
-        !IsControlledByBot && CameraController.Instance is { } camera
+        OwnersCamera is { } camera
             ? camera.AimVector
             : ((OwnersTarget?.Transform.Position ?? Owner!.Aimer.AimPoint) - Owner!.Transform.Position).Normalized;
 
@@ -64,9 +66,6 @@ public sealed class NetDinoFlightAbility : NetPlayerAbility
         IsFlying = false;
     }
 
-    /// <summary>A bot's use ends with its master.</summary>
-    protected override void OnOwnershipChanged() => IsFlying = false;
-
     protected override void UpdateBotLogic()
     {
         if (OwnersTarget is not null)
@@ -86,7 +85,7 @@ public sealed class NetDinoFlightAbility : NetPlayerAbility
 
     protected override void OnLateUpdate()
     {
-        if (!Owner.Exists() || View.IsGone)
+        if (!Owner.Exists())
             return;
 
         if (IsFlying && IsMine)
@@ -129,9 +128,8 @@ public sealed class NetDinoFlightAbility : NetPlayerAbility
         int flightType = IsOnAlternativeActionMode ? 2 : 1;
         Owner.Animator?.SetInteger(FlightType, IsFlying ? flightType : 0);
         flightFX?.SetActive(IsFlying);
-
-        // On every client, since a bot changes hands with the master.
-        Owner.Movable.TakeOver(IsFlying || IsMine && Owner.IsOnLadder);
+        if (IsMine)
+            Owner.Movable.TakeOver(IsFlying || Owner.IsOnLadder);
     }
 
     /// <summary>Beating wings would fill the first-person view.</summary>

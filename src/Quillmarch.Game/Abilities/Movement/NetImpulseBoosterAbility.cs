@@ -28,9 +28,8 @@ public sealed class NetImpulseBoosterAbility : NetPlayerAbility
     public bool shouldBeGroundedBeforeFirstUse;
     public float botUseProbability = 0.1f;
 
-    private readonly ModificableBoolModifier _canShootModifier = new(true);
-    private bool alwaysStrafingOnStart;
-    private bool _ignoreFallDamageAtStart;
+    private int animatorTriggerHash = NoTrigger;
+    private bool? alwaysStrafingOnStart;
     private bool wasGroundedAfterCreation;
 
     protected override bool PreUseConditionCheck() =>
@@ -47,36 +46,30 @@ public sealed class NetImpulseBoosterAbility : NetPlayerAbility
         var direction = constrainToXZPlane ? SteeredDirection().Flat.Normalized : SteeredDirection();
         movable.Push(direction * (boostSpeed * (movable.IsGrounded ? 1 : inAirBoostSpeedMultiplier)), NoView);
         Send(RpcTarget.All, RPC_SetImpulseBoosterAnimatorTrigger);
-        _canShootModifier.Value = !disableShooting;
-
-        alwaysStrafingOnStart = movable.alwaysStrafing;
+        if (disableShooting)
+            WhileUsing.HoldFire(Owner);
         if (!movable.IsInWater)
             Face(movable, direction);
-
-        if (ignoreFallDamage && Owner.Get<FallDamage>() is { } fallDamage)
-            (_ignoreFallDamageAtStart, fallDamage.ignoreFallDamage) = (fallDamage.ignoreFallDamage, true);
+        if (ignoreFallDamage)
+            WhileUsing.IgnoreFallDamage(Owner);
         Send(RpcTarget.All, RPC_SpawnImpulseBoosterAbilityEffect);
     }
 
     protected override void OnUsingEnded()
     {
-        if (disableAlwaysStrafing)
-            Owner!.Movable.alwaysStrafing = alwaysStrafingOnStart;
+        var movable = Owner!.Movable;
+        movable.alwaysStrafing = alwaysStrafingOnStart ?? movable.alwaysStrafing;
+        alwaysStrafingOnStart = null;
         if (setStrafing)
-            Owner!.Movable.isStrafing = false;
-        _canShootModifier.Value = true;
-        if (ignoreFallDamage)
-            Owner!.Get<FallDamage>()?.ignoreFallDamage = _ignoreFallDamageAtStart;
+            movable.isStrafing = false;
     }
-
-    protected override void OnRemoved() => Owner.OrNull()?.GunSelector.CanShoot.RemoveModifier(_canShootModifier);
 
     protected override void UpdateBotLogic() => UseByChance(botUseProbability);
 
     protected override void OnStart()
     {
         base.OnStart();
-        Owner.OrNull()?.GunSelector.CanShoot.AddModifier(_canShootModifier);
+        animatorTriggerHash = TriggerHash(animatorTriggerName);
     }
 
     protected override void OnUpdate()
@@ -87,7 +80,7 @@ public sealed class NetImpulseBoosterAbility : NetPlayerAbility
 
     private Vector3 SteeredDirection()
     {
-        if (IsControlledByBot || CameraController.Instance is not { } camera)
+        if (OwnersCamera is not { } camera)
             return OrElse(Owner!.Movable.DesiredMoveDirection, Owner.Transform.Forward);
 
         var stick = new Vector3(Input.Axis("Horizontal"), 0, Input.Axis("Vertical"));
@@ -102,6 +95,7 @@ public sealed class NetImpulseBoosterAbility : NetPlayerAbility
         if (!disableAlwaysStrafing)
             return;
 
+        alwaysStrafingOnStart = movable.alwaysStrafing;
         movable.isStrafing = movable.alwaysStrafing = false;
         movable.Transform.Rotation = Quaternion.LookRotation(direction);
     }
@@ -110,11 +104,10 @@ public sealed class NetImpulseBoosterAbility : NetPlayerAbility
     private void RPC_SetImpulseBoosterAnimatorTrigger()
     {
         if (
-            animatorTriggerName != ""
-            && Owner.OrNull() is { Movable.IsInWater: false } character
+            Owner.OrNull() is { Movable.IsInWater: false } character
             && character.Get<FPVController>() is not { IsInFPVMode: true }
         )
-            character.Animator?.SetTrigger(animatorTriggerName);
+            Animate(animatorTriggerHash);
     }
 
     [RemoteCall(From = Sender.Authority)]

@@ -89,10 +89,7 @@ public sealed class NetJetPackAbility : NetPlayerAbility
             );
     }
 
-    protected override void OnUsingEnded() => Publish(RPC_SetJetPackFXState, false, RpcTarget.All);
-
-    /// <summary>A bot's use ends with its master, so the new one puts the flame out.</summary>
-    protected override void OnOwnershipChanged() => OnUsingEnded();
+    protected override void OnUsingEnded() => Send(RpcTarget.All, RPC_SetJetPackFXState, false);
 
     protected override void UpdateBotLogic()
     {

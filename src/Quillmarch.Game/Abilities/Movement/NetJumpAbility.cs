@@ -18,7 +18,7 @@ public class NetJumpAbility : NetPlayerAbility
     protected override bool PreUseConditionCheck() =>
         base.PreUseConditionCheck() && (Owner!.Movable.IsGrounded || IsAtWaterEdge || IsMounted || IsOnLadder);
 
-    protected override bool PreAltUseConditionCheck() => PreUseConditionCheck();
+    protected override bool PreAltUseConditionCheck() => base.PreAltUseConditionCheck() && PreUseConditionCheck();
 
     protected override void OnUsingStarted() => Jump(Owner!);
 

@@ -32,6 +32,7 @@ public sealed class NetRamAbility : NetPlayerAbility
     private float alreadyChargingRamTime;
     private float damageLeftToApply;
     private Routine? stateRoutine;
+    private RamState _currentRamState;
 
     public enum RamState : byte
     {
@@ -43,10 +44,10 @@ public sealed class NetRamAbility : NetPlayerAbility
 
     public RamState CurrentRamState
     {
-        get;
+        get => _currentRamState;
         private set
         {
-            if (!Change(ref field, value))
+            if (!Change(ref _currentRamState, value))
                 return;
 
             Publish(RPC_SyncRamState, value);
@@ -61,10 +62,7 @@ public sealed class NetRamAbility : NetPlayerAbility
 
     protected override void OnUsing()
     {
-        if (
-            CurrentRamState is not (RamState.charging or RamState.ramming)
-            || CameraController.Instance is not { } camera
-        )
+        if (CurrentRamState is not (RamState.charging or RamState.ramming) || OwnersCamera is not { } camera)
             return;
 
         float speed = speedWhileRamming;

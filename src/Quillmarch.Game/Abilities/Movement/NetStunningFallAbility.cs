@@ -42,7 +42,7 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
     public float botUseProbability = 0.5f;
 
     private float _usingStartedTime;
-    private bool _ignoreFallDamage;
+    private FallState _currentState;
 
     public enum FallState : short
     {
@@ -54,10 +54,10 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
 
     public FallState CurrentState
     {
-        get;
+        get => _currentState;
         private set
         {
-            if (!Change(ref field, value))
+            if (!Change(ref _currentState, value))
                 return;
 
             Publish(RPC_SyncFallState, value);
@@ -73,8 +73,7 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
     protected override void OnUsingStarted()
     {
         _usingStartedTime = Time.Now;
-        if (Owner!.Get<FallDamage>() is { } fallDamage)
-            (_ignoreFallDamage, fallDamage.ignoreFallDamage) = (fallDamage.ignoreFallDamage, true);
+        WhileUsing.IgnoreFallDamage(Owner!);
         CurrentState = FallState.Charging;
     }
 
@@ -100,17 +99,8 @@ public sealed class NetStunningFallAbility : NetPlayerAbility
 
     protected override void OnUsingEnded()
     {
-        Owner!.Get<FallDamage>()?.ignoreFallDamage = _ignoreFallDamage;
         if (CurrentState != FallState.Hit)
             CurrentState = FallState.Idle;
-    }
-
-    /// <summary>A bot's use ends with its master.</summary>
-    protected override void OnOwnershipChanged()
-    {
-        if (IsUsing)
-            Interrupt(recalculateChargingFactor: false);
-        CurrentState = FallState.Idle;
     }
 
     protected override void UpdateBotLogic()

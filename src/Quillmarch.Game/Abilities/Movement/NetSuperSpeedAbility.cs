@@ -19,20 +19,12 @@ public sealed class NetSuperSpeedAbility : NetPlayerAbility
             return;
         }
 
-        Owner!.Movable.maxMoveSpeed.AddMultiplier(speedMultiplier);
+        WhileUsing.Multiply(Owner!.Movable.maxMoveSpeed, speedMultiplier);
         Send(RpcTarget.All, RPC_ChangeVisualFXState, true);
     }
 
-    protected override void OnUsingEnded()
-    {
-        SlowDown();
+    protected override void OnUsingEnded() =>
         Publish(IsOnAlternativeActionMode ? RPC_ChangeBackShieldState : RPC_ChangeVisualFXState, false, RpcTarget.All);
-    }
-
-    /// <summary>A bot's use ends with its master.</summary>
-    protected override void OnOwnershipChanged() => OnUsingEnded();
-
-    protected override void OnRemoved() => SlowDown();
 
     protected override void UpdateBotLogic() => UseByChance(botUseProbability);
 
@@ -45,8 +37,6 @@ public sealed class NetSuperSpeedAbility : NetPlayerAbility
         backShield.Transform.SetPose(backShieldSlot.Position, backShieldSlot.Rotation);
         backShield.Transform.LocalScale = backShieldSlot.Scale;
     }
-
-    private void SlowDown() => Owner.OrNull()?.Movable.maxMoveSpeed.RemoveMultiplier(speedMultiplier);
 
     [RemoteCall(From = Sender.Authority)]
     private void RPC_ChangeVisualFXState(bool newState) => visualFXobject?.SetActive(newState);

@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.Abilities;
 
 /// <summary>A charge that blows its carrier up after a warning, or on a long press is dropped with its fuse burning.</summary>
-public sealed class NetBombAbility : NetPlacingAbility
+public sealed class NetBombAbility : NetDeployingAbility
 {
     public float detonationDelay = 1;
     public Template? explosionPrefab;

@@ -21,6 +21,8 @@ public sealed class NetHowitzerAbility : NetSalvoAbility
     public Vector3 positionOffset;
     public float botDistanceToTargetToUseSqr = 25;
 
+    private int throwAnimationTriggerHash = NoTrigger;
+
     public enum ShotSlotType
     {
         /// <summary>The node called <see cref="NetSalvoAbility.shotSlotName"/>.</summary>
@@ -29,6 +31,12 @@ public sealed class NetHowitzerAbility : NetSalvoAbility
         /// <summary>The gun's muzzle.</summary>
         useShotSlot,
         useOffsetVector,
+    }
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        throwAnimationTriggerHash = TriggerHash(throwAnimationTriggerName);
     }
 
     protected override bool PreUseConditionCheck() => CanOwnerShoot;
@@ -63,9 +71,5 @@ public sealed class NetHowitzerAbility : NetSalvoAbility
     }
 
     [RemoteCall(From = Sender.Authority)]
-    private void RPC_PlayThrowingAnimation()
-    {
-        if (TriggerHash(throwAnimationTriggerName) is var throwAnimationTriggerHash and not NoTrigger)
-            Owner.OrNull()?.Animator?.SetTrigger(throwAnimationTriggerHash);
-    }
+    private void RPC_PlayThrowingAnimation() => Animate(throwAnimationTriggerHash);
 }

@@ -14,8 +14,7 @@ public class NetMortarAbility : NetSalvoAbility
 
     protected override void OnUsingStarted()
     {
-        if (TriggerHash(animatorTriggerName) is var animatorTriggerHash and not NoTrigger)
-            Owner!.Animator?.SetTrigger(animatorTriggerHash);
+        Animate(TriggerHash(animatorTriggerName));
         StartRoutine(Salvo());
     }
 

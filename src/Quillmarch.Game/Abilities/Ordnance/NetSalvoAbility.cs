@@ -21,7 +21,7 @@ public abstract class NetSalvoAbility : NetPlayerAbility
 
     /// <summary>Where the player looks, or where a bot's gun points.</summary>
     protected Vector3 LookDirection =>
-        !IsControlledByBot && CameraController.Instance is { } camera
+        OwnersCamera is { } camera
             ? camera.Transform.Forward
             : (Owner!.GunSelector.shotSlot.OrNull() ?? Owner.Transform).Forward;
 

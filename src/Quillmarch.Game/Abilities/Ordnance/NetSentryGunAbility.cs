@@ -1,12 +1,9 @@
 namespace Quillmarch.Game.Abilities;
 
 /// <summary>Builds a sentry gun in front of the character, or a dispenser on a long press.</summary>
-public sealed class NetSentryGunAbility : NetPlacingAbility
+public sealed class NetSentryGunAbility : NetDeployingAbility
 {
     private const float DistanceAhead = 3;
-
-    /// <summary>A bot builds only this many seconds after it was hurt.</summary>
-    private const float BotAlarmSeconds = 1;
 
     private static readonly int SpawnBuildingTrigger = Animator.Hash("spawnBuilding");
 
@@ -38,7 +35,7 @@ public sealed class NetSentryGunAbility : NetPlacingAbility
 
     protected override void UpdateBotLogic()
     {
-        if (Owner!.Damagable.TimeSinceLastDamage < BotAlarmSeconds)
+        if (WasOwnerJustHurt)
             UseByChance(botUseProbability);
     }
 

@@ -43,7 +43,7 @@ public sealed class NetStickyBombLauncherAbility : NetMortarAbility
     /// <summary>A respawn without a death would otherwise leave bombs that nothing counts or can set off.</summary>
     protected override void OnRemoved()
     {
-        foreach (var bomb in spawnedBombs.ToList())
+        foreach (var bomb in spawnedBombs.FindAll(bomb => bomb.Exists()))
             Network.Destroy(bomb);
     }
 

@@ -25,6 +25,7 @@ public sealed class NetPilotCannonAbility : NetPlayerAbility
     private readonly ModificableFloatModifier _pushModifier = new(0);
     private readonly List<RayHit> hits = [];
     private float currentStateStartTime;
+    private CannonStateType _cannonState;
 
     public enum CannonStateType : short
     {
@@ -36,10 +37,10 @@ public sealed class NetPilotCannonAbility : NetPlayerAbility
 
     public CannonStateType CannonState
     {
-        get;
+        get => _cannonState;
         private set
         {
-            if (!Change(ref field, value))
+            if (!Change(ref _cannonState, value))
                 return;
 
             if (Owner.Exists())
@@ -57,15 +58,13 @@ public sealed class NetPilotCannonAbility : NetPlayerAbility
     {
         Owner!.LetGo();
         CannonState = CannonStateType.Aiming;
-        Owner.Movable.ReceivedPushMultiplier.AddMultiplier(_pushModifier);
+        WhileUsing.Multiply(Owner.Movable.ReceivedPushMultiplier, _pushModifier);
     }
-
-    protected override void OnUsingEnded() => Owner!.Movable.ReceivedPushMultiplier.RemoveMultiplier(_pushModifier);
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (!Owner.Exists() || View.IsGone)
+        if (!Owner.Exists())
             return;
 
         if (CannonState == CannonStateType.Aiming)
@@ -76,7 +75,7 @@ public sealed class NetPilotCannonAbility : NetPlayerAbility
         {
             NetCarriedObjective.TakeFrom(Owner.NetPlayer);
             pilotFlyFXReference.Transform.Position = Owner.Transform.Position;
-            if (IsMine && CameraController.Instance is { } camera)
+            if (OwnersCamera is { } camera)
                 Fly(Owner, camera.AimVector);
         }
     }
@@ -109,13 +108,13 @@ public sealed class NetPilotCannonAbility : NetPlayerAbility
         pilot.Movable.TakeOver(isUnderWay || pilot.IsOnLadder);
         if (state == CannonStateType.Aiming)
             pilot.Movable.velocity = Vector3.Zero;
-        else if (state == CannonStateType.Shooting && CameraController.Instance is { } camera)
+        else if (state == CannonStateType.Shooting && OwnersCamera is { } camera)
             pilot.Movable.velocity = camera.AimVector * maxMoveSpeedWhileFlying;
     }
 
     private void Aim(Transform pilot)
     {
-        if (IsMine && CameraController.Instance is { } camera)
+        if (OwnersCamera is { } camera)
             pilot.Forward = camera.Transform.Forward.Flat;
         FollowOwner();
         if (IsMine && TimeInState > maxAimingTime)

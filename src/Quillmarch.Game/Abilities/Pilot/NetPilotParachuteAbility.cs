@@ -17,6 +17,7 @@ public sealed class NetPilotParachuteAbility : NetPilotEvacuationAbility
 
     private CameraParameters? cameraParametersOnStart;
     private Routine? folding;
+    private ParachuteState _currentState;
 
     public enum ParachuteState : short
     {
@@ -28,10 +29,10 @@ public sealed class NetPilotParachuteAbility : NetPilotEvacuationAbility
 
     public ParachuteState CurrentState
     {
-        get;
+        get => _currentState;
         private set
         {
-            if (!Change(ref field, value))
+            if (!Change(ref _currentState, value))
                 return;
 
             Publish(RPC_SyncParachuteState, value);
@@ -51,20 +52,26 @@ public sealed class NetPilotParachuteAbility : NetPilotEvacuationAbility
     {
         base.OnStart();
         Owner.OrNull()?.Voice?.Say("Greetings", interruptAlreadyPlaying: false);
-        if (IsMine)
-            After(0, () => Use());
+        UseNextFrame();
     }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (!Owner.Exists() || Owner.IsDead || View.IsGone)
+        if (!Owner.Exists() || Owner.IsDead)
             CurrentState = ParachuteState.hidden;
         else if (IsMine)
             Descend(Owner.Movable);
     }
 
     protected override void OnLateUpdate() => FollowOwner();
+
+    protected override void OnRemoved()
+    {
+        base.OnRemoved();
+        if (Owner.Exists())
+            WidenView(false);
+    }
 
     private void Descend(NetMovable movable)
     {

@@ -23,8 +23,7 @@ public sealed class NetPilotRespawnAbility : NetPlayerAbility
     protected override void OnStart()
     {
         base.OnStart();
-        if (IsMine)
-            StartRoutine(UseNextFrame());
+        UseNextFrame();
     }
 
     protected override bool PreUseConditionCheck()
@@ -61,13 +60,6 @@ public sealed class NetPilotRespawnAbility : NetPlayerAbility
         Send(RpcTarget.All, RPC_SpawnMechTeleportedFX);
         Owner.PlayerRespawn.ChangePositionOnSpawn = false;
         Owner.NetPlayer.Spawnable.Spawn();
-    }
-
-    private IEnumerator<Wait> UseNextFrame()
-    {
-        yield return Wait.Frame;
-        if (!IsUsing)
-            Use();
     }
 
     private void Notify(string key)

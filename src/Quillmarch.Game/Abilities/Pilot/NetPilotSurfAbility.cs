@@ -23,6 +23,8 @@ public sealed class NetPilotSurfAbility : NetPilotEvacuationAbility
     /// <summary>The animator's "specialMoveID" during a ride.</summary>
     public int surfAnimationID = NoAnimation;
 
+    private SurfStateType _currentSurfState;
+
     public enum SurfStateType : short
     {
         IsWaiting,
@@ -32,10 +34,10 @@ public sealed class NetPilotSurfAbility : NetPilotEvacuationAbility
 
     public SurfStateType CurrentSurfState
     {
-        get;
+        get => _currentSurfState;
         private set
         {
-            if (!Change(ref field, value))
+            if (!Change(ref _currentSurfState, value))
                 return;
 
             OnSurfStateChanged();
@@ -56,8 +58,7 @@ public sealed class NetPilotSurfAbility : NetPilotEvacuationAbility
     protected override void OnUsing()
     {
         var movable = Owner!.Movable;
-        var aim =
-            !IsControlledByBot && CameraController.Instance is { } camera ? camera.AimVector : Owner.Transform.Forward;
+        var aim = OwnersCamera?.AimVector ?? Owner.Transform.Forward;
         var wanted = affectVerticalVelocity
             ? aim * maxMoveSpeed
             : (aim.Flat.Normalized * maxMoveSpeed) with
@@ -76,13 +77,12 @@ public sealed class NetPilotSurfAbility : NetPilotEvacuationAbility
     protected override void OnStart()
     {
         base.OnStart();
-        if (IsMine)
-            After(0, () => Use());
+        UseNextFrame();
     }
 
     protected override void OnLateUpdate()
     {
-        bool isRiding = IsSurfing && Owner.OrNull() is { IsDead: false } && !View.IsGone;
+        bool isRiding = IsSurfing && Owner.OrNull() is { IsDead: false };
         surfGameObject?.SetActive(isRiding);
         dustFX?.Emitting = isRiding && Owner!.Movable.IsGrounded;
         if (!isRiding)

@@ -18,13 +18,13 @@ public sealed class NetAutoInvisibilityAbility : NetInvisibilityAbility
     private void OnBackstab(NetMeleeAttackAbility meleeAttackAbility)
     {
         if (IsMine && invisibilityOnBackstab && meleeAttackAbility.Owner == Owner)
-            After(autoInvisibilityDelay, ChargeAndUse);
+            StartRoutine(UseWithDelayCoroutine());
     }
 
-    private void ChargeAndUse()
+    private IEnumerator<Wait> UseWithDelayCoroutine()
     {
+        yield return Wait.Seconds(autoInvisibilityDelay);
         Charge(chargeAbilityAmount);
-        if (!IsUsing)
-            Use();
+        UseUnlessUsing();
     }
 }

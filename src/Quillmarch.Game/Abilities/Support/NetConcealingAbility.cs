@@ -25,14 +25,12 @@ public abstract class NetConcealingAbility : NetPlayerAbility
     [Authored]
     private List<ScriptableTag> _abilityTagsThatInterruptsThis = [];
 
-    private readonly ModificableBoolModifier _canShootModifier = new(true);
     private readonly CharacterFade fade = new();
     private NetCharacterChanger? _ownerCharacterChanger;
+    private NetInvisibilityHandler? _ownerInvisibilityHandler;
 
     /// <summary>From 0, in plain sight, to 1.</summary>
     private float faded;
-
-    protected NetInvisibilityHandler? OwnerInvisibilityHandler { get; private set; }
 
     /// <summary>Whether the character is fading out or has faded. Known on every client.</summary>
     protected bool IsConcealed { get; private set; }
@@ -46,29 +44,26 @@ public abstract class NetConcealingAbility : NetPlayerAbility
     protected void FadeOut()
     {
         if (!IsConcealed)
-            SpawnEffect(fxPrefab, Transform.Position);
+            SpawnEffect(fxPrefab, Transform);
         IsConcealed = true;
     }
 
     protected void FadeIn() => IsConcealed = false;
 
+    /// <summary>On the authority: whether targeting and markers overlook the character.</summary>
+    protected void SetInvisible(bool isInvisible) => _ownerInvisibilityHandler.OrNull()?.IsInvisible = isInvisible;
+
     protected override void OnWake()
     {
         base.OnWake();
         _ownerCharacterChanger = Owner?.Get<NetCharacterChanger>();
-        OwnerInvisibilityHandler = Owner?.Get<NetInvisibilityHandler>();
+        _ownerInvisibilityHandler = Owner?.Get<NetInvisibilityHandler>();
     }
 
     protected override void OnEnable()
     {
         WhileEnabled(OnAnyAbilityUsingStartedEvent, OnAnyAbilityUsingStarted);
         WhileEnabled(NetDamagable.OnDamageRecievedEvent, OnDamageRecieved);
-    }
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Owner.OrNull()?.GunSelector.CanShoot.AddModifier(_canShootModifier);
     }
 
     protected override void OnLateUpdate()
@@ -79,7 +74,7 @@ public abstract class NetConcealingAbility : NetPlayerAbility
         Transform.Position = Owner.Transform.Position;
         float seconds = IsConcealed ? fadeOutTime : fadeInTime;
         faded = Mix.MoveTowards(faded, IsConcealed ? 1 : 0, seconds > 0 ? Time.Delta / seconds : 1);
-        if (faded > 0 && _ownerCharacterChanger?.CurrentCharacterMesh.OrNull() is { } model && !View.IsGone)
+        if (faded > 0 && _ownerCharacterChanger?.CurrentCharacterMesh.OrNull() is { } model)
             fade.Show(model, invisibleMaterial, Mix.Lerp(1, LowestOpacity, faded));
         else
             fade.Restore();
@@ -88,33 +83,19 @@ public abstract class NetConcealingAbility : NetPlayerAbility
     protected override void OnUsingStarted()
     {
         Conceal(true);
-        _canShootModifier.Value = !IsConcealed;
+        if (IsConcealed)
+            WhileUsing.HoldFire(Owner!);
     }
 
     protected override void OnUsing()
     {
-        bool isStanding = Owner.OrNull()?.Movable.CharacterController.Velocity.Flat.LengthSquared() < StandingSpeedSqr;
+        bool isStanding = Owner.OrNull()?.Movable.CharacterController.Velocity.LengthSquared() < StandingSpeedSqr;
         usingSpeedMultiplier = isStanding ? usingSpeedMultiplierWhileNotMoving : 1;
     }
 
-    protected override void OnUsingEnded()
-    {
-        Conceal(false);
-        _canShootModifier.Value = true;
-    }
+    protected override void OnUsingEnded() => Conceal(false);
 
-    protected override void OnRemoved()
-    {
-        fade.Restore();
-        Owner.OrNull()?.GunSelector.CanShoot.RemoveModifier(_canShootModifier);
-    }
-
-    /// <summary>A bot's use ran on the old master, and does not carry over.</summary>
-    protected override void OnOwnershipChanged()
-    {
-        if (IsMine && IsConcealed && !IsUsing)
-            Conceal(false);
-    }
+    protected override void OnRemoved() => fade.Restore();
 
     private void OnAnyAbilityUsingStarted(NetPlayerAbility ability)
     {

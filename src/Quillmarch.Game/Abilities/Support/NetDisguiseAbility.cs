@@ -34,16 +34,10 @@ public sealed class NetDisguiseAbility : NetConcealingAbility
             return;
 
         var velocity = Owner.Movable.velocity.Flat;
-        float speed = velocity.Length();
-        if (speed > SlowestTurningSpeed)
-            Transform.Rotation = Mix.Slerp(
-                Transform.Rotation,
-                Quaternion.LookRotation(velocity),
-                TurnSpeed * Time.Delta
-            );
-        if (IsMine && !View.IsGone)
-            SetInvisible(speed < StandingSpeed);
-        disguiseAnimator?.SetFloat(SpeedParameter, Mix.Clamp01(Owner.Movable.ShareOfMaxSpeed(speed)));
+        UpdateRotation(velocity);
+        UpdateDisguiseAnimator(velocity.Length());
+        if (IsMine)
+            SetInvisible(velocity.Length() < StandingSpeed);
     }
 
     protected override void Conceal(bool isConcealed)
@@ -64,7 +58,18 @@ public sealed class NetDisguiseAbility : NetConcealingAbility
             Send(player, RPC_SyncIsInDisguise, true, currentDisguiseID);
     }
 
-    private void SetInvisible(bool isInvisible) => OwnerInvisibilityHandler.OrNull()?.IsInvisible = isInvisible;
+    private void UpdateRotation(Vector3 velocity)
+    {
+        if (velocity.Length() > SlowestTurningSpeed)
+            Transform.Rotation = Mix.Slerp(
+                Transform.Rotation,
+                Quaternion.LookRotation(velocity),
+                TurnSpeed * Time.Delta
+            );
+    }
+
+    private void UpdateDisguiseAnimator(float speed) =>
+        disguiseAnimator?.SetFloat(SpeedParameter, Mix.Clamp01(Owner!.Movable.ShareOfMaxSpeed(speed)));
 
     private void CreateDisguiseObject()
     {

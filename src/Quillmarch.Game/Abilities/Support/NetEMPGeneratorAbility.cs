@@ -35,13 +35,6 @@ public sealed class NetEMPGeneratorAbility : NetPlayerAbility
 
     protected override void OnLateUpdate() => FollowSlot();
 
-    /// <summary>A bot's use ends with the master who ran it.</summary>
-    protected override void OnOwnershipChanged()
-    {
-        if (IsMine && !IsUsing)
-            OnUsingEnded();
-    }
-
     private void FollowSlot()
     {
         if (slotTransform.Exists())

@@ -30,18 +30,12 @@ public sealed class NetForceFieldAbility : NetPlayerAbility
     protected override void OnUsingStarted()
     {
         _receivedPushModifier.Value = _recievedPushMultiplier;
-        Owner!.Damagable.TakenDamageMultiplier.AddMultiplier(_takenDamageMultiplier);
-        Owner.Movable.ReceivedPushMultiplier.AddMultiplier(_receivedPushModifier);
+        WhileUsing.Multiply(Owner!.Damagable.TakenDamageMultiplier, _takenDamageMultiplier);
+        WhileUsing.Multiply(Owner.Movable.ReceivedPushMultiplier, _receivedPushModifier);
         Send(RpcTarget.All, RPC_ShowVisualFX, true);
     }
 
-    protected override void OnUsingEnded()
-    {
-        RemoveMultipliers();
-        Send(RpcTarget.All, RPC_ShowVisualFX, false);
-    }
-
-    protected override void OnRemoved() => RemoveMultipliers();
+    protected override void OnUsingEnded() => Send(RpcTarget.All, RPC_ShowVisualFX, false);
 
     protected override void UpdateBotLogic() => UseByChance(botUseProbability);
 
@@ -49,18 +43,6 @@ public sealed class NetForceFieldAbility : NetPlayerAbility
     {
         base.OnPlayerConnectedReliable(player);
         Publish(RPC_ShowVisualFX, IsUsing, player);
-    }
-
-    /// <summary>A bot's use ran on the old master, and does not carry over.</summary>
-    protected override void OnOwnershipChanged() => Publish(RPC_ShowVisualFX, IsUsing, RpcTarget.All);
-
-    private void RemoveMultipliers()
-    {
-        if (!Owner.Exists())
-            return;
-
-        Owner.Damagable.TakenDamageMultiplier.RemoveMultiplier(_takenDamageMultiplier);
-        Owner.Movable.ReceivedPushMultiplier.RemoveMultiplier(_receivedPushModifier);
     }
 
     [RemoteCall(From = Sender.Authority)]

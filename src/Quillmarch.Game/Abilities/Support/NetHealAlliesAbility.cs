@@ -14,7 +14,6 @@ public sealed class NetHealAlliesAbility : NetPlayerAbility
     /// <summary>A bot healthier than this uses it freely; any other when someone in reach has less.</summary>
     public float botMaxHealthFactorToUse = 0.6f;
 
-    /// <summary>Kept on every client, so that a new master knows who stands round the bots it inherits.</summary>
     private readonly List<NetDamagable> damagablesInTrigger = [];
     private Routine? healingCoroutine;
 
@@ -38,7 +37,8 @@ public sealed class NetHealAlliesAbility : NetPlayerAbility
     protected override void OnTriggerEnter(Collider other)
     {
         if (
-            other.GetInParent<NetDamagable>() is { } ally
+            IsMine
+            && other.GetInParent<NetDamagable>() is { } ally
             && ally.IsFriend(Owner.OrNull()?.Damagable)
             && !damagablesInTrigger.Contains(ally)
         )

@@ -3,8 +3,6 @@ namespace Quillmarch.Game.Abilities;
 /// <summary>A cloak: enemies, their bots and their turrets lose sight of the character.</summary>
 public class NetInvisibilityAbility : NetConcealingAbility
 {
-    private const float BotAlarmSeconds = 1;
-
     /// <summary>The cloak does not start sooner than this after a hit.</summary>
     public float minTimeSinceLastDamage = 1.5f;
 
@@ -19,12 +17,12 @@ public class NetInvisibilityAbility : NetConcealingAbility
             Send(RpcTarget.All, RPC_FadeOut);
         else
             Send(RpcTarget.All, RPC_FadeIn);
-        OwnerInvisibilityHandler.OrNull()?.IsInvisible = isConcealed;
+        SetInvisible(isConcealed);
     }
 
     protected override void UpdateBotLogic()
     {
-        if (Random.Value < botUseProbability || Owner!.Damagable.TimeSinceLastDamage < BotAlarmSeconds)
+        if (Random.Value < botUseProbability || WasOwnerJustHurt)
             Use();
     }
 

@@ -5,8 +5,6 @@ public sealed class NetShieldAbility : NetPlayerAbility
 {
     private const float PushLift = 0.1f;
     private const float CleansedSeconds = 5;
-    private const float ShieldTurnSpeed = 14;
-    private const float BotAlarmSeconds = 1;
     private const float BotLowerProbability = 0.2f;
 
     public bool disableShooting = true;
@@ -36,14 +34,14 @@ public sealed class NetShieldAbility : NetPlayerAbility
     private FloatReference _moveSpeedMultiplier = new(1);
 
     private readonly ModificableFloatModifier _moveSpeedModifier = new(1);
-    private readonly ModificableBoolModifier _canShootModifier = new(true);
     private SceneObject _shieldObject = null!;
+    private int alternativeUseAnimatorTriggerHash = NoTrigger;
 
     private bool IsHoldingShield => IsUsing && !IsOnAlternativeActionMode;
 
     /// <summary>Where the camera looks for the local player, and where anyone else aims.</summary>
     private Vector3 Facing =>
-        Owner.IsLocalPlayerGameObject() && CameraController.Instance is { } camera
+        OwnersCamera is { } camera
             ? camera.AimVector.Flat.Normalized
             : (Owner!.Aimer.AimPoint - Owner.Transform.Position).Flat.Normalized;
 
@@ -52,6 +50,7 @@ public sealed class NetShieldAbility : NetPlayerAbility
         base.OnWake();
         _shieldObject = Engine.Instantiate(_shieldObjectPrefab, _shieldObjectSlot);
         _shieldObject.SetActive(false);
+        alternativeUseAnimatorTriggerHash = TriggerHash(alternativeUseAnimatorTrigger);
     }
 
     protected override void OnStart()
@@ -60,33 +59,23 @@ public sealed class NetShieldAbility : NetPlayerAbility
         if (!Owner.Exists())
             return;
 
-        Owner.GunSelector.CanShoot.AddModifier(_canShootModifier);
-        Owner.Movable.maxMoveSpeed.AddMultiplier(_moveSpeedModifier);
         _shieldObject.Get<EnergyShieldFX>()?.SetDamagable(Owner.Damagable);
         _shieldObject.GetInChildren<NetProjectileHitbox>(includeInactive: true)?.Bearer = Owner.Damagable;
     }
 
     protected override void OnLateUpdate()
     {
-        if (!Owner.Exists())
-            return;
-
-        // The shield turns with the aim rather than the body, since a tank cannot strafe.
-        Transform.Position = Owner.Transform.Position;
-        if (Facing is var facing && facing != Vector3.Zero)
-            Transform.Rotation = Mix.Slerp(
-                Transform.Rotation,
-                Quaternion.LookRotation(facing),
-                ShieldTurnSpeed * Time.Delta
-            );
-        if (IsUsing && !View.IsGone)
-            Owner.Movable.isStrafing = true;
+        FollowOwner();
+        if (IsUsing)
+            Owner!.Movable.isStrafing = true;
     }
 
     protected override void OnUsingStarted()
     {
-        _canShootModifier.Value = !disableShooting;
         _moveSpeedModifier.Value = _moveSpeedMultiplier;
+        WhileUsing.Multiply(Owner!.Movable.maxMoveSpeed, _moveSpeedModifier);
+        if (disableShooting)
+            WhileUsing.HoldFire(Owner);
         if (IsOnAlternativeActionMode)
             Send(RpcTarget.All, RPC_PerformPush);
         else
@@ -96,20 +85,10 @@ public sealed class NetShieldAbility : NetPlayerAbility
     protected override void OnUsingEnded()
     {
         Owner.OrNull()?.Movable.isStrafing = false;
-        _canShootModifier.Value = true;
-        _moveSpeedModifier.Value = 1;
         Send(RpcTarget.All, RPC_ChangeVisualFXState, false);
     }
 
-    protected override void OnRemoved()
-    {
-        if (!Owner.Exists())
-            return;
-
-        Owner.GunSelector.CanShoot.RemoveModifier(_canShootModifier);
-        Owner.Movable.maxMoveSpeed.RemoveMultiplier(_moveSpeedModifier);
-        PoseOwner(false);
-    }
+    protected override void OnRemoved() => PoseOwner(false);
 
     protected override void UpdateBotLogic()
     {
@@ -125,7 +104,7 @@ public sealed class NetShieldAbility : NetPlayerAbility
         {
             Use(setAlternativeActionMode: true);
         }
-        else if (Owner!.Damagable.TimeSinceLastDamage < BotAlarmSeconds)
+        else if (WasOwnerJustHurt)
         {
             UseByChance(botUseProbability);
         }
@@ -136,9 +115,6 @@ public sealed class NetShieldAbility : NetPlayerAbility
         base.OnPlayerConnectedReliable(player);
         Publish(RPC_ChangeVisualFXState, IsHoldingShield, player);
     }
-
-    /// <summary>A bot's use ran on the old master, and does not carry over.</summary>
-    protected override void OnOwnershipChanged() => Publish(RPC_ChangeVisualFXState, IsHoldingShield, RpcTarget.All);
 
     /// <summary>The owner counts as one of them.</summary>
     private static void RemoveBuffsFromAllies(NetBuffable buffable) =>
@@ -192,9 +168,7 @@ public sealed class NetShieldAbility : NetPlayerAbility
     [RemoteCall(From = Sender.Authority)]
     private void RPC_PerformPush()
     {
-        if (alternativeUseAnimatorTrigger != "")
-            Owner.OrNull()?.Animator?.SetTrigger(alternativeUseAnimatorTrigger);
-
+        Animate(alternativeUseAnimatorTriggerHash);
         float underWay = IsMine ? 0 : (float)(Network.NetworkTime - CurrentCall.SentTime);
         After(Math.Clamp(altUseDelayInSeconds - underWay, 0, altUseDelayInSeconds), FinishPush);
     }

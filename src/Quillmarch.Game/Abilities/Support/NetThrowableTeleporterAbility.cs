@@ -92,8 +92,7 @@ public sealed class NetThrowableTeleporterAbility : NetPlayerAbility
             load.ForceDrop();
 
         Send(RpcTarget.All, RPC_SpawnTeleporterEnterFX, owner.Transform.Position);
-        owner.Dismount();
-        owner.LeaveLadder();
+        owner.LetGo();
         owner.Movable.Teleport(destination, owner.Transform.Rotation);
         Send(RpcTarget.All, RPC_SpawnTeleporterExitFX, destination);
         CrushEnemiesAt(destination, owner.Damagable);

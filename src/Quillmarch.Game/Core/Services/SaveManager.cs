@@ -1,6 +1,6 @@
 namespace Quillmarch.Game.Core;
 
-/// <summary>Uploads the profile at each change of scene, and when the game is minimised or closed.</summary>
+/// <summary>Uploads the profile at each change of scene, and when the game loses the focus or is closed.</summary>
 public sealed class SaveManager : Component
 {
     private static bool _progressWasLoaded;
@@ -16,15 +16,15 @@ public sealed class SaveManager : Component
     protected override void OnWake()
     {
         WhileAlive(Engine.Scenes.Loaded, _ => SaveProgress());
-        WhileAlive(Engine.PauseChanged, OnPauseChanged);
+        WhileAlive(Engine.FocusChanged, OnFocusChanged);
         WhileAlive(Engine.Quitting, OnQuitting);
     }
 
     protected override void OnStart() => LoadProgress();
 
-    private static void OnPauseChanged(bool isPaused)
+    private static void OnFocusChanged(bool hasFocus)
     {
-        if (isPaused)
+        if (!hasFocus)
             SaveProgress();
     }
 

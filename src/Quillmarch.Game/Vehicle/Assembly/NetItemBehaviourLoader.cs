@@ -40,15 +40,13 @@ public class NetItemBehaviourLoader : NetBehaviour, IOnSpawn
     /// <summary>Where jets burn from.</summary>
     public Transform EnginesSlot => Transform.FindDeep("ItemSlotEngines") ?? Transform;
 
-    public void LeaveLadder() => Get<LadderMover>()?.IsOnLadder = false;
-
     public void Dismount() => Get<NetHorseman>()?.Dismount();
 
     /// <summary>Frees the character from a ladder or a seat, for an ability that is about to move it.</summary>
     public void LetGo()
     {
         Dismount();
-        LeaveLadder();
+        Get<LadderMover>()?.IsOnLadder = false;
     }
 
     public void OnSpawn() => DestroyItemBehaviours();
@@ -105,7 +103,7 @@ public class NetItemBehaviourLoader : NetBehaviour, IOnSpawn
 
     protected override void OnDisable() => DestroyItemBehaviours();
 
-    /// <summary>A new master inherits a bot's behaviours, which the old one created.</summary>
+    /// <summary>A new master removes the bots, and must know the behaviours that go with them.</summary>
     protected override void OnOwnershipChanged()
     {
         ItemBehaviours.Clear();

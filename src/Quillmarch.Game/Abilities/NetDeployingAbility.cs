@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.Abilities;
 
-/// <summary>An ability that puts down something which the character is seen to carry.</summary>
-public abstract class NetPlacingAbility : NetPlayerAbility
+/// <summary>An ability that throws or puts down something which the character is seen to carry.</summary>
+public abstract class NetDeployingAbility : NetPlayerAbility
 {
     private SceneObject? hidden;
     private Routine? restock;
