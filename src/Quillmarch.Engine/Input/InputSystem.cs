@@ -24,6 +24,9 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem(engine)
     /// <summary>Whether the gamepad was used more recently than the keyboard and mouse.</summary>
     public bool UsingGamepad { get; private set; }
 
+    /// <summary>Whether the screen was touched more recently than any key or button was pressed.</summary>
+    public bool UsingTouch { get; private set; }
+
     /// <summary>Set while a text field has the keyboard; from the next frame the game hears no key but Enter.</summary>
     internal bool KeyboardTaken { get; set; }
 
@@ -54,7 +57,7 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem(engine)
     public Key KeyOf(string button)
     {
         Bind();
-        if (!_buttons.TryGetValue(button, out var named))
+        if (UsingTouch || !_buttons.TryGetValue(button, out var named))
             return Key.None;
 
         foreach (var key in named.Keys)
@@ -105,10 +108,12 @@ public sealed class InputSystem(GameEngine engine) : EngineSystem(engine)
         for (var key = Key.PadA; key <= Key.PadStart; key++)
             AnyGamepadButtonHeld |= Devices[key].Held;
 
-        if (AnyGamepadButtonHeld)
-            UsingGamepad = true;
+        if (TouchCount > 0)
+            (UsingGamepad, UsingTouch) = (false, true);
+        else if (AnyGamepadButtonHeld)
+            (UsingGamepad, UsingTouch) = (true, false);
         else if (Devices.Keystrokes.Count > 0 || Devices[Key.MouseLeft].Held)
-            UsingGamepad = false;
+            (UsingGamepad, UsingTouch) = (false, false);
     }
 
     private float Read(AxisBinding binding)

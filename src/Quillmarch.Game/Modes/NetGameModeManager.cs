@@ -91,6 +91,9 @@ public class NetGameModeManager : NetBehaviour
 
     public float GetRespawnTime() => respawnTime.Evaluate(NetPlayer.playersInScene.Count);
 
+    /// <summary>The figure that players see for a team's score.</summary>
+    public virtual int ShownScore(int score) => score;
+
     /// <summary>How far the match is decided, from 0 to 1.</summary>
     public virtual float GetMatchCompletionFactor() => Math.Max(BlueScore, RedScore) / (float)winningScore;
 

@@ -43,6 +43,19 @@ public sealed class InputTests : IDisposable
         Assert.Equal("up", Frames(1));
     }
 
+    [Fact]
+    public void NoKeyIsHintedFromATouchUntilTheNextKeyOrClick()
+    {
+        Input.Devices.SetTouch(0, Vector2.One);
+        Input.Devices.EndTouch(0);
+        Frames(3);
+        Assert.Equal(Key.None, Input.KeyOf("Fire"));
+
+        Input.Devices.Press(Key.MouseLeft);
+        Frames(1);
+        Assert.Equal(Key.MouseLeft, Input.KeyOf("Fire"));
+    }
+
     [Theory]
     [InlineData(Key.A, 0, -1)]
     [InlineData(Key.None, 0.15f, 0)]

@@ -17,7 +17,11 @@ public static class ContentShots
     {
         var studio = new Studio(shoot);
         var content = shoot.Window.Engine.Content;
-        foreach (var scene in content.Definitions.Where(definition => definition.Kind == DefinitionKind.Scene))
+        foreach (
+            var scene in content.Definitions.Where(definition =>
+                definition.Kind == DefinitionKind.Scene && definition.Name != Match.ProvingGround
+            )
+        )
         {
             if (content.FindScene(scene.Name)!.Root.GetInChildren<NavigationSurface>(includeInactive: true) is not null)
                 shoot.Save($"map-{scene.Name}", studio.Picture(scene.Name, new ViewRequest()));

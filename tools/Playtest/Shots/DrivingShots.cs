@@ -1,28 +1,8 @@
 namespace Playtest;
 
-/// <summary>The player's own view: of each character in third and first person, and of ladders, water and strips.</summary>
+/// <summary>The player's own view: with its back to a wall, and of ladders, water and strips.</summary>
 public static class DrivingShots
 {
-    public static void Views(Shoot shoot)
-    {
-        var player = Join(shoot, "Refinery");
-        foreach (
-            string character in player.Get(() =>
-                App.Engine.Content.All<PlayerCharacterPreset>().Select(c => c.Name).ToList()
-            )
-        )
-        {
-            player.Equip(character);
-            player.Respawn();
-            player.Place(new Vector3(0, 0, -54), lookingAt: new Vector3(-10, 0, 0));
-            foreach (string view in (string[])["third", "first"])
-            {
-                shoot.Take($"view-{character}-{view}");
-                player.Hold(Key.V, 0.2);
-            }
-        }
-    }
-
     public static void Cornered(Shoot shoot)
     {
         var player = Join(shoot, "Refinery");

@@ -5,6 +5,8 @@ namespace Playtest;
 /// <summary>The HUD and each window of a match, in a real match with bots.</summary>
 public static class HudShots
 {
+    private static readonly Vector3 OpenGround = new(0, 0, -54);
+
     public static void Take(Shoot shoot) => Tour(shoot, new WindowOptions(), "hud");
 
     public static void Narrow(Shoot shoot) =>
@@ -12,19 +14,56 @@ public static class HudShots
 
     public static void Wide(Shoot shoot) => Tour(shoot, new WindowOptions { Width = 2560, Height = 1080 }, "hud-wide");
 
+    /// <summary>The tallest scoreboard, over the respawn window.</summary>
     public static void FreeForAll(Shoot shoot)
     {
-        var match = new Match(shoot.Simulation, "Outpost") { HasBots = true };
-        var me = match.Start(shoot.Open());
-        match.Enter(me);
+        var me = Fight.Enter(shoot.Simulation, shoot.Open(), "Outpost");
         me.TakeTheField();
         shoot.Simulation.Run(20);
         me.Hold(Key.Tab, 0.1);
+        me.Do(() => me.Character.Damagable.TakeDamage(1e9f, Autopilot.NearestEnemy(me.Character)!.Damagable));
+        shoot.Simulation.Run(2.6);
+        me.Hold(Key.D, 0.3);
         shoot.Window.Draw();
         shoot.Take("hud-ffa-scoreboard");
-        me.Do(() => NetMatchManager.Instance!.CurrentMatchState = NetMatchManager.MatchState.Finished);
-        shoot.Simulation.Run(0.5);
-        shoot.Take("hud-ffa-results");
+    }
+
+    /// <summary>The widgets that an ordinary fight seldom shows.</summary>
+    public static void Widgets(Shoot shoot)
+    {
+        var simulation = shoot.Simulation;
+        var match = new Match(simulation, "Refinery");
+        var me = match.Start(shoot.Open());
+        match.Enter(me);
+        me.TakeTheField(Teams.Blue);
+        me.Place(OpenGround, lookingAt: Vector3.Zero);
+        me.Do(() => NetMatchManager.Instance!.CurrentMatchState = NetMatchManager.MatchState.WaitingForPlayers);
+        Picture("waiting", 0.5);
+
+        var rival = match.Join(team: Teams.Red);
+        rival.Place(OpenGround + new Vector3(-6, 0, 18), lookingAt: OpenGround);
+        me.Place(OpenGround, lookingAt: rival.Position);
+        me.AimAt(rival.Position + Vector3.Up * 3);
+        me.Do(() =>
+        {
+            var ability = me.Item<NetPlayerAbility>()!;
+            ability.IsInfinite = false;
+            ability.Count = 2;
+        });
+        me.Devices.Press(Key.PadA);
+        Picture("gamepad", 0.3);
+        me.Devices.Release(Key.PadA);
+
+        simulation.Run(2);
+        me.Do(() => me.Character.Require<NetBuffable>().AddBuff("Stun", 6, rival.ViewID));
+        Picture("jammed", 0.5);
+
+        void Picture(string picture, double seconds)
+        {
+            simulation.Run(seconds);
+            shoot.Window.Draw();
+            shoot.Take($"hud-{picture}");
+        }
     }
 
     private static void Tour(Shoot shoot, WindowOptions window, string name)
@@ -38,16 +77,16 @@ public static class HudShots
         var rival = match.Join(team: Teams.Red);
         var mate = match.Join("Bulwark", Teams.Blue);
 
-        var here = me.Position;
-        rival.Place(here + new Vector3(3, 0, 26), lookingAt: here);
-        mate.Place(here + new Vector3(-9, 0, 14), lookingAt: rival.Position);
-        me.Place(here, lookingAt: here + Vector3.Forward);
+        var here = OpenGround;
+        rival.Place(here + new Vector3(-6, 0, 18), lookingAt: here);
+        mate.Place(here + new Vector3(-11, 0, 8), lookingAt: rival.Position);
         Press("pause", Key.Escape);
         Click("vote-menu", "CallVote");
         Click("kick", "KickPlayer");
         for (int page = 0; page < 3; page++)
             me.Hold(Key.Escape, 0.1);
 
+        me.Place(here, lookingAt: here + Vector3.Forward);
         mate.Do(() => NetVoteManager.instance!.StartNewVote(NetVoteManager.VoteType.changeMap, null));
         mate.Do(() => mate.Character.Get<NetCryUI>()!.ShowCry(0));
         rival.Do(() =>
@@ -70,9 +109,11 @@ public static class HudShots
 
         me.Do(() => TargetPointer.SetTarget(NetMatchManager.Instance!.Transform));
         me.Place(here, lookingAt: here + Vector3.Right);
-        me.Do(() => InputUtility.currentInputType = InputUtility.InputType.touch);
+        me.Devices.SetTouch(0, me.Engine.Graphics.ScreenSize / 2);
         Picture("touch");
-        me.Do(() => InputUtility.currentInputType = InputUtility.InputType.mouseKeyboard);
+        me.Devices.EndTouch(0);
+        simulation.Step(2);
+        me.Hold(Key.MouseLeft, 0.1);
 
         me.Do(() => SaveUtility.SetKillsCountByPlayer(rival.Character.NickName, 3));
         me.Do(() =>
@@ -87,7 +128,9 @@ public static class HudShots
         me.Do(() => NetKickedPlayerUI.instance!.isKicked = true);
         Picture("kicked");
         me.Do(() => NetKickedPlayerUI.instance!.isKicked = false);
-        me.Do(() => NetGameModeManager.baseInstance!.AddScore(Teams.Blue, 30));
+        me.Do(() =>
+            NetGameModeManager.baseInstance!.AddScore(Teams.Blue, NetGameModeManager.baseInstance.winningScore)
+        );
         Picture("results");
 
         void Press(string picture, Key key, double seconds = 0.5)

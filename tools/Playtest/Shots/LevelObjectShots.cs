@@ -6,12 +6,11 @@ public static class LevelObjectShots
     public static IEnumerable<Shot> All() =>
         [
             Tour("Refinery", "Charger", "Terminal", "Door", "Pad", "Canister", "Health1", "Barrel1", "Crate1"),
-            Tour("Outpost", "SideDoor", "Charger", "Terminal"),
+            Tour("Outpost", "SideDoor"),
             Tour("Harbour", "Ferry", "SparePad"),
             Tour("Ruins", "Barrier", "Entrance", "Exit"),
-            Tour("Bastion", "Gate", "Canister"),
-            Tour("Goldmine", "Lift", "Wall", "Canister"),
-            Tour("Summit", "Pad", "Canister"),
+            Tour("Bastion", "Gate"),
+            Tour("Goldmine", "Lift", "Wall"),
             new("level-loot", LootAndFall),
         ];
 

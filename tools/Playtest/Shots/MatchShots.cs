@@ -3,35 +3,48 @@ namespace Playtest;
 /// <summary>Pictures of real matches, played by bots and an autopilot.</summary>
 public static class MatchShots
 {
-    private const string Map = "Refinery";
+    private static readonly string[] Maps =
+    [
+        "Refinery",
+        "Outpost",
+        "Harbour",
+        "Ruins",
+        "Railyard",
+        "Summit",
+        "Stadium",
+        "Bastion",
+        "Goldmine",
+    ];
 
-    /// <summary>Plays until the room is full and the shown client is trading fire.</summary>
-    public static void StartFight(Shoot shoot)
-    {
-        shoot.Simulation.Preloads = true;
-        var player = Enter(shoot);
-        player.StartAutopilot();
-        shoot.Simulation.RunUntil(() => player.Get(() => NetPlayer.playersInScene.Count == MatchPlan.RoomSize), 60);
-        shoot.Simulation.RunUntil(
-            () =>
-                player.Engine.Input.Held(Key.MouseLeft)
-                && player.Get(() => NetPlayer.LocalPlayer!.Damagable.HealthFactor is > 0.8f and < 1),
-            240
-        );
-    }
+    public static IEnumerable<Shot> All() => Maps.Select(map => new Shot($"match-{map}", shoot => Play(shoot, map)));
 
-    public static void Banner(Shoot shoot)
+    /// <summary>What a player sees of a mode, from its banner through a fight and a death to its results.</summary>
+    private static void Play(Shoot shoot, string map)
     {
-        Enter(shoot);
-        shoot.Simulation.Run(2);
-        shoot.Take("mode-banner");
-    }
+        var simulation = shoot.Simulation;
+        var player = Fight.Enter(simulation, shoot.Open(), map);
+        simulation.Run(2);
+        Take("banner");
 
-    private static Player Enter(Shoot shoot)
-    {
-        var match = new Match(shoot.Simulation, Map) { HasBots = true };
-        var player = match.Start(shoot.Open());
-        match.Enter(player);
-        return player;
+        Fight.PlayUntilUnderFire(simulation, player);
+        Take("fight");
+
+        player.Do(() =>
+        {
+            var me = NetPlayer.LocalPlayer!;
+            me.Damagable.TakeDamage(1e9f, Autopilot.NearestEnemy(me)!.Damagable);
+        });
+        simulation.Run(2.6);
+        Take("death");
+
+        player.Do(() => NetMatchManager.Instance!.CurrentMatchState = NetMatchManager.MatchState.Finished);
+        simulation.Run(0.5);
+        Take("results");
+
+        void Take(string moment)
+        {
+            shoot.Window.Draw();
+            shoot.Take($"match-{map}-{moment}");
+        }
     }
 }

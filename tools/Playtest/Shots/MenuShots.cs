@@ -82,6 +82,11 @@ public sealed class MenuShots(Shoot shoot, WindowOptions? window = null, string 
         Take("garage-slots");
         foreach (string slot in new[] { "Gun", "Move", "Hat" })
             Visit($"StriderItemSlot{slot}", $"garage-items-{slot.ToLowerInvariant()}");
+
+        // The highest level is offered the longest lists.
+        Click("Back", "Tusker", "Customize");
+        foreach (string slot in new[] { "Gun", "Attack" })
+            Visit($"TuskerItemSlot{slot}", $"garage-all-items-{slot.ToLowerInvariant()}");
     }
 
     private void Progression()

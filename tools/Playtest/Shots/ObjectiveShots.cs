@@ -16,7 +16,7 @@ public static class ObjectiveShots
 
     private static void Flag(Shoot shoot)
     {
-        var player = Enter(shoot, "Harbour", "flag");
+        var player = Enter(shoot, "Harbour");
         var stand = player.Get(() => NetCTFBase.red!.Transform.Position);
         player.Place(stand + new Vector3(-9, 0, -9), stand + Vector3.Right * 9);
         shoot.Take("flag-base");
@@ -39,7 +39,7 @@ public static class ObjectiveShots
 
     private static void Points(Shoot shoot)
     {
-        var player = Enter(shoot, "Ruins", "points");
+        var player = Enter(shoot, "Ruins");
         var point = player.Get(() => NetCPManager.instance!.cpPoints[0].Transform.Position);
         player.Place(point + new Vector3(-4, 0, -13), Vector3.Zero);
         shoot.Take("points-neutral");
@@ -55,7 +55,7 @@ public static class ObjectiveShots
 
     private static void Crown(Shoot shoot)
     {
-        var player = Enter(shoot, "Summit", "crown");
+        var player = Enter(shoot, "Summit");
         player.Place(new Vector3(0, 0, -12), Vector3.Left * 5);
         shoot.Take("crown-resting");
 
@@ -73,7 +73,7 @@ public static class ObjectiveShots
 
     private static void Cart(Shoot shoot)
     {
-        var player = Enter(shoot, "Railyard", "cart");
+        var player = Enter(shoot, "Railyard");
         player.Place(new Vector3(-22, 0, -86), new Vector3(-34, 0, -96));
         shoot.Take("cart-standing");
 
@@ -93,7 +93,7 @@ public static class ObjectiveShots
 
     private static void Ball(Shoot shoot)
     {
-        var player = Enter(shoot, "Stadium", "ball");
+        var player = Enter(shoot, "Stadium");
         player.Place(new Vector3(6, 0, -14), new Vector3(0, 0, 90));
         shoot.Take("ball-resting");
 
@@ -105,7 +105,7 @@ public static class ObjectiveShots
 
     private static void Towers(Shoot shoot)
     {
-        var player = Enter(shoot, "Bastion", "towers");
+        var player = Enter(shoot, "Bastion");
         var tower = player.Get(() => NetTTTower.redTower!.Center);
         player.Place(tower.Flat + new Vector3(-52, 0, -8), tower);
         player.AimAt(tower + new Vector3(0, 2, 8));
@@ -123,7 +123,7 @@ public static class ObjectiveShots
 
     private static void Gold(Shoot shoot)
     {
-        var player = Enter(shoot, "Goldmine", "gold");
+        var player = Enter(shoot, "Goldmine");
         player.Place(new Vector3(4, -10, -4), new Vector3(2, -10, 10));
         shoot.Take("gold-resting");
 
@@ -136,13 +136,11 @@ public static class ObjectiveShots
         shoot.Take("gold-delivered");
     }
 
-    private static Player Enter(Shoot shoot, string map, string name)
+    private static Player Enter(Shoot shoot, string map)
     {
         var match = new Match(shoot.Simulation, map);
         var player = match.Start(shoot.Open());
         match.Enter(player);
-        shoot.Simulation.Run(2);
-        shoot.Take($"{name}-banner");
         player.TakeTheField(Teams.Blue);
         shoot.Simulation.Run(1.5);
         return player;

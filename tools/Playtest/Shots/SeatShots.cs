@@ -14,7 +14,7 @@ public static class SeatShots
         {
             player.Equip(character);
             player.Respawn();
-            player.Place(new Vector3(0, 0.5f, -72), Vector3.Zero);
+            player.Place(new Vector3(0, 0.5f, -56), new Vector3(-10, 0, 0));
             player.Devices.Press(Key.W);
             shoot.Simulation.Run(0.4);
             player.Hold(Key.D, 0.2);

@@ -12,12 +12,12 @@ public static class ShotList
             new("roster", RosterShots.Take),
             new("seats", SeatShots.Take),
             new("maps", ContentShots.Maps),
-            new("views", DrivingShots.Views),
             new("cornered", DrivingShots.Cornered),
             new("terrain", DrivingShots.Terrain),
-            new("mode-banner", MatchShots.Banner),
+            .. MatchShots.All(),
             .. ObjectiveShots.All(),
             new("hud", HudShots.Take),
+            new("hud-widgets", HudShots.Widgets),
             new("hud-ffa", HudShots.FreeForAll),
             new("hud-narrow", HudShots.Narrow),
             new("hud-wide", HudShots.Wide),
@@ -34,7 +34,11 @@ public static class ShotList
         ];
 
     /// <summary>Brings up the fight of ten characters that the frame rate is measured in.</summary>
-    public static void StartFight(Shoot shoot) => MatchShots.StartFight(shoot);
+    public static void StartFight(Shoot shoot)
+    {
+        shoot.Simulation.Preloads = true;
+        Fight.Join(shoot.Simulation, shoot.Open());
+    }
 
     private static void QualityLevels(Shoot shoot)
     {

@@ -34,6 +34,8 @@ public sealed class NetTCManager : NetGameModeManager
         TargetPointer.pointerColor = Color.Yellow;
     }
 
+    public override int ShownScore(int score) => score * ChestValue;
+
     protected override void OnWake()
     {
         base.OnWake();
@@ -52,7 +54,7 @@ public sealed class NetTCManager : NetGameModeManager
         var (side, score, text) = blueScoreChanged
             ? (Teams.Blue, newBlueScore, blueScoreText)
             : (Teams.Red, newRedScore, redScoreText);
-        text?.SetNumber(score * ChestValue);
+        text?.SetNumber(ShownScore(score));
         var storage = NetTCGoldStorage.Of(side);
         storage?.ShowPiles(score);
 

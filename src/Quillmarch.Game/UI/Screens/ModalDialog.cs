@@ -172,7 +172,7 @@ public sealed class ModalDialog : Component
     private void Close(DialogBtnPressed? action)
     {
         Object.SetActive(false);
-        AudioManager.Instance?.PlaySFX(clickSound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+        AudioManager.Play2D(clickSound);
         action?.Invoke();
     }
 }

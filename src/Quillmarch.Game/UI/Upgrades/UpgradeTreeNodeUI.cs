@@ -140,7 +140,7 @@ public sealed class UpgradeTreeNodeUI : Component
         SaveUtility.SetUpgradeNodeIsBought(node, true);
         CurrentState = State.Enabled;
         node.price.Pay(paymentType);
-        AudioManager.Instance?.PlaySFX(purchaseSound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+        AudioManager.Play2D(purchaseSound);
     }
 
     public void SaveStateToFile() => SaveUtility.SetUpgradeState(node, CurrentState == State.Enabled);

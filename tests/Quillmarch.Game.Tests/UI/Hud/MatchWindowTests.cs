@@ -29,6 +29,16 @@ public sealed class MatchWindowTests : HudTest
     }
 
     [Fact]
+    public void AFreeForAllIsNotCalledADraw()
+    {
+        var ann = new Match(Simulation, "Outpost").Join();
+        ann.Do(() => NetMatchManager.Instance!.CurrentMatchState = NetMatchManager.MatchState.Finished);
+        Simulation.Run(1);
+
+        Assert.Equal(["Match over"], Texts(ann, "Verdict"));
+    }
+
+    [Fact]
     public void AKickIsCalledByGamepadAndAnsweredByKeyOrMouse()
     {
         var match = new Match(Simulation);
@@ -93,7 +103,7 @@ public sealed class MatchWindowTests : HudTest
         Kill(bob, ann);
         Click(ann, "Spectate");
         Simulation.Run(5);
-        Assert.Equal([bobName, "Destroyed you"], Texts(ann, "Followed/NameLine"));
+        Assert.Equal([bobName, "Destroyed you", "Recruit"], Texts(ann, "Followed/Who"));
 
         Press(ann, Key.F1);
         Assert.False(Shows(ann, "RespawnWindow") || ann.Engine.Input.CursorVisible);

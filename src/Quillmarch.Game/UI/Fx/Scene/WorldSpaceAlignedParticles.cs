@@ -7,5 +7,10 @@ public sealed class WorldSpaceAlignedParticles : Component
 
     protected override void OnWake() => _particleSystem = Require<ParticleEmitter>();
 
-    protected override void OnUpdate() => _particleSystem.StartOrientation = Transform.Rotation;
+    // A pooled effect may emit before its first update, and must not face the way it did last time.
+    protected override void OnSpawned() => Align();
+
+    protected override void OnUpdate() => Align();
+
+    private void Align() => _particleSystem.StartOrientation = Transform.Rotation;
 }

@@ -224,7 +224,7 @@ public sealed class GarageCustomization : Component
     private void Install(Transform slot, string itemID, SoundClip? sound)
     {
         SaveUtility.SetItemInSlot(CharacterID, slot.Name, itemID);
-        AudioManager.Instance?.PlaySFX(sound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+        AudioManager.Play2D(sound);
         UpdateCustomizationItemSelector();
     }
 

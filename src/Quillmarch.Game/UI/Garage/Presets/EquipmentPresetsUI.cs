@@ -43,7 +43,7 @@ public sealed class EquipmentPresetsUI : Component
                 SaveUtility.SetItemInSlot(CharacterID, slot, item);
         }
         garageManager.UpdateCarCustomizationMeshes();
-        AudioManager.Instance?.PlaySFX(loadSound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+        AudioManager.Play2D(loadSound);
     }
 
     public void RemoveItemsLoaderPreset(int presetID) =>

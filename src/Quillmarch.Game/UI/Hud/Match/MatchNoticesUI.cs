@@ -60,7 +60,7 @@ public sealed class MatchNoticesUI : Component
         else if (frag.KillerViewID == local)
         {
             ShowWithName("NetMatchNotifications.YouFragged", Color.Green, frag.VictimViewID);
-            AudioManager.Instance?.PlaySFX(fragSound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+            AudioManager.Play2D(fragSound);
         }
     }
 }

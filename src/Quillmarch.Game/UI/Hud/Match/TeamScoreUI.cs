@@ -15,8 +15,8 @@ public sealed class TeamScoreUI : Component
         if (NetGameModeManager.baseInstance is not { } mode)
             return;
 
-        blueScoreText?.SetNumber(mode.BlueScore);
-        redScoreText?.SetNumber(mode.RedScore);
+        blueScoreText?.SetNumber(mode.ShownScore(mode.BlueScore));
+        redScoreText?.SetNumber(mode.ShownScore(mode.RedScore));
         blueBar?.Fill = Mix.Clamp01(mode.BlueScore / (float)mode.winningScore);
         redBar?.Fill = Mix.Clamp01(mode.RedScore / (float)mode.winningScore);
     }

@@ -43,7 +43,7 @@ public sealed class InstantRespawnUI : Component
         NetPlayerRespawnUI.Instance?.IsSpectatorModeActive = false;
         player.Spawnable.IsReadyToSpawn = true;
         player.Spawnable.Respawn(false);
-        AudioManager.Instance?.PlaySFX(_useSound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+        AudioManager.Play2D(_useSound);
     }
 
     protected override void OnWake()

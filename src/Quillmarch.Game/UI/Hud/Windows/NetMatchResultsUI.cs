@@ -73,7 +73,7 @@ public sealed class NetMatchResultsUI : Component
         DrawBestPlayers();
         _rewardsUI.reward = _earnedReward;
         _rewardsUI.UpdateView();
-        AudioManager.Instance?.PlaySFX(sound, AudioManager.SoundType.Sound2D, Vector3.Zero);
+        AudioManager.Play2D(sound);
         if (player is not null)
             _earnedReward.Get(Price.PaymentType.AllCurrencies);
     }
@@ -95,7 +95,10 @@ public sealed class NetMatchResultsUI : Component
             _winnersAllyGroup,
             "NetMatchStatsUI.BlueTeamWins",
             "NetMatchStatsUI.RedTeamWins",
-            "NetMatchStatsUI.Draw"
+            // Without teams the scores are always level, though somebody has won.
+            Teams.AreTwo
+                ? "NetMatchStatsUI.Draw"
+                : "NetMatchStatsUI.MatchOver"
         );
         _headerImage.Color = Teams.Choose(_winnersAllyGroup, _blueTeamColor, _redTeamColor, _otherTeamColor);
     }
