@@ -21,12 +21,12 @@ public sealed record QualityLevel(
     [
         new(0, 0, SoftShadows: false, AntiAliasing: false, PostProcessing: false, DetailRange: 20, ParticleShare: 0.6f),
         new(
-            1024,
+            768,
             56,
             SoftShadows: false,
             AntiAliasing: false,
-            PostProcessing: false,
-            DetailRange: 40,
+            PostProcessing: true,
+            DetailRange: 30,
             ParticleShare: 0.8f
         ),
         new(2048, 90, SoftShadows: false, AntiAliasing: true, PostProcessing: true, DetailRange: 60, ParticleShare: 1),

@@ -72,9 +72,11 @@ public sealed class PreferenceStore : EngineSystem
 
         // After a failed write the next change tries again; trying every frame would flood the log.
         changed = false;
-        string text = RecordJson.ToText(values);
-        writing = writing.ContinueWith(_ => Engine.Files.WriteText(FileName, text), TaskScheduler.Default);
+        WriteInTurn(RecordJson.ToText(values));
     }
+
+    private void WriteInTurn(string text) =>
+        writing = writing.ContinueWith(_ => Engine.Files.WriteText(FileName, text), TaskScheduler.Default);
 
     private sealed class Values
     {

@@ -44,10 +44,15 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             .GetTypes()
             .Where(type => !type.ContainsGenericParameters && !type.IsDefined(typeof(CompilerGeneratedAttribute)))
             .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic));
-        foreach (var field in statics.Where(field => !field.IsLiteral && !field.FieldType.IsValueType))
+
+        // Reading a field may run its class's initialiser, which needs the others whole.
+        var held = statics
+            .Where(field => !field.IsLiteral && !field.FieldType.IsValueType)
+            .ToDictionary(field => field, field => field.GetValue(null));
+        foreach (var (field, value) in held)
         {
             if (field.IsInitOnly)
-                Empty(field.GetValue(null));
+                Empty(value);
             else
                 field.SetValue(null, null);
         }
