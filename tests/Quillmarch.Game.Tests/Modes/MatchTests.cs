@@ -153,7 +153,7 @@ public sealed class MatchTests
     public void TheSurveyFindsAPatrolPointThatCannotBeWalkedTo()
     {
         const string tower = """
-            Tower:
+            LookoutTower:
               scene: true
               inherits: ProvingGround
               children:
@@ -162,7 +162,7 @@ public sealed class MatchTests
                 Yard: { inherits: PatrolPoint, position: [30, 0, 0] }
             """;
 
-        var problems = MapSurvey.FindProblems(["Tower"], tower);
+        var problems = MapSurvey.FindProblems(["LookoutTower"], tower);
 
         Assert.NotEmpty(problems);
         Assert.All(problems, problem => Assert.Contains("Roof", problem));

@@ -17,7 +17,7 @@ public sealed class ArsenalTests : IDisposable
         new("ArcCaster", HasBeam: true, Effect: "Electric"),
         new("ClusterRocket", Blasts: 1),
         new("DaggerThrower"),
-        new("GrenadeLauncher", Blasts: 4),
+        new("GrenadeLauncher", Blasts: 4, Scattered: 3),
         new("Disintegrator", HasBeam: true),
     ];
 
@@ -56,12 +56,24 @@ public sealed class ArsenalTests : IDisposable
             float direct = range.ProjectileDamage();
             int hits = range.Blows.Count(blow => blow == direct);
             int blasts = range.Blows.Count(blow => blow != direct && blow != tick);
+
+            // Scattered grenades bounce where they will, and one that goes off out of reach hurts nobody; but at least
+            // one of them reaches, and none hurts twice.
+            if (promise.Blasts - blasts is > 0 and var missed && missed < promise.Scattered)
+                blasts = promise.Blasts;
             Assert.All(
                 [annSaw, bobSaw],
                 seen =>
                     Assert.Equal(
                         promise,
-                        new(promise.Gun, hits, blasts, seen.Contains("Beam"), seen.SingleOrDefault(s => s != "Beam"))
+                        new(
+                            promise.Gun,
+                            hits,
+                            blasts,
+                            seen.Contains("Beam"),
+                            seen.SingleOrDefault(s => s != "Beam"),
+                            promise.Scattered
+                        )
                     )
             );
             Assert.Equal(full - range.Blows.Sum(), bob.Health);
@@ -224,6 +236,7 @@ public sealed class ArsenalTests : IDisposable
         int Hits = 1,
         int Blasts = 0,
         bool HasBeam = false,
-        string? Effect = null
+        string? Effect = null,
+        int Scattered = 0
     );
 }
