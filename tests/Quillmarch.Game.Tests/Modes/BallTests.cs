@@ -65,6 +65,21 @@ public sealed class BallTests : IDisposable
         );
     }
 
+    [Fact]
+    public void EveryClientShowsTheKickOffOnce()
+    {
+        Player[] clients = [match.Join(), match.Join(), match.Join()];
+        simulation.Run(2);
+
+        clients[0].Do(() => Ball.Require<NetSpawnable>().Respawn(respawnDelay: false));
+        simulation.Run(0.5);
+
+        Assert.All(
+            clients,
+            client => Assert.Equal(1, client.Get(() => Ball.GetAllInChildren<destroyWithDelay>().Count))
+        );
+    }
+
     private static Vector3 BallAt(Player viewer) => viewer.Get(() => Ball.Transform.Position);
 
     private void ScoreForBlue(Player master, int hitter)
