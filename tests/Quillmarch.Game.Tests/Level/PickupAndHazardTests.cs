@@ -120,4 +120,15 @@ public sealed class PickupAndHazardTests
             () => (Background(), guest.Character.DeathsCount, guest.Character.Transform.Position.Y > -1)
         );
     }
+
+    [Fact]
+    public void WaterStillWetsWhoeverWadesInAfterTheMasterWhoSawItFirstHasLeft()
+    {
+        using var ground = new Playground("Pool: { inherits: WaterBody, position: [60, 2, 0] }");
+        var guest = ground.Guest;
+        ground.LoseTheMaster();
+
+        ground.Place(guest, 60, 0);
+        ground.Simulation.RunUntilAll(() => guest.Character.Require<NetBuffable>().GetBuff("Wet") is not null, 2);
+    }
 }

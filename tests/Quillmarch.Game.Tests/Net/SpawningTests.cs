@@ -84,6 +84,18 @@ public sealed class SpawningTests : IDisposable
         Simulation.RunUntilAll(() => IsActive(bot), seconds: 3);
     }
 
+    [Fact]
+    public void ABotThatTheNextMasterKillsAtOnceDiesAndComesBack()
+    {
+        int bot = lobby.AddBody(host, isBot: true);
+        Simulation.Quit(host);
+        Simulation.RunUntil(() => guest.Engine.Network.IsMaster);
+
+        guest.Do(() => Die(bot));
+        Simulation.RunUntil(() => guest.Get(() => !IsActive(bot)), seconds: 1);
+        Simulation.RunUntil(() => guest.Get(() => IsActive(bot)), seconds: 3);
+    }
+
     private static T Find<T>(int viewID)
         where T : class => NetBehaviour.FindByViewID<T>(viewID)!;
 

@@ -183,6 +183,19 @@ public sealed class DrivingTests : IDisposable
     }
 
     [Fact]
+    public void ALookDirectionTurnsTheCameraTowardsWhereItPointsOnTheGround()
+    {
+        var ann = match.Join();
+        foreach (var direction in new Vector3[] { new(0, -1, 1), new(1, 0.5f, -1), new(-3, -2, 0.5f) })
+        {
+            ann.Do(() => CameraController.Instance!.SetLookDirection(direction));
+            simulation.Step();
+            var seen = ann.Engine.Graphics.MainCamera!.Transform.Forward.Flat.Normalized;
+            Assert.True(Vector3.Distance(direction.Flat.Normalized, seen) < 0.02f, $"{direction} was seen as {seen}");
+        }
+    }
+
+    [Fact]
     public void TheCameraGlidesPastAPillarAndKeepsTheGunInViewWithItsBackToIt()
     {
         var ann = match.Join("Strider");

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Quillmarch.Game.Tests;
 
 public sealed class RosterTests : IDisposable
@@ -31,6 +33,43 @@ public sealed class RosterTests : IDisposable
         simulation.Run(1.5);
         Assert.Empty(ann.Get(Poses));
         Assert.Equal(first, ann.Get(SpawnWrecks));
+    }
+
+    [Fact]
+    public void AnItemAskedForAgainInAnotherSlotIsShownOnlyWhereItWasFirstPut()
+    {
+        var match = new Match(simulation);
+        var ann = match.Join("Strider");
+        match.Join();
+        var (item, slot) = ann.Get(() =>
+            ann
+                .Character.ItemsLoader.instantiatedItems.Where(pair => pair.Value.mesh is not null)
+                .Select(pair => (pair.Key, pair.Value.itemSlot.Name))
+                .First()
+        );
+
+        ann.Do(() =>
+        {
+            var loader = ann.Character.ItemsLoader;
+            var create = typeof(NetItemsLoader)
+                .GetMethod("RPC_CreateItem", BindingFlags.NonPublic | BindingFlags.Instance)!
+                .CreateDelegate<Action<string, string>>(loader);
+            loader.Send(RpcTarget.All, create, "StriderItemSlotHat", item);
+        });
+        simulation.Run(0.5);
+
+        Assert.All(
+            simulation.Clients,
+            client =>
+                Assert.Equal(
+                    [slot],
+                    client.Get(() =>
+                        ann
+                            .Character.Transform.FindChildrenWithName(item, equal: true)
+                            .ConvertAll(model => model.Parent!.Name)
+                    )
+                )
+        );
     }
 
     private static IEnumerable<string> FaultsOf(PlayerCharacterPreset character)
