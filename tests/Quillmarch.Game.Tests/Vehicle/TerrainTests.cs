@@ -178,10 +178,10 @@ public sealed class TerrainTests : IDisposable
     {
         var match = new Match(simulation);
         var (pilot, beast) = (match.Join("Pilot"), match.Join("Tusker"));
-        void Mount()
+        void Mount(float x = 0)
         {
-            beast.Place(Vector3.Zero, lookingAt: Vector3.Forward);
-            pilot.Place(new Vector3(0, 12, 0), lookingAt: Vector3.Forward);
+            beast.Place(new Vector3(x, 0, 0), lookingAt: Vector3.Forward);
+            pilot.Place(new Vector3(x, 12, 0), lookingAt: Vector3.Forward);
             ExpectRiding(true);
         }
         void ExpectRiding(bool isRiding) =>
@@ -220,6 +220,15 @@ public sealed class TerrainTests : IDisposable
             simulation.Run(4);
             Assert.False(pilot.Get(() => pilot.Character.Movable.AllMovementDisabled));
         }
+
+        // A rider whose model has no animator is seated and let go all the same. Away from the wreck.
+        foreach (var client in simulation.Clients)
+            client.Do(() => pilot.Character.Require<NetPlayerAnimator>().Animator?.Remove());
+        Mount(x: 20);
+        Assert.True(pilot.Get(() => pilot.Character.Movable.AllMovementDisabled));
+        beast.Do(() => pilot.Character.Movable.Push(new Vector3(60, 0, 0), beast.ViewID));
+        ExpectRiding(false);
+        Assert.False(pilot.Get(() => pilot.Character.Movable.AllMovementDisabled));
     }
 
     [Fact]
