@@ -253,5 +253,13 @@ public sealed class TerrainTests : IDisposable
         simulation.Step();
         Assert.True(Eye().Length() > 10);
         Assert.Equal(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
+
+        // Without a match camera the model is where a third-person view would have it.
+        ann.Do(() => Options.Instance.IsCameraInFPVMode = true);
+        simulation.Step();
+        Assert.NotEqual(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
+        ann.Do(() => CameraController.Instance!.Object.Destroy());
+        simulation.Step(2);
+        Assert.Equal(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
     }
 }
