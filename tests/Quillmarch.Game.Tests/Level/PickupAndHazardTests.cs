@@ -55,6 +55,29 @@ public sealed class PickupAndHazardTests
     }
 
     [Fact]
+    public void ACoinWithoutItsGainWidgetIsCreditedAllTheSame()
+    {
+        using var ground = new Playground(
+            """
+            Coin:
+              inherits: Loot
+              position: [20, 0, 0]
+              components:
+                NetworkView: { createdBy: scene }
+                NetCurrencyCollectible: { currencyID: Credits, takeFXUIPrefab: ~, minPushForce: 0, maxPushForce: 0 }
+            """
+        );
+        var guest = ground.Guest;
+        static int Credits() => SaveUtility.GetCurrencyAmount(PresetsManager.Currencies.DictionaryByID["Credits"]);
+        int before = guest.Get(Credits);
+        ground.Simulation.Run(1);
+
+        ground.Place(guest, 20, 0);
+        ground.EveryoneSees(0, () => All<NetCurrencyCollectible>("Coin").Count);
+        Assert.Equal(before + 1, guest.Get(Credits));
+    }
+
+    [Fact]
     public void CratesShowOneStateToEveryoneAndBarrelsBurnAndBlowUp()
     {
         using var ground = new Playground(
