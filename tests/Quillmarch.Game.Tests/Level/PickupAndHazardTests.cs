@@ -143,4 +143,19 @@ public sealed class PickupAndHazardTests
             () => (Background(), guest.Character.DeathsCount, guest.Character.Transform.Position.Y > -1)
         );
     }
+
+    [Fact]
+    public void ABotThatFallsOutOfTheWorldLeavesItsMastersViewAlone()
+    {
+        using var simulation = new Simulation();
+        var master = new Match(simulation) { HasBots = true }.Join();
+        simulation.RunUntil(() => master.Get(() => NetPlayer.botsInScene.Exists(bot => !bot.Damagable.IsDead)), 30);
+        var sky = master.Get(() => CameraController.Instance!.Camera.Background);
+        var bot = master.Get(() => (Component)NetPlayer.botsInScene.First(bot => !bot.Damagable.IsDead));
+
+        master.Do(() => bot.Require<NetMovable>().Teleport(new Vector3(0, -1200, 0), Quaternion.Identity));
+        simulation.Run(1);
+        Assert.True(master.Get(() => bot.Require<OutOfMap>().IsOutOfMap));
+        Assert.Equal(sky, master.Get(() => CameraController.Instance!.Camera.Background));
+    }
 }
