@@ -126,6 +126,18 @@ public sealed class CarryingTests
     }
 
     [Fact]
+    public void APadThatNoEmpCanReachThrowsAll()
+    {
+        using var ground = new Playground("Pad: { inherits: JumpPad, components: { NetEMPTarget: ~ } }");
+        foreach (var player in new[] { ground.Master, ground.Guest })
+        {
+            player.Do(() => player.Character.Movable.Teleport(Vector3.Up * 0.5f, Quaternion.Identity));
+            ground.Simulation.RunUntil(() => player.Position.Y > 8, 1);
+            ground.Place(player, player == ground.Master ? -20 : 20, 0);
+        }
+    }
+
+    [Fact]
     public void AThrownCanisterBurstsAndTheNextOneOutlivesItsCarrier()
     {
         using var ground = new Playground("Spot: { inherits: FuelCanisterSpot }");

@@ -55,6 +55,29 @@ public sealed class PickupAndHazardTests
     }
 
     [Fact]
+    public void ACoinWithoutItsGainWidgetIsCreditedAllTheSame()
+    {
+        using var ground = new Playground(
+            """
+            Coin:
+              inherits: Loot
+              position: [20, 0, 0]
+              components:
+                NetworkView: { createdBy: scene }
+                NetCurrencyCollectible: { currencyID: Credits, takeFXUIPrefab: ~, minPushForce: 0, maxPushForce: 0 }
+            """
+        );
+        var guest = ground.Guest;
+        static int Credits() => SaveUtility.GetCurrencyAmount(PresetsManager.Currencies.DictionaryByID["Credits"]);
+        int before = guest.Get(Credits);
+        ground.Simulation.Run(1);
+
+        ground.Place(guest, 20, 0);
+        ground.EveryoneSees(0, () => All<NetCurrencyCollectible>("Coin").Count);
+        Assert.Equal(before + 1, guest.Get(Credits));
+    }
+
+    [Fact]
     public void CratesShowOneStateToEveryoneAndBarrelsBurnAndBlowUp()
     {
         using var ground = new Playground(
@@ -130,5 +153,20 @@ public sealed class PickupAndHazardTests
 
         ground.Place(guest, 60, 0);
         ground.Simulation.RunUntilAll(() => guest.Character.Require<NetBuffable>().GetBuff("Wet") is not null, 2);
+    }
+
+    [Fact]
+    public void ABotThatFallsOutOfTheWorldLeavesItsMastersViewAlone()
+    {
+        using var simulation = new Simulation();
+        var master = new Match(simulation) { HasBots = true }.Join();
+        simulation.RunUntil(() => master.Get(() => NetPlayer.botsInScene.Exists(bot => !bot.Damagable.IsDead)), 30);
+        var sky = master.Get(() => CameraController.Instance!.Camera.Background);
+        var bot = master.Get(() => (Component)NetPlayer.botsInScene.First(bot => !bot.Damagable.IsDead));
+
+        master.Do(() => bot.Require<NetMovable>().Teleport(new Vector3(0, -1200, 0), Quaternion.Identity));
+        simulation.Run(1);
+        Assert.True(master.Get(() => bot.Require<OutOfMap>().IsOutOfMap));
+        Assert.Equal(sky, master.Get(() => CameraController.Instance!.Camera.Background));
     }
 }

@@ -52,21 +52,23 @@ public sealed class StatusEffectTests : IDisposable
     }
 
     [Fact]
-    public void ControlEffectsBlockThenWearOffCompletelyAndDoNotOutliveADeath()
+    public void ControlEffectsBlockThenWearOffCompletelyAndDoNotOutliveADeathOrARespawn()
     {
         var normal = Condition();
-        foreach (bool dies in new[] { false, true })
+        foreach (string end in new[] { "wearing off", "death", "respawn" })
         {
             foreach (string id in new[] { "Freeze", "Stun", "EMP" })
                 Afflict(id, 3);
             var (speed, canShoot, isKnockedOut) = Condition();
-            Assert.True(speed < normal.Speed / 2 && !canShoot && isKnockedOut);
+            Assert.True(speed < normal.Speed / 2 && !canShoot && isKnockedOut, end);
 
-            if (dies)
+            if (end == "death")
                 bob.Do(() => bob.Character.Damagable.InstaKill());
-            simulation.Run(dies ? 1.5 : 3);
+            else if (end == "respawn")
+                bob.Respawn();
+            simulation.Run(end == "wearing off" ? 3 : 1.5);
 
-            Assert.Equal(normal, Condition());
+            Assert.Equal((end, normal), (end, Condition()));
             AssertNoEffects();
         }
     }

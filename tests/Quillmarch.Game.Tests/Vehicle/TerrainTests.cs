@@ -40,6 +40,35 @@ public sealed class TerrainTests : IDisposable
         Assert.False(ann.Get(() => App.Engine.Scenes.Find<NetWetBuff>().Exists()));
     }
 
+    [Fact]
+    public void WaterPutsOutAFireOnceForEveryone()
+    {
+        var match = new Match(simulation, "Harbour");
+        var (ann, bob) = (match.Join("Strider"), match.Join());
+        match.Join();
+        ann.Place(new Vector3(-48, 20, -12), lookingAt: Vector3.Zero);
+        ann.Do(() => ann.Character.Require<NetBuffable>().AddBuff("Burn", 10, bob.ViewID));
+        simulation.RunUntilAll(() => App.Engine.Scenes.Find<NetBurnBuff>().Exists(), 1);
+
+        // Each client shows one puff of steam, however many tell it to.
+        static int Puffs() =>
+            App.Engine.Scenes.FindAll<ParticleEmitter>().Count(smoke => smoke.Object.Name == "ExtinguishFX");
+        int[] mostSeen = new int[simulation.Clients.Count];
+        simulation.RunUntilAll(() => ann.Character.Require<NetSubmergable>().Submergence > 0.5f, 5);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            simulation.Step();
+            for (int i = 0; i < mostSeen.Length; i++)
+                mostSeen[i] = Math.Max(mostSeen[i], simulation.Clients[i].Get(Puffs));
+        }
+
+        Assert.All(
+            simulation.Clients,
+            client => Assert.False(client.Get(() => App.Engine.Scenes.Find<NetBurnBuff>().Exists()))
+        );
+        Assert.Equal([1, 1, 1], mostSeen);
+    }
+
     [Theory]
     [InlineData("Refinery", "Strider")]
     [InlineData("Outpost", "Pilot")]
@@ -67,6 +96,32 @@ public sealed class TerrainTests : IDisposable
             Assert.Equal(top, ann.Position.Y, 0.5);
             Assert.True(ann.Get(() => ann.Character.Movable is { IsGrounded: true, IgnoreInput: false }));
         }
+    }
+
+    [Fact]
+    public void AMechThatClimbsTheMinesLadderIsHurtByTheDropFromItsLedge()
+    {
+        var match = new Match(simulation, "Goldmine");
+        var (ann, bob) = (match.Join("Strider"), match.Join());
+        float full = ann.Health;
+        var (ladder, top) = ann.Get(() =>
+            App.Engine.Scenes.Find<Ladder>() is { } found ? (found.Transform, found.GetBounds().Max.Y) : default
+        );
+        ann.Place(ladder.Position + ladder.Forward * 3, lookingAt: ladder.Position);
+        ann.Devices.Press(Key.W);
+        simulation.RunUntil(() => ann.Get(() => ann.Character.Require<LadderMover>().IsOnLadder), 2);
+        simulation.RunUntil(() => !ann.Get(() => ann.Character.Require<LadderMover>().IsOnLadder), 6);
+        ann.Devices.Release(Key.W);
+        simulation.Run(1);
+        Assert.Equal(full, ann.Health);
+        Assert.Equal(top, ann.Position.Y, 0.5);
+
+        // Backing off the ledge drops it past the ladder's foot.
+        ann.Hold(Key.S, 1.5);
+        simulation.Run(2);
+        Assert.Equal(ladder.Position.Y, ann.Position.Y, 0.5);
+        Assert.InRange(full - ann.Health, 1, 300);
+        Assert.Equal(ann.Health, bob.Get(() => ann.Character.Damagable.Health));
     }
 
     [Fact]
@@ -123,10 +178,10 @@ public sealed class TerrainTests : IDisposable
     {
         var match = new Match(simulation);
         var (pilot, beast) = (match.Join("Pilot"), match.Join("Tusker"));
-        void Mount()
+        void Mount(float x = 0)
         {
-            beast.Place(Vector3.Zero, lookingAt: Vector3.Forward);
-            pilot.Place(new Vector3(0, 12, 0), lookingAt: Vector3.Forward);
+            beast.Place(new Vector3(x, 0, 0), lookingAt: Vector3.Forward);
+            pilot.Place(new Vector3(x, 12, 0), lookingAt: Vector3.Forward);
             ExpectRiding(true);
         }
         void ExpectRiding(bool isRiding) =>
@@ -165,6 +220,15 @@ public sealed class TerrainTests : IDisposable
             simulation.Run(4);
             Assert.False(pilot.Get(() => pilot.Character.Movable.AllMovementDisabled));
         }
+
+        // A rider whose model has no animator is seated and let go all the same. Away from the wreck.
+        foreach (var client in simulation.Clients)
+            client.Do(() => pilot.Character.Require<NetPlayerAnimator>().Animator?.Remove());
+        Mount(x: 20);
+        Assert.True(pilot.Get(() => pilot.Character.Movable.AllMovementDisabled));
+        beast.Do(() => pilot.Character.Movable.Push(new Vector3(60, 0, 0), beast.ViewID));
+        ExpectRiding(false);
+        Assert.False(pilot.Get(() => pilot.Character.Movable.AllMovementDisabled));
     }
 
     [Fact]
@@ -188,6 +252,14 @@ public sealed class TerrainTests : IDisposable
         ann.Do(() => Options.Instance.IsCameraInFPVMode = false);
         simulation.Step();
         Assert.True(Eye().Length() > 10);
+        Assert.Equal(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
+
+        // Without a match camera the model is where a third-person view would have it.
+        ann.Do(() => Options.Instance.IsCameraInFPVMode = true);
+        simulation.Step();
+        Assert.NotEqual(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
+        ann.Do(() => CameraController.Instance!.Object.Destroy());
+        simulation.Step(2);
         Assert.Equal(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
     }
 }
