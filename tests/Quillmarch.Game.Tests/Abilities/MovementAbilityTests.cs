@@ -122,6 +122,23 @@ public sealed class MovementAbilityTests
         duel.Simulation.RunUntil(() => duel.AnnAsSeen.Y > 50, 4);
     }
 
+    [Fact]
+    public void SpeedLinesShowInADashButNotInAWalk()
+    {
+        using var duel = Ready("Booster");
+        var ann = duel.Ann;
+        float SpeedLines() =>
+            ann.Get(() => App.Engine.Scenes.FindAll<SpeedFXController>().Single().Get<ParticleEmitter>()!.Rate);
+        ann.Place(Vector3.Zero, lookingAt: new Vector3(-40, 0, 0));
+
+        ann.Hold(Key.W, 1);
+        Assert.Equal(0, SpeedLines());
+
+        duel.Press();
+        duel.Simulation.RunUntil(() => SpeedLines() > 0, 0.5);
+        duel.Simulation.RunUntil(() => SpeedLines() == 0, 3);
+    }
+
     [Theory, InlineData("Booster"), InlineData("Hoverboard")]
     public void ABotGoesItsOwnWayWhereverItsHostLooks(string item)
     {
