@@ -5,6 +5,9 @@ namespace Quillmarch.Game.Tests;
 /// <summary>What all abilities share.</summary>
 public sealed class AbilityCycleTests
 {
+    /// <summary>The abilities whose bot logic has started a use, on the client that hosts the bots.</summary>
+    private static readonly HashSet<string> UsedByBots = [];
+
     [Fact]
     public void AnEarlyEndShortensTheCooldownAndTheLastChargeTakesTheAbilityOutOfTheRoom()
     {
@@ -82,6 +85,86 @@ public sealed class AbilityCycleTests
 
         Assert.Empty(heir.Get(BotAbilityIDs).Intersect(inherited));
         Assert.Empty(other.Get(BotAbilityIDs).Intersect(inherited));
+    }
+
+    [Fact]
+    public void BotsUseEveryAbilityThatHasBotLogic()
+    {
+        using var simulation = new Simulation();
+        var host = new Match(simulation, "Stadium") { HasBots = true }.Join("Tusker");
+        simulation.RunUntil(() => host.Get(() => NetPlayer.botsInScene.Count(bot => !bot.Damagable.IsDead) > 6), 30);
+        var abilities = host.Get(() =>
+        {
+            NetPlayerAbility.OnAnyAbilityUsingStartedEvent.Add(ability =>
+            {
+                if (ability.IsControlledByBot)
+                    UsedByBots.Add(ability.Name);
+            });
+            return (
+                from item in PresetsManager.Items.List
+                let template = item.itemBehaviour
+                where item.availableForBots && template?.Get<NetPlayerAbility>() is { canBeUsedByBots: true }
+                select (Item: item.ID, Ability: template.Name)
+            ).ToList();
+        });
+
+        // A bot loses what it was given when it dies, so it is given again now and then.
+        var unused = abilities
+            .Where(pair =>
+                !Enumerable
+                    .Range(0, 8)
+                    .Any(_ =>
+                    {
+                        Equip(simulation, host, pair.Item);
+                        return simulation.TryRunUntil(() => host.Get(() => UsedByBots.Contains(pair.Ability)), 20);
+                    })
+            )
+            .Select(pair => pair.Item)
+            .ToList();
+
+        Assert.Empty(unused);
+    }
+
+    private static void Equip(Simulation simulation, Player host, string item)
+    {
+        if (host.Get(() => GiveToEveryBotThatCanCarryIt(item)) > 0)
+            return;
+
+        host.Do(() => MakeABotACarrierOf(item));
+        simulation.Run(1);
+        Assert.NotEqual(0, host.Get(() => GiveToEveryBotThatCanCarryIt(item)));
+    }
+
+    private static void MakeABotACarrierOf(string itemID)
+    {
+        var slots = PresetsManager.Items.GetByID(itemID)!.applicableSlots;
+        var carrier = PresetsManager.Characters.List.First(character =>
+            character.availableForBots
+            && slots.Exists(slot => character.meshPrefab!.Root.Transform.FindDeep(slot.Name).Exists())
+        );
+        NetPlayer
+            .botsInScene.First(bot => !bot.Damagable.IsDead)
+            .Require<NetCharacterChanger>()
+            .ChangeCharacter(carrier.ID);
+    }
+
+    private static int GiveToEveryBotThatCanCarryIt(string itemID)
+    {
+        var item = PresetsManager.Items.GetByID(itemID)!;
+        var createItem = typeof(NetItemsLoader).GetMethod(
+            "CreateItem",
+            BindingFlags.Instance | BindingFlags.NonPublic
+        )!;
+        int carriers = 0;
+        foreach (var bot in NetPlayer.botsInScene.Where(bot => !bot.Damagable.IsDead))
+        {
+            var mesh = bot.Require<NetCharacterChanger>().CurrentCharacterMesh;
+            if (ItemSlots.In(mesh).FirstOrDefault(slot => item.IsSlotNameApplicable(slot.Name)) is not { } slot)
+                continue;
+            createItem.Invoke(bot.Require<NetItemsLoader>(), [slot.Name, itemID]);
+            carriers++;
+        }
+        return carriers;
     }
 
     private static List<int> BotAbilityIDs() =>

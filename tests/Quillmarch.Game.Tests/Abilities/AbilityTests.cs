@@ -30,7 +30,7 @@ public sealed class AbilityTests
     }
 
     [Theory, MemberData(nameof(TrialNames))]
-    public void ItHasItsEffectAndADeathInMidUseLeavesNothingBehind(string name)
+    public void ItHasItsEffectAndADeathOrRespawnInMidUseLeavesNothingBehind(string name)
     {
         var trial = Trials[name];
         using var duel = new Duel(trial.Item);
@@ -48,14 +48,24 @@ public sealed class AbilityTests
 
         Assert.Equal(untouched, AfterAFreshStart(duel, trial));
 
-        duel.TakePlaces();
-        trial.Arrange?.Invoke(duel);
-        duel.Press(trial.IsLongPress);
-        duel.Simulation.Run(0.2);
-        duel.Ann.Do(() => duel.Ann.Character.Damagable.InstaKill());
-        duel.Simulation.Run(0.5);
+        // A death, and a respawn that comes with none, such as a mode's new round.
+        foreach (bool dies in new[] { true, false })
+        {
+            duel.TakePlaces();
+            trial.Arrange?.Invoke(duel);
+            duel.Press(trial.IsLongPress);
+            duel.Simulation.Run(0.2);
+            duel.Ann.Do(() =>
+            {
+                if (dies)
+                    duel.Ann.Character.Damagable.InstaKill();
+                else
+                    duel.Ann.Character.Spawnable.Respawn(false);
+            });
+            duel.Simulation.Run(0.5);
 
-        Assert.Equal(untouched, AfterAFreshStart(duel, trial));
+            Assert.Equal(untouched, AfterAFreshStart(duel, trial));
+        }
     }
 
     /// <summary>Gives both players a new life, lets what was launched run out, and describes Ann on both clients.</summary>

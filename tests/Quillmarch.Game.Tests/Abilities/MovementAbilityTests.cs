@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Quillmarch.Game.Tests;
 
 /// <summary>What the trials of the movement abilities do not show.</summary>
@@ -122,10 +124,76 @@ public sealed class MovementAbilityTests
         duel.Simulation.RunUntil(() => duel.AnnAsSeen.Y > 50, 4);
     }
 
+    [Fact]
+    public void SpeedLinesShowInADashButNotInAWalk()
+    {
+        using var duel = Ready("Booster");
+        var ann = duel.Ann;
+        float SpeedLines() =>
+            ann.Get(() => App.Engine.Scenes.FindAll<SpeedFXController>().Single().Get<ParticleEmitter>()!.Rate);
+        ann.Place(Vector3.Zero, lookingAt: new Vector3(-40, 0, 0));
+
+        ann.Hold(Key.W, 1);
+        Assert.Equal(0, SpeedLines());
+
+        duel.Press();
+        duel.Simulation.RunUntil(() => SpeedLines() > 0, 0.5);
+        duel.Simulation.RunUntil(() => SpeedLines() == 0, 3);
+    }
+
     [Theory, InlineData("Booster"), InlineData("Hoverboard")]
     public void ABotGoesItsOwnWayWhereverItsHostLooks(string item)
     {
         using var simulation = new Simulation();
+        var (host, botID) = ABotFacingAwayFromItsHost(simulation);
+        host.Do(() =>
+        {
+            var loader = NetPlayer.FindByViewID(botID)!.Require<NetItemBehaviourLoader>();
+            loader.DestroyItemBehaviours();
+            var ability = loader.CreateNewItemBehaviour(App.Engine.Content.Asset<CustomizationItemPreset>(item))!;
+            ability.After(0.05f, () => (ability as NetImpulseBoosterAbility)?.Use());
+        });
+
+        simulation.Run(0.8);
+
+        var position = host.Get(() => NetPlayer.FindByViewID(botID)!.Transform.Position);
+        Assert.InRange(position.X, 162, 200);
+        Assert.InRange(position.Z, -1, 1);
+    }
+
+    [Fact]
+    public void ABotThrowsShellsAlongItsGunWhereverItsHostLooks()
+    {
+        using var simulation = new Simulation();
+        var (host, botID) = ABotFacingAwayFromItsHost(simulation);
+        host.Do(() =>
+        {
+            var bot = NetPlayer.FindByViewID(botID)!;
+            var slot = ItemSlots
+                .In(bot.Require<NetCharacterChanger>().CurrentCharacterMesh)
+                .First(slot => slot.Name.EndsWith("Attack"));
+            typeof(NetItemsLoader)
+                .GetMethod("CreateItem", BindingFlags.Instance | BindingFlags.NonPublic)!
+                .Invoke(bot.Require<NetItemsLoader>(), [slot.Name, "Howitzer"]);
+        });
+        simulation.Run(0.5);
+        var gun = host.Get(() =>
+        {
+            var bot = NetPlayer.FindByViewID(botID)!;
+            bot.Require<NetItemBehaviourLoader>().ItemBehaviours.OfType<NetHowitzerAbility>().Single().Use();
+            return bot.Require<NetGunSelector>().shotSlot!.Forward.Flat.Normalized;
+        });
+
+        simulation.RunUntil(() => host.Get(() => App.Engine.Scenes.FindAll<NetGrenade>().Any()), 2);
+        simulation.Step(3);
+
+        var flight = host.Get(() => App.Engine.Scenes.FindAll<NetGrenade>().First().Get<RigidBody>()!.Velocity);
+        Assert.InRange(Vector3.Dot(flight.Flat.Normalized, gun), 0.95f, 1);
+    }
+
+    /// <summary>A bot at (150, 0, 0) that stands still facing +x, and its host far off, looking along +z.</summary>
+    private static (Player Host, int BotID) ABotFacingAwayFromItsHost(Simulation simulation)
+    {
         var host = new Match(simulation) { HasBots = true }.Join();
         simulation.RunUntil(() => host.Get(() => NetPlayer.botsInScene.Exists(bot => !bot.Damagable.IsDead)), 30);
         host.Place(new Vector3(0, 0, -150), lookingAt: Vector3.Zero);
@@ -136,18 +204,9 @@ public sealed class MovementAbilityTests
             bot.Require<NPCMover>().Stop();
             bot.Movable.updateRotation = false;
             bot.Movable.Teleport(new Vector3(150, 0, 0), Quaternion.LookRotation(Vector3.Right));
-            var loader = bot.Require<NetItemBehaviourLoader>();
-            loader.DestroyItemBehaviours();
-            var ability = loader.CreateNewItemBehaviour(App.Engine.Content.Asset<CustomizationItemPreset>(item))!;
-            ability.After(0.05f, () => (ability as NetImpulseBoosterAbility)?.Use());
             return bot.ViewID;
         });
-
-        simulation.Run(0.8);
-
-        var position = host.Get(() => NetPlayer.FindByViewID(botID)!.Transform.Position);
-        Assert.InRange(position.X, 162, 200);
-        Assert.InRange(position.Z, -1, 1);
+        return (host, botID);
     }
 
     private static Duel Ready(string item)

@@ -7,7 +7,7 @@ public sealed class VehicleEffectsTests : IDisposable
     public void Dispose() => simulation.Dispose();
 
     [Fact]
-    public void TracksRollOnlyUnderTheTankThatDrivesAndOthersSeeIt()
+    public void TracksRollOnlyUnderTheTankThatDrivesAndOthersSeeItAndHearItsEngineRev()
     {
         var match = new Match(simulation);
         var ann = match.Join("Bulwark");
@@ -16,11 +16,13 @@ public sealed class VehicleEffectsTests : IDisposable
         bob.Place(new Vector3(-20, 0, 0), new Vector3(-20, 0, 50));
         float driving = bob.Get(() => Tread(ann));
         float parked = bob.Get(() => Tread(bob));
+        Assert.Equal(1, bob.Get(() => Engine(ann).Pitch));
 
         ann.Hold(Key.W, 2);
 
         Assert.True(bob.Get(() => Tread(ann)) > driving + 5);
         Assert.Equal(parked, bob.Get(() => Tread(bob)), 0.01);
+        Assert.True(bob.Get(() => Engine(ann) is { IsPlaying: true, Pitch: > 1.2f }));
     }
 
     [Fact]
@@ -58,6 +60,8 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     private static Transform Node(Player player, string name) => player.Character.Transform.FindDeep(name)!;
+
+    private static SoundSource Engine(Player player) => Node(player, "EngineNoise").Object.Require<SoundSource>();
 
     private static float Tread(Player player) =>
         Node(player, "Skin").Object.Require<BodyRenderer>().OwnMaterial.GetFloat(Material.TreadOffset);

@@ -150,6 +150,42 @@ public sealed class DeployableTests : IDisposable
     }
 
     [Fact]
+    public void ABombThatSticksWhileOthersGoOffWaitsForTheNextDetonation()
+    {
+        var (_, ann, bob) = Start();
+        ann.Equip(null, "StickyLauncher");
+        ann.Respawn();
+        bob.Place(new Vector3(0, 0, -40), lookingAt: Vector3.Zero);
+        void Stick(float x) =>
+            ann.Do(() =>
+            {
+                var shot = new ShotRecord(
+                    new Vector3(x, 2, 20),
+                    Quaternion.LookRotation(Vector3.Down, Vector3.Forward),
+                    App.Engine.Network.NetworkTime,
+                    IsOwnerClient: true
+                );
+                NetProjectile.SpawnNewProjectile(
+                    App.Engine.Content.Template("StickyShot"),
+                    shot.FiredBy(ann.Character.Damagable)
+                );
+            });
+        void Detonate() => ann.Do(() => ann.Item<NetStickyBombLauncherAbility>()!.Use(setAlternativeActionMode: true));
+
+        Stick(-5);
+        Stick(5);
+        simulation.RunUntil(() => Deployed(bob) is ["StickyBomb", "StickyBomb"], 3);
+        ann.Do(() => ann.Item<NetStickyBombLauncherAbility>()!.delayBetweenExplosions = 1);
+        Detonate();
+        Stick(0);
+        simulation.Run(3);
+        Assert.Equal(["StickyBomb"], Deployed(bob));
+
+        Detonate();
+        simulation.RunUntil(() => Deployed(bob) is [], 2);
+    }
+
+    [Fact]
     public void ADaggerInTheBackOfATurretOnlyScratchesIt()
     {
         var (_, ann, _) = Start("HazardYard");
