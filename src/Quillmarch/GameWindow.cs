@@ -22,7 +22,7 @@ public sealed class GameWindow : IDisposable
         // A minimised game goes on stepping, or its room would drop it.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.CapFrameRate ? flags | ConfigFlags.VSyncHint : flags);
-        LibraryLog.Watch(() => Raylib.InitWindow(options.Width, options.Height, "Quillmarch"));
+        OpenIn(engine.Files.PathOf("Window"), () => Raylib.InitWindow(options.Width, options.Height, "Quillmarch"));
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.CapFrameRate ? FramesPerSecond : 0);
@@ -32,6 +32,26 @@ public sealed class GameWindow : IDisposable
         _world = new WorldRenderer(engine);
         _parts = CreateParts();
         engine.Preloader.Add(typeof(GameWindow).Assembly);
+    }
+
+    /// <summary>
+    /// On F12 the window library saves a picture of its own, numbered from 0 at each start, into the folder that was
+    /// current when the window opened. F12 is the game's screenshot key as well, so those copies go to a folder of the
+    /// game's, not to wherever the player started it from.
+    /// </summary>
+    private static void OpenIn(string folder, Action open)
+    {
+        string current = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(folder);
+        Directory.SetCurrentDirectory(folder);
+        try
+        {
+            LibraryLog.Watch(open);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(current);
+        }
     }
 
     public GameEngine Engine { get; }
