@@ -21,7 +21,10 @@ public sealed class NavigationSurface : Component, ICheckedContent
         var corners = new List<Vector3>();
         foreach (var collider in Physics.Colliders.Where(IsScenery))
             collider.AppendTriangles(corners);
-        List<AreaBox> areas = [.. Engine.Scenes.FindAll<NavigationVolume>().Where(v => v.Enabled).Select(v => v.Box)];
+        List<AreaBox> areas =
+        [
+            .. Engine.Scenes.FindAll<NavigationVolume>().Where(v => v.Enabled && v.IsSound).Select(v => v.Box),
+        ];
         if (corners.Count == 0)
             return () => null;
 

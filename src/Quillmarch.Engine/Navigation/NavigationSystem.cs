@@ -36,6 +36,12 @@ public sealed class NavigationSystem(GameEngine engine) : EngineSystem(engine)
     /// <summary>Finds the nearest point of the mesh within a radius, among the areas of a mask.</summary>
     public bool FindNearest(Vector3 point, float radius, int areaMask, out Vector3 nearest)
     {
+        nearest = point;
+        if (!float.IsFinite(radius))
+        {
+            Engine.Log.Error("Navigation refused a non-finite radius.");
+            return false;
+        }
         bool found = Locate(point, radius, new SpotFilter(areaMask), out var spot);
         nearest = found ? spot.Position : point;
         return found;

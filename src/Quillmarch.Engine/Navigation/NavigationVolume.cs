@@ -7,6 +7,9 @@ public sealed class NavigationVolume : Component, ICheckedContent
     public Vector3 Size = Vector3.One;
     public Vector3 Center;
 
+    /// <summary>Whether its box can be used; one that is not a number is left out of the bake, with an error.</summary>
+    internal bool IsSound => this.Accepts(Size, "size") && this.Accepts(Center, "centre");
+
     internal AreaBox Box =>
         new(
             Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld,

@@ -84,6 +84,7 @@ public sealed class ContentTests
     [InlineData("with: { size: 1 }", "has a parameter 'size'")]
     [InlineData("layer: $nowhere", "unknown parameter or constant")]
     [InlineData("scale: [1, 2}", "")]
+    [InlineData("scale: [[1, 2], [3, 4]\n  layer: 1", "every [ and { here is closed")]
     public void AMistakeIsReportedWithItsFileAndLine(string line, string problem)
     {
         var mistake = Assert.Throws<ContentException>(() =>

@@ -2,7 +2,7 @@ namespace Quillmarch.Engine.Tests;
 
 public sealed class NavigationAgentTests : IDisposable
 {
-    private readonly Yard yard = new();
+    private readonly Yard yard = new("Areas: { asset: NavigationAreas, names: [Walkable, NotWalkable, Jump, Blue] }");
     private readonly NavigationSurface surface;
 
     public NavigationAgentTests()
@@ -16,12 +16,15 @@ public sealed class NavigationAgentTests : IDisposable
     [Theory]
     [InlineData(60, 10)]
     [InlineData(10, 18)]
-    public void TheControllerWalksEveryPathOverAndUnderABridge(int framesPerSecond, float speed)
+    public void TheControllerWalksEveryPathOverAndUnderABridgeAndKeepsOutOfAMaskedArea(int framesPerSecond, float speed)
     {
         BuildCourse();
+        var blue = yard.Place<NavigationVolume>(new(-12, 0, -24));
+        (blue.Area, blue.Size) = ("Blue", new(8, 4, 10));
         var random = new RandomSource(framesPerSecond);
         var bot = new Bot(yard, new(0, 0, -45));
-        bot.Agent.Speed = speed;
+        (bot.Agent.Speed, bot.Agent.AreaMask) = (speed, ~yard.Engine.Navigation.Areas.MaskOf("Blue"));
+        bool IsInBlue() => Math.Abs(bot.Position.X + 12) < 3.6f && Math.Abs(bot.Position.Z + 24) < 4.6f;
         Vector3[] landmarks = [new(-25, 7, 4), new(-25, 0, 4), new(25, 10, 35)];
         for (int trip = 0; trip < 120; trip++)
         {
@@ -31,7 +34,8 @@ public sealed class NavigationAgentTests : IDisposable
             goal = isLandmark ? goal : bot.Agent.Destination;
 
             float seconds = 1.5f + 220 / speed;
-            bool arrives = Bot.Run(yard, [bot], seconds, () => bot.IsNear(goal), framesPerSecond);
+            bool arrives = Bot.Run(yard, [bot], seconds, () => IsInBlue() || bot.IsNear(goal), framesPerSecond);
+            Assert.False(IsInBlue(), $"Trip {trip} to {goal} entered the masked area at {bot.Position}.");
             Assert.True(arrives, $"Trip {trip} to {goal} ended at {bot.Position}.");
         }
     }

@@ -161,54 +161,50 @@ public sealed class CharacterControllerTests : IDisposable
     [InlineData(10, 100)]
     public void RandomWalkersNeverJamTunnelOrFallThrough(int framesPerSecond, float speed)
     {
+        const int Groups = 20,
+            Together = 10;
         var lift = BuildCourse();
         var random = new Random(framesPerSecond + (int)speed);
         var touching = new List<Collider>();
-        for (var walker = 0; walker < 200; walker++)
+        for (var group = 0; group < Groups; group++)
         {
-            var radius = walker % 2 == 0 ? 1.5f : 0.6f;
-            var character = yard.Character(new(random.Next(-35, 35), 25, random.Next(-35, 35)), radius, radius * 3.3f);
-            var heading = Vector3.Zero;
-            var rise = -30f;
+            var walkers = Enumerable
+                .Range(0, Together)
+                .Select(i => new Walker(yard, random, i % 2 == 0 ? 1.5f : 0.6f))
+                .ToArray();
             for (var frame = 0; frame < 300; frame++)
             {
-                if (frame % 25 == 0)
-                    heading = Heading(random.Next(360));
                 lift.Transform.Position = lift.Transform.Position with
                 {
                     Y = 12 + 5 * MathF.Sin(frame / (float)framesPerSecond),
                 };
-                rise =
-                    !character.IsGrounded ? Math.Max(rise - 30f / framesPerSecond, -30)
-                    : random.Next(40) == 0 ? 14
-                    : -10;
-                character.Move((heading * speed + Vector3.Up * rise) / framesPerSecond);
-
-                var at = character.Transform.Position;
-                yard.Physics.OverlapSphere(at + Vector3.Up * radius, radius - 0.1f, LayerMask.All, touching);
-                Assert.True(
-                    at.Y > -0.05f && Math.Max(Math.Abs(at.X), Math.Abs(at.Z)) < 40,
-                    $"Walker {walker} left the course at {at}."
-                );
-                Assert.True(touching.Count == 1, $"Walker {walker} is inside something at {at}.");
+                foreach (var walker in walkers)
+                {
+                    walker.Step(frame, speed, framesPerSecond);
+                    var at = walker.Body.Transform.Position;
+                    var core = walker.Body.Radius - 0.1f;
+                    yard.Physics.OverlapSphere(at + Vector3.Up * walker.Body.Radius, core, LayerMask.All, touching);
+                    Assert.True(
+                        at.Y > -0.05f && Math.Max(Math.Abs(at.X), Math.Abs(at.Z)) < 40,
+                        $"A walker of group {group} left the course at {at}."
+                    );
+                    Assert.True(touching.Count == 1, $"A walker of group {group} is inside something at {at}.");
+                }
             }
 
-            var end = character.Transform.Position;
-            Assert.True(
-                Enumerable.Range(0, 24).Any(turn => CanLeave(turn * 15)),
-                $"Walker {walker} is jammed at {end}."
-            );
-            character.Object.SetActive(false);
-
-            bool CanLeave(float degrees)
+            // Each in turn, with the others out of the way: a walker next to another may well be hemmed in.
+            foreach (var walker in walkers)
+                walker.Body.Object.SetActive(false);
+            foreach (var walker in walkers)
             {
-                character.Transform.Position = end;
-                character.Move(Heading(degrees) - Vector3.Up * 0.1f);
-                return Vector3.Distance(end, character.Transform.Position) > 0.3f;
+                walker.Body.Object.SetActive(true);
+                Assert.True(
+                    walker.CanLeave(),
+                    $"A walker of group {group} is jammed at {walker.Body.Transform.Position}."
+                );
+                walker.Body.Object.SetActive(false);
             }
         }
-
-        static Vector3 Heading(float degrees) => Quaternion.Euler(0, degrees, 0) * Vector3.UnitZ;
     }
 
     /// <summary>Thin outer walls, ramps, stairs, a bridge, wedges of every kind and boulders. Returns the lift.</summary>
@@ -235,4 +231,43 @@ public sealed class CharacterControllerTests : IDisposable
         yard.Place<SphereCollider>(new(27, 0, 0)).Radius = 4;
         return yard.Box(new(25, 12, -25), new(10, 0.5f, 10));
     }
+}
+
+/// <summary>A character that walks the course at random, turning now and then and jumping now and then.</summary>
+internal sealed class Walker(Yard yard, Random random, float radius)
+{
+    private readonly Random random = random;
+    private Vector3 heading;
+    private float rise = -30;
+
+    public CharacterController Body { get; } =
+        yard.Character(new(random.Next(-35, 35), 25, random.Next(-35, 35)), radius, radius * 3.3f);
+
+    public void Step(int frame, float speed, int framesPerSecond)
+    {
+        if (frame % 25 == 0)
+            heading = Heading(random.Next(360));
+        rise =
+            !Body.IsGrounded ? Math.Max(rise - 30f / framesPerSecond, -30)
+            : random.Next(40) == 0 ? 14
+            : -10;
+        Body.Move((heading * speed + Vector3.Up * rise) / framesPerSecond);
+    }
+
+    public bool CanLeave()
+    {
+        var end = Body.Transform.Position;
+        bool canLeave = Enumerable.Range(0, 24).Any(turn => Leaves(turn * 15));
+        Body.Transform.Position = end;
+        return canLeave;
+
+        bool Leaves(float degrees)
+        {
+            Body.Transform.Position = end;
+            Body.Move(Heading(degrees) - Vector3.Up * 0.1f);
+            return Vector3.Distance(end, Body.Transform.Position) > 0.3f;
+        }
+    }
+
+    private static Vector3 Heading(float degrees) => Quaternion.Euler(0, degrees, 0) * Vector3.UnitZ;
 }

@@ -34,6 +34,9 @@ public sealed class RigidBodyTests : IDisposable
         var nan = new Vector3(float.NaN);
         var ball = yard.Ball(new(0, 2, 0));
         var character = yard.Character(new(10, 0, 0));
+        var surface = yard.Place<NavigationSurface>(Vector3.Zero);
+        surface.Size = new(30);
+        var navigation = yard.Engine.Navigation;
         Action[] mistakes =
         [
             () => ball.AddForce(nan),
@@ -45,16 +48,29 @@ public sealed class RigidBodyTests : IDisposable
             () => yard.Floor.Size = nan,
             () => yard.Physics.Raycast(nan, Vector3.Down, 1, LayerMask.All, out _),
             () => yard.Physics.OverlapSphere(Vector3.Zero, float.NaN, LayerMask.All, []),
+            () => ball.AddExplosionForce(10, ball.Transform.Position + Vector3.Down, float.NaN),
+            () => character.StepHeight = float.NaN,
+            () => navigation.FindNearest(Vector3.Zero, float.NaN, NavigationAreas.All, out _),
+            () => navigation.FindPath(Vector3.Zero, nan, NavigationAreas.All, new NavigationPath()),
+            () =>
+            {
+                yard.Place<NavigationVolume>(Vector3.Zero).Size = nan;
+                (surface.Enabled, surface.Enabled) = (false, true);
+            },
         ];
         foreach (var mistake in mistakes)
         {
             mistake();
             yard.Walk(character, Vector3.Zero, 0.2f);
+            navigation.FindNearest(Vector3.Zero, 1, NavigationAreas.All, out _);
             Assert.Single(yard.Test.TakeErrors());
         }
 
         AssertNear(new(0, 0.5f, 0), ball.Transform.Position);
         AssertNear(new(10, 0, 0), character.Transform.Position);
+        yard.Walk(character, new(-5, 0, 0), 1);
+        AssertNear(new(5, 0, 0), character.Transform.Position, 0.1f);
+        Assert.True(navigation.FindNearest(new(3, 0, 0), 0.5f, NavigationAreas.All, out _));
     }
 
     [Fact]

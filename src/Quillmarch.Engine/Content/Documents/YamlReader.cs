@@ -22,10 +22,17 @@ internal sealed class YamlReader(string file, string text)
             parser.Consume<StreamEnd>();
             return root;
         }
-        catch (Exception exception) when (exception is YamlException or InvalidOperationException)
+        catch (YamlException exception)
         {
-            var mark = (exception as YamlException)?.Start ?? parser.Current?.Start ?? Mark.Empty;
-            throw new ContentException(At(mark), exception.Message);
+            throw new ContentException(At(exception.Start), exception.Message);
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up this way inside a list or mapping in brackets, and its own message says nothing.
+            throw new ContentException(
+                At(parser.Current?.Start ?? Mark.Empty),
+                "this cannot be read as YAML: check that every [ and { here is closed"
+            );
         }
     }
 

@@ -70,6 +70,8 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force away from a centre that fades to nothing at the radius.</summary>
     public void AddExplosionForce(float force, Vector3 center, float radius)
     {
+        if (!this.Accepts(radius, "radius"))
+            return;
         var away = Transform.Position - center;
         var distance = away.Length();
         var strength = force * (radius > 0 ? Math.Max(0, 1 - distance / radius) : 1);

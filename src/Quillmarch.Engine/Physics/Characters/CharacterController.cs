@@ -7,7 +7,12 @@ namespace Quillmarch.Engine.Physics;
 public sealed class CharacterController : Collider
 {
     /// <summary>The highest ledge that it walks onto. Like the other dimensions it scales with the object.</summary>
-    public float StepHeight = 0.5f;
+    [Authored]
+    public float StepHeight
+    {
+        get;
+        set => field = this.Accepts(value, "step height") ? value : field;
+    } = 0.5f;
 
     /// <summary>The steepest ground that it climbs and stands on, in degrees.</summary>
     public float SlopeLimit = 45;
