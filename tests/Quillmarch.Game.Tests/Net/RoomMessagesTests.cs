@@ -42,6 +42,7 @@ public sealed class RoomMessagesTests : IDisposable
                 NetEvents.RaiseEvent(NetEvents.playerFragged, [annBody, "someone"]);
                 NetEvents.RaiseEvent(NetEvents.notification, ["colour", (byte)11, 1f, false, null]);
                 NetEvents.RaiseEvent(NetEvents.notification, ["long", (byte)1, 1e9f, false, null]);
+                NetEvents.RaiseEvent(NetEvents.notification, ["never fades", (byte)1, float.NaN, false, null]);
             }
         );
         Act(host, () => NetEvents.Raise(new FlagCaptured(1, NetBehaviour.NoView)));

@@ -101,8 +101,19 @@ public sealed class MainMenuTests : IDisposable
             "B"
         );
         Walk("ToGarage", "Pilot", "Level", "Button1", "Strider", "ToPresets", "AddPreset", "B");
-        Walk("Customize", "StriderItemSlotGun", "ScatterGun", "Install", "B", "B", "B");
+        Walk("Customize", "StriderItemSlotGun", "ScatterGun", "Install", "Upgrades", "MagazineA", "Button1", "B");
+        Walk("B", "B", "B");
         Assert.Equal("ScatterGun", ann.Client.Get(() => SaveUtility.GetItemInSlot("Strider", "StriderItemSlotGun")));
+        Assert.True(
+            ann.Client.Get(() =>
+                SaveUtility.GetUpgradeNodeIsBought(
+                    PresetsManager
+                        .UpgradeTrees.GetByID("ScatterGunUpgrades")!
+                        .GetNodes()
+                        .Single(node => node.ID == "MagazineA")
+                )
+            )
+        );
         Assert.False(ann.Client.Get(() => Options.Instance.markEnemies));
 
         Walk("Exit", "Button1");
