@@ -29,6 +29,9 @@ public sealed class PreferenceStore : EngineSystem
             };
     }
 
+    /// <summary>Whether the changes of earlier frames are still on their way to the disk.</summary>
+    public bool IsWriting => !writing.IsCompleted;
+
     public bool Has(string key) =>
         values.integers.ContainsKey(key) || values.floats.ContainsKey(key) || values.texts.ContainsKey(key);
 

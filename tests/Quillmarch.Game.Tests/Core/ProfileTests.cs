@@ -20,6 +20,9 @@ public sealed class ProfileTests : IDisposable
         });
         simulation.Run(16);
 
+        // The disk waits on another thread, which a busy machine can hold up; a game killed meanwhile would lose only
+        // those last frames.
+        Assert.True(SpinWait.SpinUntil(() => !first.Engine.Preferences.IsWriting, TimeSpan.FromSeconds(10)));
         var second = simulation.StartInMenu("Ann");
         Assert.Equal((0, 0.5f), (second.Engine.Graphics.QualityIndex, second.Engine.Graphics.RenderScale));
         Assert.Equal("A VERY LONG LO", second.Engine.Network.LocalPlayer.NickName);
