@@ -141,6 +141,39 @@ public sealed class ArsenalTests : IDisposable
     }
 
     [Fact]
+    public void AThickShotStrikesWhatEitherOfItsSidesGrazesAndOnlyOnce()
+    {
+        var ann = range.Ann;
+        foreach (
+            var (side, thickness, blows) in new[] { (2.6f, 0f, 0), (2.6f, 0.8f, 1), (-2.6f, 0f, 0), (-2.6f, 0.8f, 1) }
+        )
+        {
+            range.Arm("MachineGun");
+            ann.Do(() =>
+            {
+                var shot = new ShotRecord(
+                    new Vector3(side, 2, 0),
+                    Quaternion.Identity,
+                    App.Engine.Network.NetworkTime,
+                    true
+                );
+                NetProjectile
+                    .SpawnNewProjectile(
+                        App.Engine.Content.Template("ThrownWeapon"),
+                        shot.FiredBy(ann.Character.Damagable) with
+                        {
+                            Damage = 40,
+                        }
+                    )
+                    .collisionThickness = thickness;
+            });
+            range.Simulation.Run(0.6);
+
+            Assert.Equal(Enumerable.Repeat(40f, blows), range.Blows);
+        }
+    }
+
+    [Fact]
     public void AScopeChargesThePowerShotAndCountsHeadshots()
     {
         var (ann, bob) = (range.Ann, range.Bob);

@@ -93,6 +93,44 @@ public sealed class DeployableTests : IDisposable
         Assert.InRange(1000 - bob.Health, 150, 330);
     }
 
+    [Theory]
+    [InlineData(Match.ProvingGround, true)]
+    [InlineData("Outpost", false)]
+    public void AMineWearsItsTeamsColourOrInAFreeForAllTellsItsPlacerFromTheRest(string map, bool hasTeams)
+    {
+        var (_, ann, bob) = Start(map);
+        bob.Place(-Ahead, lookingAt: Vector3.Zero);
+        foreach (var (thrower, side) in new[] { (ann, 1), (bob, -1) })
+            thrower.Do(() =>
+                NetGrenade.Throw(
+                    App.Engine.Content.Template("Mine"),
+                    Ahead * side / 2 + Vector3.Up,
+                    Quaternion.Identity,
+                    thrower.Character.Damagable
+                )
+            );
+        simulation.Run(1);
+
+        foreach (var seenBy in new[] { ann, bob })
+        foreach (var (thrower, side) in new[] { (ann, 1), (bob, -1) })
+            seenBy.Do(() =>
+            {
+                var mine = App
+                    .Engine.Scenes.FindAll<NetMineColorSetter>()
+                    .Single(mine => mine.Transform.Position.Z * side > 0);
+                int group = thrower.Character.Damagable.AllyGroup;
+                var expected =
+                    hasTeams ? (group == Teams.Blue ? mine.teamMatchBlueColor : mine.teamMatchRedColor)
+                    : seenBy == thrower ? mine.nonTeamMatchMyColor
+                    : mine.nonTeamMatchEnemyColor;
+                var material = mine.GetInChildren<ModelRenderer>()!.Material;
+                Assert.Equal(
+                    (expected, Color.Black),
+                    (material.GetColor(Material.TintColorA), material.GetColor(Material.TintColorB))
+                );
+            });
+    }
+
     [Fact]
     public void ABotsGrenadeSparesItsThrowerAndGoesOffOnTheMastersPlayer()
     {
