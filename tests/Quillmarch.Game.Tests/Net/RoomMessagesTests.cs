@@ -140,6 +140,30 @@ public sealed class RoomMessagesTests : IDisposable
         );
     }
 
+    [Fact]
+    public void ABodyWithoutTheIconStillKeepsTheStreaks()
+    {
+        foreach (var client in new[] { host, ann })
+        {
+            var bodies = new[] { hostBody, annBody };
+            client.Do(() =>
+                Array.ForEach(bodies, body => NetBehaviour.FindByViewID<NetPlayer>(body)!.dominationIcon = null)
+            );
+        }
+
+        // The host kills Ann four times in a row, and then she takes her revenge.
+        for (int kills = 1; kills <= 4; kills++)
+            Act(ann, () => NetEvents.Raise(new PlayerFragged(annBody, hostBody, 0, default, 0)));
+        Assert.Equal(4, ann.Get(() => SaveUtility.GetKillsCountByPlayer("HOST")));
+        Assert.Equal(4, host.Get(() => SaveUtility.GetKillsCountOfPlayer("ANN")));
+
+        Act(host, () => NetEvents.Raise(new PlayerFragged(hostBody, annBody, 0, default, 0)));
+        Assert.Equal(
+            (0, 1),
+            ann.Get(() => (SaveUtility.GetKillsCountByPlayer("HOST"), SaveUtility.GetKillsCountOfPlayer("HOST")))
+        );
+    }
+
     private static VoteState StateOf(Client client) => client.Get(() => instance!.CurrentVoteState);
 
     private static bool ShowsIcon(Client client, int viewID) =>
