@@ -61,6 +61,28 @@ public sealed class WidgetTests : HudTest
     }
 
     [Fact]
+    public void APlayerHearsOfTheTeamItTakesTheFieldWithAndOfEachMoveOnTheField()
+    {
+        string[] told = ["You are on the blue team", "You are on the red team"];
+        var match = new Match(Simulation, "Refinery");
+        var ann = match.Start();
+        match.Enter(ann);
+        Simulation.RunUntil(() => ann.Get(() => NetPlayer.LocalPlayer.Exists()));
+        int picked = ann.Get(() => NetPlayer.LocalPlayer!.Damagable.AllyGroup);
+
+        // Moved while in the garage, as the master evens out a map start, and moved back.
+        ann.Do(() => NetPlayer.LocalPlayer!.Damagable.AllyGroup = Teams.Opposite(picked));
+        ann.TakeTheField(picked);
+        Assert.Equal([told[picked]], Texts(ann, "Notices"));
+
+        ann.Do(() => ann.Character.Damagable.AllyGroup = Teams.Opposite(picked));
+        Simulation.Step(2);
+        Assert.Equal(told[Teams.Opposite(picked)], Texts(ann, "Notices")[0]);
+        ann.Respawn();
+        Assert.Single(Texts(ann, "Notices"), told[Teams.Opposite(picked)]);
+    }
+
+    [Fact]
     public void ATagShowsOverOthersInSightAndMarksVisibleEnemies()
     {
         var match = new Match(Simulation);

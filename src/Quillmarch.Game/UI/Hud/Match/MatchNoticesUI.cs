@@ -9,9 +9,14 @@ public sealed class MatchNoticesUI : Component
     /// <summary>Played when the local player frags another.</summary>
     public SoundClip? fragSound;
 
+    private bool isOnField;
+    private int toldGroup = NetDamagable.NoGroup;
+
     protected override void OnEnable()
     {
         WhileEnabled(NetDamagable.OnAllyGroupChangedEvent, OnAllyGroupChanged);
+        WhileEnabled(NetSpawnable.OnSpawnEvent, OnSpawn);
+        WhileEnabled(NetDamagable.OnDeathEvent, OnDeath);
         WhileEnabled(NetEvents.OnPlayerFragged, OnPlayerFragged);
         WhileEnabled(NetEvents.OnFlagCaptured, OnFlagCaptured);
     }
@@ -25,11 +30,37 @@ public sealed class MatchNoticesUI : Component
             Show(key, color, player.NickName);
     }
 
-    private static void OnAllyGroupChanged(NetDamagable changed, int group)
+    /// <summary>
+    /// A character that waits off the field, in the garage or for its respawn, hears of its team as it takes the field.
+    /// At a map start everyone picks a side at once, blind to the others, and the master may move one of them a moment
+    /// later: told at once, that player would read one team and then the other.
+    /// </summary>
+    private void OnAllyGroupChanged(NetDamagable changed, int group)
     {
-        if (!changed.IsLocalPlayerGameObject())
+        if (isOnField && changed.IsLocalPlayerGameObject())
+            TellTeam(group);
+    }
+
+    private void OnSpawn(NetSpawnable spawned)
+    {
+        if (!spawned.IsLocalPlayerGameObject())
             return;
 
+        isOnField = true;
+        int group = NetPlayer.LocalPlayer!.Damagable.AllyGroup;
+        if (group != toldGroup)
+            TellTeam(group);
+    }
+
+    private void OnDeath(NetDamagable dead)
+    {
+        if (dead.IsLocalPlayerGameObject())
+            isOnField = false;
+    }
+
+    private void TellTeam(int group)
+    {
+        toldGroup = group;
         if (group == Teams.Blue)
             Show("NetMatchNotifications.YouJoinBlueTeam", Color.Blue);
         else if (group == Teams.Red)
