@@ -86,11 +86,7 @@ public sealed class TerrainTests : IDisposable
         Assert.NotEmpty(ladders);
         foreach (var (ladder, top) in ladders)
         {
-            ann.Place(ladder.Position + ladder.Forward * 3, lookingAt: ladder.Position);
-            ann.Devices.Press(Key.W);
-            simulation.RunUntil(() => ann.Get(() => ann.Character.Require<LadderMover>().IsOnLadder), 2);
-            simulation.RunUntil(() => !ann.Get(() => ann.Character.Require<LadderMover>().IsOnLadder), 4);
-            ann.Devices.Release(Key.W);
+            Climb(ann, ladder, seconds: 4);
             simulation.Run(2);
 
             Assert.Equal(top, ann.Position.Y, 0.5);
@@ -107,11 +103,7 @@ public sealed class TerrainTests : IDisposable
         var (ladder, top) = ann.Get(() =>
             App.Engine.Scenes.Find<Ladder>() is { } found ? (found.Transform, found.GetBounds().Max.Y) : default
         );
-        ann.Place(ladder.Position + ladder.Forward * 3, lookingAt: ladder.Position);
-        ann.Devices.Press(Key.W);
-        simulation.RunUntil(() => ann.Get(() => ann.Character.Require<LadderMover>().IsOnLadder), 2);
-        simulation.RunUntil(() => !ann.Get(() => ann.Character.Require<LadderMover>().IsOnLadder), 6);
-        ann.Devices.Release(Key.W);
+        Climb(ann, ladder, seconds: 6);
         simulation.Run(1);
         Assert.Equal(full, ann.Health);
         Assert.Equal(top, ann.Position.Y, 0.5);
@@ -261,5 +253,15 @@ public sealed class TerrainTests : IDisposable
         ann.Do(() => CameraController.Instance!.Object.Destroy());
         simulation.Step(2);
         Assert.Equal(Vector3.Zero, ann.Get(() => ModelOffset(ann)));
+    }
+
+    /// <summary>Walks into a ladder and holds W until the player has climbed off its top.</summary>
+    private void Climb(Player player, Transform ladder, double seconds)
+    {
+        player.Place(ladder.Position + ladder.Forward * 3, lookingAt: ladder.Position);
+        player.Devices.Press(Key.W);
+        simulation.RunUntil(() => player.Get(() => player.Character.Require<LadderMover>().IsOnLadder), 2);
+        simulation.RunUntil(() => !player.Get(() => player.Character.Require<LadderMover>().IsOnLadder), seconds);
+        player.Devices.Release(Key.W);
     }
 }
