@@ -9,14 +9,12 @@ public sealed class MatchNoticesUI : Component
     /// <summary>Played when the local player frags another.</summary>
     public SoundClip? fragSound;
 
-    private bool isOnField;
     private int toldGroup = NetDamagable.NoGroup;
 
     protected override void OnEnable()
     {
         WhileEnabled(NetDamagable.OnAllyGroupChangedEvent, OnAllyGroupChanged);
         WhileEnabled(NetSpawnable.OnSpawnEvent, OnSpawn);
-        WhileEnabled(NetDamagable.OnDeathEvent, OnDeath);
         WhileEnabled(NetEvents.OnPlayerFragged, OnPlayerFragged);
         WhileEnabled(NetEvents.OnFlagCaptured, OnFlagCaptured);
     }
@@ -37,7 +35,7 @@ public sealed class MatchNoticesUI : Component
     /// </summary>
     private void OnAllyGroupChanged(NetDamagable changed, int group)
     {
-        if (isOnField && changed.IsLocalPlayerGameObject())
+        if (!changed.IsDead && changed.IsLocalPlayerGameObject())
             TellTeam(group);
     }
 
@@ -46,16 +44,9 @@ public sealed class MatchNoticesUI : Component
         if (!spawned.IsLocalPlayerGameObject())
             return;
 
-        isOnField = true;
         int group = NetPlayer.LocalPlayer!.Damagable.AllyGroup;
         if (group != toldGroup)
             TellTeam(group);
-    }
-
-    private void OnDeath(NetDamagable dead)
-    {
-        if (dead.IsLocalPlayerGameObject())
-            isOnField = false;
     }
 
     private void TellTeam(int group)
