@@ -3,7 +3,7 @@ using Quillmarch;
 namespace Playtest;
 
 /// <summary>Counts the frames of a window over a set time, after some to settle in, and how each was spent.</summary>
-internal sealed class FrameMeter(double settleSeconds, double seconds, Action stop)
+internal sealed class FrameMeter(double settleSeconds, double seconds)
 {
     private readonly List<FrameTiming> frames = [];
     private double elapsed;
@@ -15,8 +15,6 @@ internal sealed class FrameMeter(double settleSeconds, double seconds, Action st
         elapsed += frame.Whole;
         if (elapsed > settleSeconds)
             frames.Add(frame);
-        if (IsComplete)
-            stop();
     }
 
     public WindowReport Report(WindowOptions options, string map)

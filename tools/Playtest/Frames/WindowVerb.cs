@@ -19,6 +19,10 @@ public static class WindowVerb
         {
             Description = "Wait for each picture before stepping again, to see what the overlap gains.",
         };
+        var picture = new Option<string?>("--picture")
+        {
+            Description = "Save the last frame here, with the frame rate shown.",
+        };
         var command = new Command(
             "window",
             "Plays a bot match in a window, the local mech standing idle, and measures the frames at the swap."
@@ -29,6 +33,7 @@ public static class WindowVerb
             width,
             height,
             serial,
+            picture,
         };
         command.SetAction(parsed =>
             Run(
@@ -39,13 +44,14 @@ public static class WindowVerb
                     Width = parsed.GetValue(width),
                     Height = parsed.GetValue(height),
                     OverlapsEngine = !parsed.GetValue(serial),
-                }
+                },
+                parsed.GetValue(picture)
             )
         );
         return command;
     }
 
-    private static int Run(string map, double seconds, WindowOptions options)
+    private static int Run(string map, double seconds, WindowOptions options, string? picture)
     {
         if (seconds <= 0 || options.Width < 320 || options.Height < 240)
         {
@@ -67,9 +73,24 @@ public static class WindowVerb
         player.TakeTheField(0);
 
         // The window steps the client in real time; the room's server and the lines to it keep the same clock.
-        var meter = new FrameMeter(SettleSeconds, seconds, window.Stop);
+        if (picture is not null)
+            client.Engine.Input.Devices.Tap(Key.F3);
+        var meter = new FrameMeter(SettleSeconds, seconds);
+        bool isPictureTaken = picture is null;
         window.Stepping += step => simulation.Network.Advance(step);
-        window.Swapped += meter.Record;
+        window.Swapped += frame =>
+        {
+            if (!meter.IsComplete)
+                meter.Record(frame);
+            else if (!isPictureTaken)
+            {
+                // The next frame's picture is saved as it is drawn.
+                client.Engine.Graphics.CaptureScreenshot(Path.GetFullPath(picture!));
+                isPictureTaken = true;
+            }
+            else if (client.Engine.Graphics.PendingScreenshots.Count == 0)
+                window.Stop();
+        };
         window.Run();
 
         var errors = simulation.TakeErrors();
