@@ -80,10 +80,7 @@ public sealed class GameWindow : IDisposable
         long last = Stopwatch.GetTimestamp();
         bool overlaps = Options.OverlapsEngine;
         if (overlaps)
-        {
-            Raylib.PollInputEvents();
-            Step(0);
-        }
+            (last, _) = StepSince(last);
         while (!_isStopped && !Raylib.WindowShouldClose() && !Engine.IsQuitRequested && !Engine.Log.HasMetBadContent)
         {
             long start = Stopwatch.GetTimestamp();
