@@ -73,6 +73,9 @@ public sealed class MissionAction_FlyWithCameraToTarget : Component
             yield return Wait.EndOfFrame;
         }
 
+        // The main camera takes over where the flight left off, so the view does not jump at the hand-over.
+        if (mainCamera.Exists())
+            mainCamera.Transform.SetPose(flyer.Position, flyer.Rotation);
         HandBack();
         yield return Wait.EndOfFrame;
         foreach (var arrived in objectsToEnableOnArrive)
