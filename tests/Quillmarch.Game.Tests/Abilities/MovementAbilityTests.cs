@@ -67,6 +67,24 @@ public sealed class MovementAbilityTests
     }
 
     [Fact]
+    public void AJetPackFlownTooHighForItsDustStillBurnsWhereTheDustWasLast()
+    {
+        using var duel = Ready("JetPack");
+        var (ann, bob) = (duel.Ann, duel.Bob);
+        bob.Place(new Vector3(0, 0, 60), lookingAt: Vector3.Zero);
+        ann.Do(() =>
+            (ann.Item<NetJetPackAbility>()!.usePID, ann.Item<NetJetPackAbility>()!.softLandingFactor) = (false, 1)
+        );
+
+        duel.Press();
+        duel.Simulation.RunUntil(() => ann.Position.Y > 25, 3);
+        Assert.False(ann.Get(() => ann.Item<NetJetPackAbility>()!.dustFX!.ActiveSelf));
+        bob.Place(new Vector3(0, 0, 3), lookingAt: Vector3.Zero);
+
+        Assert.True(CloseCombatTrials.BobCarries(duel, "Burn"));
+    }
+
+    [Fact]
     public void OthersSeeTheHookWhereItBitEvenAfterAVeryShortShot()
     {
         using var duel = Ready("GrapplingHook");
