@@ -93,6 +93,29 @@ public sealed class CrownTests : IDisposable
         Assert.Equal(-30, ann.Position.Z, 3f);
     }
 
+    [Fact]
+    public void TheEdgeShowsUpToAHundredUnitsAwayAndTheWarningStaysOverAPlayerWhoDiedOutside()
+    {
+        var (ann, bob) = (match.Join(), match.Join());
+        ann.Place(new Vector3(130, 0, 0), Vector3.Zero);
+        ann.Do(() =>
+        {
+            var reign = NetHTKManager.instance!;
+            float edge = CameraController.Instance!.Transform.Position.Length() - 100;
+            (reign.minSafeAreaRadius, reign.maxSafeAreaRadius) = (edge, edge);
+        });
+        simulation.Step();
+        Assert.True(ann.Get(() => NetHTKManager.instance!.safeArea!.Object.ActiveSelf));
+
+        ann.Do(() =>
+            (NetHTKManager.instance!.minSafeAreaRadius, NetHTKManager.instance.maxSafeAreaRadius) = (100, 100)
+        );
+        bob.Do(() => ann.Character.Damagable.TakeDamage(1e9f, bob.Character.Damagable));
+        simulation.RunUntil(() => ann.Get(() => ann.Character.Damagable.IsDead));
+        simulation.Run(0.5);
+        Assert.True(ann.Get(() => NetHTKManager.instance!.safeAreaWarningText!.Object.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
