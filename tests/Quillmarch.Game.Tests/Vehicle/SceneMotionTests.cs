@@ -86,6 +86,9 @@ public sealed class SceneMotionTests : IDisposable
         Assert.Same(own, graphics.MainCamera);
         Assert.Equal(0, Vector3.Distance(flyer.Transform.Position, own!.Transform.Position), 0.001);
         Assert.Equal(1, Math.Abs(Quaternion.Dot(flyer.Transform.Rotation, own.Transform.Rotation)), 0.0001);
+        var handedOver = own.Transform.Position;
+        simulation.Step();
+        Assert.Equal(0, Vector3.Distance(handedOver, own.Transform.Position), 0.01);
         simulation.Run(0.5);
         Assert.True(flight.Transform.Find("Prize")!.Object.ActiveSelf);
 
