@@ -263,8 +263,10 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
 
         var senderPlayer = CurrentCall.Sender;
         OnBeforeHealingRecievedEvent.Raise(this, healingAmount, senderViewID, senderPlayer);
-        if (senderViewID != NoView && senderViewID != View.Id)
-            Send(senderPlayer, RPC_HealingRecieved, ToWire(MathF.Min(healingAmount, MaxHealth - Health)), senderViewID);
+        // Only what really healed is worth a reply: a flood of healing at a full health then costs no messages.
+        float healed = MathF.Min(healingAmount, MaxHealth - Health);
+        if (senderViewID != NoView && senderViewID != View.Id && healed > 0)
+            Send(senderPlayer, RPC_HealingRecieved, ToWire(healed), senderViewID);
         Health += healingAmount;
     }
 
