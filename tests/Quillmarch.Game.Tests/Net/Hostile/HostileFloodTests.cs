@@ -19,6 +19,7 @@ public sealed class HostileFloodTests
     [InlineData("points, 6,000 times")]
     [InlineData("damage, 6,000 times")]
     [InlineData("characters, 400 of them")]
+    [InlineData("status effects, each ended and started again 300 times")]
     [InlineData("every open call at every view of the master's, 10,000 times each, and objects past the bounds")]
     public void AFloodFromOneGuestDropsNobodyFakesNoScoreAndAtMostDoublesTheCostOfAFrame(string attack)
     {
@@ -53,8 +54,8 @@ public sealed class HostileFloodTests
         var character = ann.Engine.Network.FindView(ann.ViewID)!;
         var annsCalls = RemoteTarget.AllOf(character);
         var open = annsCalls.Where(call => call.From == Sender.Anyone).Select(call => (ann.ViewID, call)).ToList();
-        var points = annsCalls.First(call => call.Method.Name == "RPC_IncreasePointsCount");
-        var damage = annsCalls.First(call => call.Method.Name == "RPC_RecieveDamage");
+        var points = Call("RPC_IncreasePointsCount");
+        var damage = Call("RPC_RecieveDamage");
         var before = ann.Get(ScoresAndLoot);
         int guest = intruder.Client.LocalPlayer.ActorNumber;
         var (owned, characters) = (0, 0);
@@ -71,6 +72,19 @@ public sealed class HostileFloodTests
                     break;
                 case "damage":
                     Flood([(ann.ViewID, damage)], 6000);
+                    break;
+                case "status":
+                    var (add, remove) = (Call("RPC_AddBuff"), Call("RPC_RemoveBuff"));
+                    var effects = ann.Get(() => PresetsManager.Buffs.List.Select(buff => buff.ID).ToList());
+                    for (int i = 0; i < 300; i++)
+                    {
+                        foreach (string effect in effects)
+                        {
+                            intruder.Call(ann.ViewID, remove, effect, 1000f, NetBehaviour.NoView);
+                            intruder.Call(ann.ViewID, add, effect, 5f, NetBehaviour.NoView);
+                        }
+                        intruder.PassFrame();
+                    }
                     break;
                 case "characters":
                     Create(ann.Engine.Content.Template("NetPlayer"), 400);
@@ -134,6 +148,8 @@ public sealed class HostileFloodTests
                     intruder.Call(view, call, room.Wild.ArgumentsFor(call.Method));
             }
         }
+
+        RemoteTarget Call(string name) => annsCalls.First(call => call.Method.Name == name);
 
         void Create(Template template, int copies)
         {
