@@ -34,4 +34,7 @@ internal enum Notice
     PropertiesChanged,
     SceneChanged,
     Relay,
+
+    /// <summary>The server did not take the sender's last message, and says why.</summary>
+    Refused,
 }
