@@ -95,7 +95,7 @@ public sealed class UdpTests
             crowd.Single(guest => guest.Disconnection is not null).Disconnection
         );
 
-        var neighbour = new Guest(new Sourced(connector, IPAddress.Parse("127.0.0.2")), address: address);
+        var neighbour = new Guest(connector.From(IPAddress.Parse("127.0.0.2")), address: address);
         RunUntil(() => neighbour.Client.State == ConnectionState.InLobby, neighbour);
         Assert.Equal(4, server.Server.ConnectionCount);
     }
@@ -155,12 +155,4 @@ public sealed class UdpTests
             Array.ForEach(guests, guest => guest.Step());
         }
     }
-}
-
-/// <summary>Connects from one loopback address of many, as a client on another machine would.</summary>
-internal sealed class Sourced(UdpConnector connector, IPAddress from) : IConnector
-{
-    public double Now => connector.Now;
-
-    public IConnection Connect(string address) => connector.Connect(address, from);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
@@ -15,12 +16,18 @@ internal sealed class LoadCrowd : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<UdpConnector> connectors = [];
     private readonly List<LoadClient> clients = [];
+    private readonly List<HostileClient> hostiles = [];
+    private readonly string address;
+    private Thread? attackers;
+    private volatile bool stopping;
 
     /// <summary>How many messages took each number of tenths of a millisecond.</summary>
     private readonly long[] delays = new long[100_000];
 
+    /// <summary>Each client sends from a loopback address of its own, as players on their own machines would.</summary>
     public LoadCrowd(string address, int count)
     {
+        this.address = address;
         var random = new Random(1);
         for (int i = 0; i < count; i++)
         {
@@ -28,13 +35,52 @@ internal sealed class LoadCrowd : IDisposable
                 connectors.Add(new UdpConnector());
             int room = i / RoomSize;
             var client = new LoadClient($"LOAD{room}", Math.Min(RoomSize, count - room * RoomSize), random, CountDelay);
-            client.Connect(connectors[^1], address);
+            client.Connect(connectors[^1].From(IPAddress.Parse($"127.1.{i / 250}.{i % 250 + 1}")), address);
             clients.Add(client);
             RunUntil(() => false, SecondsBetweenArrivals);
         }
     }
 
     public IReadOnlyList<LoadClient> Clients => clients;
+
+    /// <summary>Stops the hostile clients, and returns them for their figures.</summary>
+    public IReadOnlyList<HostileClient> StopAttack()
+    {
+        stopping = true;
+        attackers?.Join();
+        return hostiles;
+    }
+
+    /// <summary>
+    /// Hostile clients join in, on connectors and a thread of their own, so that the time they take is not charged to
+    /// the honest clients' delay.
+    /// </summary>
+    public void Attack(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (i % 4 == 0)
+                connectors.Add(new UdpConnector());
+            hostiles.Add(new HostileClient(i, connectors[^1], address));
+        }
+        attackers = new Thread(() =>
+        {
+            while (!stopping)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                lock (hostiles)
+                    hostiles.ForEach(hostile => hostile.Step(now));
+                Thread.Sleep(1);
+            }
+        })
+        {
+            Name = "Hostile clients",
+        };
+        attackers.Start();
+    }
+
+    /// <summary>Starts the delay figures anew.</summary>
+    public void ForgetDelays() => Array.Clear(delays);
 
     public long Lost => clients.Sum(client => client.DeliveriesOwed - client.Received);
 
@@ -64,7 +110,11 @@ internal sealed class LoadCrowd : IDisposable
         return Array.FindIndex(delays, count => (left -= count) <= 0) / 10.0;
     }
 
-    public void Dispose() => connectors.ForEach(connector => connector.Dispose());
+    public void Dispose()
+    {
+        StopAttack().ToList().ForEach(hostile => hostile.Dispose());
+        connectors.ForEach(connector => connector.Dispose());
+    }
 
     private void CountDelay(TimeSpan delay) =>
         delays[Math.Min((int)(delay.TotalMilliseconds * 10), delays.Length - 1)]++;

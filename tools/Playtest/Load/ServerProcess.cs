@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Quillmarch.Server;
 
@@ -9,9 +10,20 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
 
-    public ServerProcess()
+    /// <param name="workers">The server's threads for rooms, or null for its default.</param>
+    public ServerProcess(int? workers = null)
     {
-        string[] arguments = [typeof(ServerCommand).Assembly.Location, "--address", "127.0.0.1", "--port", "0"];
+        string[] arguments =
+        [
+            typeof(ServerCommand).Assembly.Location,
+            "--address",
+            "127.0.0.1",
+            "--port",
+            "0",
+            .. workers is { } count
+                ? ["--workers", count.ToString(CultureInfo.InvariantCulture)]
+                : Array.Empty<string>(),
+        ];
         process = Process.Start(new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true })!;
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
@@ -21,11 +33,20 @@ internal sealed class ServerProcess : IDisposable
         }
         Address = listening.Groups[1].Value;
 
-        // A log that nobody reads would fill its pipe and stall the server.
-        _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        // A log that nobody reads would fill its pipe and stall the server; the lines that matter are kept.
+        var budget = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"budget of (\d+) MB");
+        BudgetMegabytes = budget.Success ? long.Parse(budget.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        _ = Task.Run(Read);
     }
 
     public string Address { get; }
+    public long BudgetMegabytes { get; }
+
+    /// <summary>Warnings that the server logged: long ticks and refusals for the memory budget.</summary>
+    public List<string> Warnings { get; } = [];
+
+    /// <summary>Disconnections that the server logged, by their reason.</summary>
+    public Dictionary<string, int> Disconnections { get; } = [];
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
@@ -33,6 +54,21 @@ internal sealed class ServerProcess : IDisposable
     {
         process.Kill();
         process.Dispose();
+    }
+
+    private void Read()
+    {
+        var reason = new Regex(@"disconnected: (\w+)");
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            lock (Warnings)
+            {
+                if (line.Contains("warn:", StringComparison.Ordinal))
+                    Warnings.Add(line);
+                else if (reason.Match(line) is { Success: true } match)
+                    Disconnections[match.Groups[1].Value] = Disconnections.GetValueOrDefault(match.Groups[1].Value) + 1;
+            }
+        }
     }
 
     private Process Refreshed()
