@@ -59,7 +59,8 @@ internal sealed class LoadCrowd : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            if (i % 4 == 0)
+            // A flood keeps thousands of sockets busy, which would starve any client beside it on its connector.
+            if (i % 4 == 0 || i % 4 == (int)Playtest.Attack.ConnectionFlood)
                 connectors.Add(new UdpConnector());
             hostiles.Add(new HostileClient(i, connectors[^1], address));
         }
