@@ -94,6 +94,9 @@ public class NetGameModeManager : NetBehaviour
     /// <summary>The figure that players see for a team's score.</summary>
     public virtual int ShownScore(int score) => score;
 
+    /// <summary>The most points that the mode gives one player at a time; a claim of more is not the mode's.</summary>
+    public virtual int MostPointsPerAward => 0;
+
     /// <summary>How far the match is decided, from 0 to 1.</summary>
     public virtual float GetMatchCompletionFactor() => Math.Max(BlueScore, RedScore) / (float)winningScore;
 

@@ -45,6 +45,9 @@ public sealed class NetHTKManager : NetGameModeManager
     }
 
     public float CurrentSafeAreaRadius { get; private set; } = 1000;
+
+    /// <summary>What is left over from the last point, and one frame at most, comes to less than this many.</summary>
+    public override int MostPointsPerAward => 1 + (int)MathF.Ceiling(Clock.MaxFrameTime / timeToScoreOnePoint);
     public float CurrentSafeAreaRadiusSqr => CurrentSafeAreaRadius * CurrentSafeAreaRadius;
 
     public bool IsOutsideSafeArea(Vector3 position) => position.LengthSquared() >= CurrentSafeAreaRadiusSqr;
