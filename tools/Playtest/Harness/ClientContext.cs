@@ -42,7 +42,16 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         var (method, target) = Translate(lambda, crossing);
         object? result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
         foreach (var variable in crossing.Variables)
-            variable.Return(this);
+        {
+            try
+            {
+                variable.Return(this);
+            }
+            catch (InvalidOperationException) when (!uses.Reads(variable.Field))
+            {
+                // A variable of the same scope that this lambda never read stays as it was outside.
+            }
+        }
         return result;
     }
 
