@@ -8,5 +8,9 @@ public enum JoinFailure
     NameTaken,
     NoMatch,
     BadFilter,
+
+    /// <summary>The server holds no more rooms for now: it is at the edge of its memory.</summary>
+    ServerBusy,
+    RoomClosed = 32764,
     RoomFull = 32765,
 }

@@ -15,6 +15,9 @@ public static class Limits
 
     public const int NamesPerList = 128;
     public const int FilterLength = 256;
+
+    /// <summary>Comparisons in one matchmaking filter; the game's own searches use at most four.</summary>
+    public const int FilterTerms = 8;
     public const int Properties = 128;
     public const int PlayersPerRoom = 32;
     public const int CachedEvents = 50;

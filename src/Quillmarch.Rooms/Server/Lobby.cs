@@ -73,7 +73,7 @@ internal sealed class Lobby(string version, ILogger log)
         }
 
         var candidates = rooms.Values.Where(room =>
-            room.Options.IsVisible && room.Options.Lobby == lobbyName && !room.IsFull && filter(room.LobbyValue)
+            room.Options.IsVisible && room.Options.Lobby == lobbyName && !room.IsFull && filter.Passes(room.LobbyValue)
         );
         var chosen = mode switch
         {
