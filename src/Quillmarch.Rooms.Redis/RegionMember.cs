@@ -1,0 +1,11 @@
+namespace Quillmarch.Rooms.Redis;
+
+/// <summary>A server of the region: its id in the directory, and the address where clients reach it.</summary>
+public sealed record RegionMember(string ServerId, string Address)
+{
+    /// <summary>A fresh id for a server that starts; ids are upper case, as the directory compares them.</summary>
+    public static string NewServerId() => Guid.NewGuid().ToString("N").ToUpperInvariant();
+}
+
+/// <summary>What a server tells the region of itself at every heartbeat.</summary>
+public sealed record ServerLoad(int Connections, IReadOnlyDictionary<string, int> OnlineByVersion);
