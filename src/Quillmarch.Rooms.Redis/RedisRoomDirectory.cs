@@ -74,17 +74,20 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         return directory;
     }
 
-    /// <summary>Upper-cased, as names compare without case, and in hexadecimal: no client text is ever a key of its own.</summary>
-    internal static string Encode(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text.ToUpperInvariant()));
+    /// <summary>Room names and user ids, which compare without case: upper-cased, then as <see cref="Hex"/>.</summary>
+    internal static string Encode(string text) => Hex(text.ToUpperInvariant());
+
+    /// <summary>In hexadecimal, so that no client's text is ever a key of its own, or more than one part of a key.</summary>
+    internal static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
 
     public async ValueTask<bool> ListAsync(RoomListing room)
     {
         var answer = await RunAsync(
                 LobbyScripts.Create,
-                Encode(room.Version),
+                Hex(room.Version),
                 Encode(room.Name),
-                Encode(room.ServerId),
-                Encode(room.Lobby),
+                Hex(room.ServerId),
+                Hex(room.Lobby),
                 Flag(room.IsVisible),
                 room.MaxPlayers,
                 room.PlayerCount,
@@ -98,9 +101,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     public async ValueTask UpdateAsync(string version, string name, RoomUpdate update) =>
         await RunAsync(
                 LobbyScripts.Update,
-                Encode(version),
+                Hex(version),
                 Encode(name),
-                Encode(Self.ServerId),
+                Hex(Self.ServerId),
                 update.PlayerCount?.ToString(CultureInfo.InvariantCulture) ?? "",
                 update.IsVisible is { } visible ? Flag(visible) : "",
                 update.IsOpen is { } open ? Flag(open) : "",
@@ -109,7 +112,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             .ConfigureAwait(false);
 
     public async ValueTask UnlistAsync(string version, string name) =>
-        await RunAsync(LobbyScripts.Unlist, Encode(version), Encode(name), Encode(Self.ServerId)).ConfigureAwait(false);
+        await RunAsync(LobbyScripts.Unlist, Hex(version), Encode(name), Hex(Self.ServerId)).ConfigureAwait(false);
 
     public async ValueTask<SeatReservation> ReserveSeatAsync(string version, string name)
     {
@@ -138,7 +141,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         };
         var answer = (RedisResult[])
             (
-                await RunAsync(LobbyScripts.Candidates, Encode(version), Encode(lobby), modeName, Candidates)
+                await RunAsync(LobbyScripts.Candidates, Hex(version), Hex(lobby), modeName, Candidates)
                     .ConfigureAwait(false)
             )!;
 
@@ -157,27 +160,27 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     }
 
     public async ValueTask ReleaseSeatAsync(string version, string name) =>
-        await RunAsync(LobbyScripts.Release, Encode(version), Encode(name)).ConfigureAwait(false);
+        await RunAsync(LobbyScripts.Release, Hex(version), Encode(name)).ConfigureAwait(false);
 
     public async ValueTask<bool> ClaimSeatAsync(string version, string name, string reservation) =>
         (int)(
-            await RunAsync(LobbyScripts.Claim, Encode(version), Encode(name), reservation, Encode(Self.ServerId))
+            await RunAsync(LobbyScripts.Claim, Hex(version), Encode(name), reservation, Hex(Self.ServerId))
                 .ConfigureAwait(false)
         ) == 1;
 
     public async ValueTask SetPresenceAsync(Presence presence) =>
         await RunAsync(
                 LobbyScripts.SetPresence,
-                Encode(presence.Version),
+                Hex(presence.Version),
                 Encode(presence.UserId),
-                Encode(presence.ServerId),
+                Hex(presence.ServerId),
                 presence.Connection,
                 presence.Room
             )
             .ConfigureAwait(false);
 
     public async ValueTask ClearPresenceAsync(string version, string userId, string serverId, long connection) =>
-        await RunAsync(LobbyScripts.ClearPresence, Encode(version), Encode(userId), Encode(serverId), connection)
+        await RunAsync(LobbyScripts.ClearPresence, Hex(version), Encode(userId), Hex(serverId), connection)
             .ConfigureAwait(false);
 
     public async ValueTask<IReadOnlyList<FriendInfo>> FindFriendsAsync(string version, IReadOnlyList<string> userIds)
@@ -185,7 +188,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         if (userIds.Count == 0)
             return [];
         var arguments = new RedisValue[userIds.Count + 1];
-        arguments[0] = Encode(version);
+        arguments[0] = Hex(version);
         for (var i = 0; i < userIds.Count; i++)
             arguments[i + 1] = Encode(userIds[i]);
         var answer = (RedisResult[])(await RunAsync(LobbyScripts.Friends, arguments).ConfigureAwait(false))!;
@@ -196,7 +199,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     }
 
     public async ValueTask<int> CountOnlineAsync(string version) =>
-        (int)await RunAsync(LobbyScripts.CountOnline, Encode(version)).ConfigureAwait(false);
+        (int)await RunAsync(LobbyScripts.CountOnline, Hex(version)).ConfigureAwait(false);
 
     /// <summary>The server that should hold a new room: the live one that takes players and holds the fewest.</summary>
     public async ValueTask<RegionMember?> ChooseServerAsync()
@@ -213,7 +216,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         await HaltAsync().ConfigureAwait(false);
         try
         {
-            await RunAsync(LobbyScripts.Leave, Encode(Self.ServerId)).ConfigureAwait(false);
+            await RunAsync(LobbyScripts.Leave, Hex(Self.ServerId)).ConfigureAwait(false);
         }
         catch (DirectoryUnavailableException)
         {
@@ -249,14 +252,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         var now = load();
         var arguments = new List<RedisValue>
         {
-            Encode(Self.ServerId),
+            Hex(Self.ServerId),
             (long)HeartbeatLapse.TotalMilliseconds,
             Self.Address,
             now.Connections,
             Flag(IsDraining),
         };
         foreach (var (version, online) in now.OnlineByVersion)
-            arguments.AddRange([Encode(version), online]);
+            arguments.AddRange([Hex(version), online]);
         try
         {
             await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false);
@@ -296,11 +299,11 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             (
                 await RunAsync(
                         LobbyScripts.Reserve,
-                        Encode(version),
+                        Hex(version),
                         room,
                         reservation,
                         (long)ReservationLapse.TotalMilliseconds,
-                        Encode(Self.ServerId)
+                        Hex(Self.ServerId)
                     )
                     .ConfigureAwait(false)
             )!;

@@ -3,8 +3,7 @@ namespace Quillmarch.Rooms.Redis;
 /// <summary>A server of the region: its id in the directory, and the address where clients reach it.</summary>
 public sealed record RegionMember(string ServerId, string Address)
 {
-    /// <summary>A fresh id for a server that starts; ids are upper case, as the directory compares them.</summary>
-    public static string NewServerId() => Guid.NewGuid().ToString("N").ToUpperInvariant();
+    public static string NewServerId() => Guid.NewGuid().ToString("N")[..12];
 }
 
 /// <summary>What a server tells the region of itself at every heartbeat.</summary>

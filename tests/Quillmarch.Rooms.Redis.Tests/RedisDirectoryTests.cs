@@ -207,6 +207,6 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
         using var redis = await ConnectionMultiplexer.ConnectAsync(database);
         await redis
             .GetDatabase()
-            .SortedSetAddAsync(LobbyScripts.ServersKey, RedisRoomDirectory.Encode(server.Self.ServerId), 1);
+            .SortedSetAddAsync(LobbyScripts.ServersKey, RedisRoomDirectory.Hex(server.Self.ServerId), 1);
     }
 }
