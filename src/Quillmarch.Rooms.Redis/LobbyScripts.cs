@@ -79,20 +79,32 @@ internal static class LobbyScripts
     /// <summary>The one key that every script names, so that a cluster sends them all to the node of that hash tag.</summary>
     public const string ServersKey = "{quillmarch}:servers";
 
-    /// <summary>ARGV: server, lapse (ms), address, load, draining, then pairs of version and players online.</summary>
+    /// <summary>
+    /// ARGV: server, lapse (ms), address, load, draining, then pairs of version and players online. Answers 1 if the
+    /// server was listed and alive.
+    /// </summary>
     public const string Heartbeat =
         Prelude
         + """
             local now = now_ms()
             local id = ARGV[1]
             reap(now)
+            local known = alive(id, now) and 1 or 0
+            local wasDraining = redis.call('HGET', P .. 'server:' .. id, 'draining')
             redis.call('ZADD', SERVERS, now + tonumber(ARGV[2]), id)
             redis.call('HSET', P .. 'server:' .. id, 'address', ARGV[3], 'load', ARGV[4], 'draining', ARGV[5])
+            if wasDraining ~= ARGV[5] then
+              for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
+                local v, r = split(m)
+                reindex(v, r, now)
+              end
+            end
             for i = 6, #ARGV - 1, 2 do
               redis.call('SADD', P .. 'versions:' .. id, ARGV[i])
               redis.call('HSET', P .. 'online:' .. ARGV[i], id, ARGV[i + 1])
             end
-            return 1
+            -- 0 tells a server that the region had lost it, as after a long outage or a Redis that started afresh.
+            return known
             """;
 
     /// <summary>ARGV: server. Leaves the directory at once, as a lapsed heartbeat would.</summary>

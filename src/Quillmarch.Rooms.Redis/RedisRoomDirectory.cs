@@ -35,7 +35,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Task heartbeat;
     private readonly Func<ServerLoad> load;
+    private readonly Mirror own = new();
     private bool wasReachable = true;
+    private bool hasBeaten;
 
     private RedisRoomDirectory(ConnectionMultiplexer redis, RegionMember self, Func<ServerLoad> load, ILogger log)
     {
@@ -82,6 +84,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
 
     public async ValueTask<bool> ListAsync(RoomListing room)
     {
+        var listed = await CreateAsync(room).ConfigureAwait(false);
+        if (listed && room.ServerId == Self.ServerId)
+            own.Listed(room);
+        return listed;
+    }
+
+    private async Task<bool> CreateAsync(RoomListing room)
+    {
         var answer = await RunAsync(
                 LobbyScripts.Create,
                 Hex(room.Version),
@@ -98,7 +108,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         return (string?)answer == "ok";
     }
 
-    public async ValueTask UpdateAsync(string version, string name, RoomUpdate update) =>
+    public async ValueTask UpdateAsync(string version, string name, RoomUpdate update)
+    {
+        own.Updated(version, name, update);
         await RunAsync(
                 LobbyScripts.Update,
                 Hex(version),
@@ -110,9 +122,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
                 update.LobbyProperties is { } shown ? WriteProperties(shown) : "\u0000"
             )
             .ConfigureAwait(false);
+    }
 
-    public async ValueTask UnlistAsync(string version, string name) =>
+    public async ValueTask UnlistAsync(string version, string name)
+    {
+        own.Unlisted(version, name);
         await RunAsync(LobbyScripts.Unlist, Hex(version), Encode(name), Hex(Self.ServerId)).ConfigureAwait(false);
+    }
 
     public async ValueTask<SeatReservation> ReserveSeatAsync(string version, string name)
     {
@@ -159,16 +175,31 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         return new MatchReservation(null, visited);
     }
 
-    public async ValueTask ReleaseSeatAsync(string version, string name) =>
+    public async ValueTask ReleaseSeatAsync(string version, string name)
+    {
+        own.Seated(version, name, -1);
         await RunAsync(LobbyScripts.Release, Hex(version), Encode(name)).ConfigureAwait(false);
+    }
 
-    public async ValueTask<bool> ClaimSeatAsync(string version, string name, string reservation) =>
-        (int)(
-            await RunAsync(LobbyScripts.Claim, Hex(version), Encode(name), reservation, Hex(Self.ServerId))
-                .ConfigureAwait(false)
-        ) == 1;
+    public async ValueTask<bool> ClaimSeatAsync(string version, string name, string reservation)
+    {
+        var claimed =
+            (int)(
+                await RunAsync(LobbyScripts.Claim, Hex(version), Encode(name), reservation, Hex(Self.ServerId))
+                    .ConfigureAwait(false)
+            ) == 1;
+        if (claimed)
+            own.Seated(version, name, 1);
+        return claimed;
+    }
 
-    public async ValueTask SetPresenceAsync(Presence presence) =>
+    public async ValueTask SetPresenceAsync(Presence presence)
+    {
+        own.Present(presence);
+        await SendPresenceAsync(presence).ConfigureAwait(false);
+    }
+
+    private async Task SendPresenceAsync(Presence presence) =>
         await RunAsync(
                 LobbyScripts.SetPresence,
                 Hex(presence.Version),
@@ -179,9 +210,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             )
             .ConfigureAwait(false);
 
-    public async ValueTask ClearPresenceAsync(string version, string userId, string serverId, long connection) =>
+    public async ValueTask ClearPresenceAsync(string version, string userId, string serverId, long connection)
+    {
+        own.Absent(version, userId, connection);
         await RunAsync(LobbyScripts.ClearPresence, Hex(version), Encode(userId), Hex(serverId), connection)
             .ConfigureAwait(false);
+    }
 
     public async ValueTask<IReadOnlyList<FriendInfo>> FindFriendsAsync(string version, IReadOnlyList<string> userIds)
     {
@@ -262,10 +296,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             arguments.AddRange([Hex(version), online]);
         try
         {
-            await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false);
+            var known = (int)await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false) == 1;
             if (!wasReachable)
                 log.LogInformation("The region's lobby is reachable again");
             wasReachable = true;
+            if (!known && hasBeaten)
+                await RestoreAsync().ConfigureAwait(false);
+            hasBeaten = true;
         }
         catch (DirectoryUnavailableException fault)
         {
@@ -273,6 +310,32 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
                 log.LogWarning("The region's lobby cannot be reached: {Fault}", fault.InnerException?.Message);
             wasReachable = false;
         }
+    }
+
+    /// <summary>
+    /// Lists again what this server holds, after the region lost it: a Redis that started afresh, or an outage long
+    /// enough for others to take this server for dead.
+    /// </summary>
+    private async Task RestoreAsync()
+    {
+        var (rooms, presences) = own.Snapshot();
+        var kept = 0;
+        foreach (var room in rooms)
+        {
+            if (await CreateAsync(room).ConfigureAwait(false))
+                kept++;
+            else
+                log.LogWarning("Room {Room} could not be listed again: the region has another of its name", room.Name);
+            if (!room.IsOpen)
+                await UpdateAsync(room.Version, room.Name, new RoomUpdate(IsOpen: false)).ConfigureAwait(false);
+        }
+        foreach (var presence in presences)
+            await SendPresenceAsync(presence).ConfigureAwait(false);
+        log.LogInformation(
+            "Listed {Rooms} rooms and {Users} players again in the region's lobby",
+            kept,
+            presences.Count
+        );
     }
 
     private async Task<RedisResult> RunAsync(string script, params RedisValue[] arguments)
@@ -311,6 +374,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             (string?)answer[0] == "ok" && (string?)answer[8] == "0"
                 ? new RoomRedirect((string)answer[7]!, reservation)
                 : (RoomRedirect?)null;
+        if ((string?)answer[0] == "ok" && elsewhere is null)
+            own.Seated(version, (string)answer[1]!, 1);
         return (answer, elsewhere);
     }
 

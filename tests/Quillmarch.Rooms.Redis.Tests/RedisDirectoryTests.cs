@@ -123,6 +123,31 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_server_lists_its_rooms_and_players_again_when_Redis_has_lost_them()
+    {
+        var (a, b) = (servers[0], servers[1]);
+        await List(a, "KEPT", players: 2, max: 4);
+        await List(a, "SHUT");
+        await a.UpdateAsync("1", "SHUT", new RoomUpdate(IsOpen: false));
+        await List(a, "LEFT");
+        await a.UnlistAsync("1", "LEFT");
+        await a.SetPresenceAsync(new Presence("1", "Ann", a.Self.ServerId, 1, "KEPT"));
+        await b.ReserveSeatAsync("1", "KEPT");
+
+        using (var redis = await ConnectionMultiplexer.ConnectAsync(database + ",allowAdmin=true"))
+            await redis.GetServer(redis.GetEndPoints()[0]).FlushDatabaseAsync(1);
+        await a.BeatNowAsync();
+        await b.BeatNowAsync();
+
+        Assert.Equal(new FriendInfo("Ann", true, "KEPT"), (await b.FindFriendsAsync("1", ["Ann"]))[0]);
+        Assert.Equal(JoinFailure.RoomClosed, (await b.ReserveSeatAsync("1", "SHUT")).Failure);
+        Assert.Equal(JoinFailure.NoSuchRoom, (await b.ReserveSeatAsync("1", "LEFT")).Failure);
+        Assert.NotNull((await b.ReserveSeatAsync("1", "KEPT")).Room);
+        Assert.NotNull((await b.ReserveSeatAsync("1", "KEPT")).Room);
+        Assert.Equal(JoinFailure.RoomFull, (await b.ReserveSeatAsync("1", "KEPT")).Failure);
+    }
+
+    [Fact]
     public async Task New_rooms_go_to_the_server_that_holds_fewest_and_takes_players()
     {
         var (a, b, c) = (servers[0], servers[1], servers[2]);
