@@ -39,13 +39,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     private bool wasReachable = true;
     private bool hasBeaten;
 
-    private RedisRoomDirectory(ConnectionMultiplexer redis, RegionMember self, Func<ServerLoad> load, ILogger log)
+    private RedisRoomDirectory(ConnectionMultiplexer redis, RegionServer self, Func<ServerLoad> load, ILogger log)
     {
         (this.redis, Self, this.load, this.log) = (redis, self, load, log);
         heartbeat = Task.Run(BeatAsync);
     }
 
-    public RegionMember Self { get; }
+    public RegionServer Self { get; }
 
     /// <summary>Set when the server is stopping: its rooms play on, but matchmaking sends nobody new to it.</summary>
     public bool IsDraining { get; set; }
@@ -55,7 +55,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     /// <param name="load">Read at every heartbeat.</param>
     public static async Task<RedisRoomDirectory> ConnectAsync(
         string address,
-        RegionMember self,
+        RegionServer self,
         Func<ServerLoad> load,
         ILogger? log = null
     )
@@ -236,13 +236,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         (int)await RunAsync(LobbyScripts.CountOnline, Hex(version)).ConfigureAwait(false);
 
     /// <summary>The server that should hold a new room: the live one that takes players and holds the fewest.</summary>
-    public async ValueTask<RegionMember?> ChooseServerAsync()
+    public async ValueTask<RegionServer?> ChooseServerAsync()
     {
         var answer = await RunAsync(LobbyScripts.LeastLoaded).ConfigureAwait(false);
         if (answer.IsNull)
             return null;
         var pair = (RedisResult[])answer!;
-        return new RegionMember(Decode((string)pair[0]!), (string)pair[1]!);
+        return new RegionServer(Decode((string)pair[0]!), (string)pair[1]!);
     }
 
     public async ValueTask DisposeAsync()

@@ -26,7 +26,7 @@ internal static class SharedRedis
     public static async Task<RedisRoomDirectory> JoinAsync(string database, string address = "127.0.0.1:7420") =>
         await RedisRoomDirectory.ConnectAsync(
             database,
-            new RegionMember(RegionMember.NewServerId(), address),
+            new RegionServer(Guid.NewGuid().ToString("N")[..12], address),
             () => new ServerLoad(0, new Dictionary<string, int>())
         );
 }

@@ -35,6 +35,9 @@ public interface IRoomDirectory
     /// </summary>
     ValueTask<bool> ClaimSeatAsync(string version, string name, string reservation) => ValueTask.FromResult(false);
 
+    /// <summary>The server that should hold a new room, or null for the one that asks.</summary>
+    ValueTask<RegionServer?> ChooseServerAsync() => ValueTask.FromResult<RegionServer?>(null);
+
     /// <summary>Gives back a seat that was reserved, or that a leaving player held.</summary>
     ValueTask ReleaseSeatAsync(string version, string name);
 

@@ -6,8 +6,11 @@ namespace Quillmarch.Rooms.Server;
 /// <summary>What a ticket lets its bearer do on the server it names.</summary>
 public enum TicketKind
 {
-    /// <summary>Take up the seat that the reservation holds in the room.</summary>
+    /// <summary>Take up the seat that the reservation holds in the room, which the client asked for by name.</summary>
     Join,
+
+    /// <summary>The same, for a room that matchmaking chose.</summary>
+    Match,
 
     /// <summary>Create the room of that name: the region chose this server for it.</summary>
     Create,
