@@ -36,6 +36,9 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
     /// <summary>Players of this game version on the server.</summary>
     public int PlayersOnline { get; private set; }
 
+    /// <summary>Why the server last turned down a message of ours, as it said; null if it never has.</summary>
+    public string? LastRefusal { get; private set; }
+
     public IReadOnlyList<FriendInfo> Friends { get; private set; } = [];
 
     /// <summary>Seconds to the server and back.</summary>
@@ -232,6 +235,8 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             HandlePong(line);
         else if (notice == Notice.Friends)
             HandleFriends(line.Reader);
+        else if (notice == Notice.Refused)
+            LastRefusal = line.Reader.ReadString(Limits.ReasonLength);
         else if (State == ConnectionState.Joining)
             HandleJoinAnswer(notice, line.Reader);
         else

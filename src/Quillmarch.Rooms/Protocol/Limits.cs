@@ -14,6 +14,9 @@ public static class Limits
     public const int NameLength = 64;
 
     public const int NamesPerList = 128;
+
+    /// <summary>Characters in the server's reason for turning a message down.</summary>
+    public const int ReasonLength = 256;
     public const int FilterLength = 256;
 
     /// <summary>Characters in a ticket that sends a client from one server of a region to another.</summary>

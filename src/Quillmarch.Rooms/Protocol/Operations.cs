@@ -38,6 +38,9 @@ internal enum Notice
     SceneChanged,
     Relay,
 
+    /// <summary>The server did not take the sender's last message, and says why.</summary>
+    Refused,
+
     /// <summary>The room is on another server of the region: go there with this ticket.</summary>
     Redirect,
 }

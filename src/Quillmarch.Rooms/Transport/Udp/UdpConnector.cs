@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 
 namespace Quillmarch.Rooms.Transport;
 
@@ -24,9 +25,12 @@ public sealed class UdpConnector : IConnector, IDisposable
 
     public double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
-    public IConnection Connect(string address)
+    public IConnection Connect(string address) => Connect(address, IPAddress.Any);
+
+    /// <summary>A connection that sends from one of this machine's addresses.</summary>
+    public IConnection Connect(string address, IPAddress from)
     {
-        var connection = new UdpConnection(this, address);
+        var connection = new UdpConnection(this, address, from);
         lock (connections)
             connections.Add(connection);
         return connection;

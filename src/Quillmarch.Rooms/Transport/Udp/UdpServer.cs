@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Quillmarch.Rooms.Server;
@@ -7,7 +10,11 @@ using DisconnectReason = Quillmarch.Rooms.Model.DisconnectReason;
 
 namespace Quillmarch.Rooms.Transport;
 
-/// <summary>Runs a <see cref="RoomServer"/> on a UDP port, on a thread of its own, until it is disposed.</summary>
+/// <summary>
+/// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a thread for its rooms and a
+/// socket on the port with a thread of its own; the system shares the clients out among the sockets, and a packet is
+/// handed from the socket's thread to the worker that runs the client's room.
+/// </summary>
 public sealed class UdpServer : IDisposable
 {
     /// <summary>The most datagrams read in one tick, so that a flood cannot keep the tick from ending.</summary>
@@ -18,84 +25,263 @@ public sealed class UdpServer : IDisposable
 
     private readonly long start = Stopwatch.GetTimestamp();
     private readonly RoomServer server;
-    private readonly NetManager manager;
-    private readonly Thread thread;
-    private double lastTick;
+    private readonly Challenge challenge = new();
+    private readonly AddressLimits addresses;
+    private readonly Shard[] shards;
+    private readonly List<Thread> threads = [];
+    private Socket? guard;
     private volatile bool stopping;
 
     private UdpServer(RoomServer server)
     {
-        var events = new EventBasedNetListener();
-        events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpSettings.Protocol);
-        events.PeerConnectedEvent += peer => peer.Tag = server.Accept(new Peer(peer));
-        events.NetworkReceiveEvent += (peer, reader, _, _) =>
-            (peer.Tag as Session)?.Receive(reader.GetRemainingBytesMemory());
-        events.PeerDisconnectedEvent += (peer, info) => (peer.Tag as Session)?.End(ReasonOf(info));
         this.server = server;
-        manager = UdpSettings.CreateManager(events);
-        manager.MaxPacketPerManualReceive = DatagramsPerTick;
-        thread = new Thread(Run) { Name = "Room server", IsBackground = true };
+        var options = server.Options;
+        addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
+        shards = [.. Enumerable.Range(0, server.WorkerCount).Select(_ => new Shard(this))];
     }
 
-    public int Port => manager.LocalPort;
+    public int Port => shards[0].Manager.LocalPort;
+
+    /// <summary>The server that this transport runs.</summary>
+    public RoomServer Server => server;
 
     private double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
     /// <summary>Null if the address cannot be listened on, as when the port is taken. Port 0 picks a free one.</summary>
     public static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log = null)
     {
-        var server = new UdpServer(new RoomServer(options, log));
-        if (!server.manager.StartInManualMode(address.Address, IPAddress.IPv6Any, address.Port))
+        var udp = new UdpServer(new RoomServer(options, log));
+        if (!udp.Bind(address))
+        {
+            udp.Close();
             return null;
-        server.thread.Start();
-        return server;
+        }
+        for (var i = 0; i < udp.shards.Length; i++)
+        {
+            var (shard, worker) = (udp.shards[i], i);
+            udp.threads.Add(new Thread(shard.Run) { Name = $"Room socket {i}", IsBackground = true });
+            udp.threads.Add(new Thread(() => udp.RunWorker(worker)) { Name = $"Room worker {i}", IsBackground = true });
+        }
+        udp.threads.ForEach(thread => thread.Start());
+        return udp;
     }
 
     public void Dispose()
     {
+        server.Stop();
+        for (var end = Now + GoodbyeSeconds; Now < end && shards.Any(shard => shard.IsSayingGoodbye); )
+            Thread.Sleep(10);
         stopping = true;
-        thread.Join();
+        threads.ForEach(thread => thread.Join());
+        Close();
     }
 
-    private void Run()
+    /// <summary>
+    /// Several sockets share the port. The system lets any process of this user join such a port, so a listening TCP
+    /// socket that never accepts holds the port's number for this server alone, as one UDP socket would by itself.
+    /// </summary>
+    private bool Bind(IPEndPoint address)
+    {
+        var shared = shards.Length > 1;
+        for (var attempt = 0; attempt < (address.Port == 0 ? 5 : 1); attempt++)
+        {
+            var first = shards[0].Manager;
+            first.ReuseAddress = shared;
+            if (!first.StartInManualMode(address.Address, IPAddress.IPv6Any, address.Port))
+                return false;
+            if (!shared || TryGuard(new IPEndPoint(address.Address, first.LocalPort)))
+                break;
+            first.Stop();
+            if (address.Port != 0)
+                return false;
+        }
+        if (!shards[0].Manager.IsRunning)
+            return false;
+        foreach (var shard in shards.Skip(1))
+        {
+            shard.Manager.ReuseAddress = true;
+            if (!shard.Manager.StartInManualMode(address.Address, IPAddress.IPv6Any, Port))
+                return false;
+        }
+        return true;
+    }
+
+    private bool TryGuard(IPEndPoint address)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(address);
+            socket.Listen(1);
+            guard = socket;
+            return true;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            return false;
+        }
+    }
+
+    private void Close()
+    {
+        foreach (var shard in shards)
+            shard.Manager.Stop();
+        guard?.Dispose();
+    }
+
+    private void RunWorker(int worker)
     {
         while (!stopping)
-            Tick();
-
-        server.Stop();
-        for (
-            var end = Now + GoodbyeSeconds;
-            Now < end && manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
-
-        )
-            Tick();
-        manager.Stop();
+        {
+            var now = Now;
+            server.Tick(worker, now);
+            Pause(now);
+        }
     }
 
-    private void Tick()
-    {
-        var now = Now;
-        server.BeginTick(now);
-        manager.PollEvents();
-        server.EndTick();
-        manager.ManualUpdate(UdpSettings.Elapsed(lastTick, now));
-        lastTick = now;
-        Thread.Sleep(Math.Max((int)Math.Ceiling((now + RoomServer.TickSeconds - Now) * 1000), 0));
-    }
+    private void Pause(double tickStart) =>
+        Thread.Sleep(Math.Max((int)Math.Ceiling((tickStart + RoomServer.TickSeconds - Now) * 1000), 0));
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>
         info.Reason == LiteNetLib.DisconnectReason.RemoteConnectionClose
             ? DisconnectReason.ByClient
             : DisconnectReason.TimedOut;
 
-    private sealed class Peer(NetPeer peer) : IPeer
+    /// <summary>One socket on the port, and the thread that reads and writes it.</summary>
+    private sealed class Shard
     {
-        public string Address { get; } = $"{peer.Address}:{peer.Port}";
+        private readonly UdpServer owner;
+        private readonly ConcurrentQueue<Outgoing> outgoing = new();
+        private double lastUpdate;
 
-        public int Backlog => peer.GetPacketsCountInReliableQueue(0, true) * peer.Mtu;
+        public Shard(UdpServer owner)
+        {
+            this.owner = owner;
+            var events = new EventBasedNetListener();
+            events.NetworkReceiveUnconnectedEvent += (from, reader, _) => Ask(from, reader.GetRemainingBytesSpan());
+            events.ConnectionRequestEvent += Request;
+            events.PeerConnectedEvent += peer => peer.Tag = new Peer(peer, this, owner.server);
+            events.NetworkReceiveEvent += (peer, reader, _, _) =>
+                (peer.Tag as Peer)?.Session.Deliver(reader.GetRemainingBytesSpan());
+            events.PeerDisconnectedEvent += (peer, info) =>
+            {
+                if (peer.Tag is not Peer known)
+                    return;
+                known.Session.Ended(ReasonOf(info));
+                owner.addresses.Release(peer.Address);
+                peer.Tag = null;
+            };
+            Manager = UdpSettings.CreateManager(events);
+            Manager.MaxPacketPerManualReceive = DatagramsPerTick;
+            Manager.UnconnectedMessagesEnabled = true;
+        }
 
-        public void Send(ReadOnlySpan<byte> packet) => peer.Send(packet, DeliveryMethod.ReliableOrdered);
+        public NetManager Manager { get; }
 
-        public void Close(DisconnectReason reason) => peer.Disconnect([(byte)reason]);
+        public bool IsSayingGoodbye =>
+            !outgoing.IsEmpty || Manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
+
+        public void Send(Outgoing packet) => outgoing.Enqueue(packet);
+
+        public void Run()
+        {
+            while (!owner.stopping)
+            {
+                var now = owner.Now;
+                Manager.PollEvents();
+                while (outgoing.TryDequeue(out var packet))
+                    packet.Go();
+                Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+                lastUpdate = now;
+                owner.Pause(now);
+            }
+        }
+
+        private void Ask(IPEndPoint from, ReadOnlySpan<byte> datagram)
+        {
+            if (Challenge.IsAsk(datagram))
+                Manager.SendUnconnectedMessage(owner.challenge.Answer(from, owner.Now), from);
+        }
+
+        /// <summary>Nothing is kept for a request that does not echo a cookie; one that does meets the address limits.</summary>
+        private void Request(ConnectionRequest request)
+        {
+            var data = request.Data;
+            var cookie = new byte[Challenge.CookieSize];
+            var answered =
+                data.TryGetString(out var protocol)
+                && protocol == UdpSettings.Protocol
+                && data.AvailableBytes == Challenge.CookieSize
+                && owner.challenge.Verify(request.RemoteEndPoint, Fill(data, cookie), owner.Now);
+            if (!answered)
+            {
+                request.RejectForce();
+                return;
+            }
+            if (owner.addresses.TryAdmit(request.RemoteEndPoint.Address, owner.Now) is { } refusal)
+            {
+                owner.server.Log.LogInformation("{Address} refused: {Reason}", request.RemoteEndPoint, refusal);
+                request.Reject([(byte)DisconnectReason.AddressLimit]);
+                return;
+            }
+            request.Accept();
+        }
+
+        private static byte[] Fill(LiteNetLib.Utils.NetDataReader data, byte[] cookie)
+        {
+            data.GetBytes(cookie, cookie.Length);
+            return cookie;
+        }
+    }
+
+    /// <summary>A packet, or a goodbye, that a worker leaves for a socket's thread to send.</summary>
+    private readonly record struct Outgoing(Peer Peer, byte[]? Buffer, int Length, DisconnectReason Goodbye)
+    {
+        public void Go()
+        {
+            if (Buffer is null)
+            {
+                Peer.NetPeer.Disconnect([(byte)Goodbye]);
+                return;
+            }
+            Peer.NetPeer.Send(Buffer, 0, Length, DeliveryMethod.ReliableOrdered);
+            ArrayPool<byte>.Shared.Return(Buffer);
+            Peer.Backlog = Peer.NetPeer.GetPacketsCountInReliableQueue(0, true) * Peer.NetPeer.Mtu;
+        }
+    }
+
+    private sealed class Peer : IPeer
+    {
+        private readonly Shard shard;
+        private volatile int backlog;
+
+        public Peer(NetPeer peer, Shard shard, RoomServer server)
+        {
+            (NetPeer, this.shard) = (peer, shard);
+            Address = $"{peer.Address}:{peer.Port}";
+            Session = server.Accept(this);
+        }
+
+        public NetPeer NetPeer { get; }
+
+        public Session Session { get; }
+
+        public string Address { get; }
+
+        public int Backlog
+        {
+            get => backlog;
+            set => backlog = value;
+        }
+
+        public void Send(ReadOnlySpan<byte> packet)
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(packet.Length);
+            packet.CopyTo(buffer);
+            shard.Send(new Outgoing(this, buffer, packet.Length, default));
+        }
+
+        public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, null, 0, reason));
     }
 }

@@ -1,0 +1,20 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quillmarch.Rooms.Server;
+
+/// <summary>Directory calls whose answer nobody waits for: a failure is still logged.</summary>
+internal static class Pending
+{
+    public static void Watch(this ValueTask call, ILogger log)
+    {
+        if (call.IsCompletedSuccessfully)
+            return;
+        call.AsTask()
+            .ContinueWith(
+                failed => log.LogError(failed.Exception, "A directory call failed"),
+                CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted,
+                TaskScheduler.Default
+            );
+    }
+}
