@@ -8,6 +8,7 @@ internal sealed class Mirror
     private readonly Lock gate = new();
     private readonly Dictionary<(string Version, string Name), RoomListing> rooms = [];
     private readonly Dictionary<(string Version, string UserId, long Connection), Presence> presences = [];
+    private readonly Dictionary<string, int> versions = new(StringComparer.Ordinal);
 
     public void Listed(RoomListing room)
     {
@@ -55,6 +56,19 @@ internal sealed class Mirror
     {
         lock (gate)
             presences.Remove((version, userId.ToUpperInvariant(), connection));
+    }
+
+    /// <summary>This server's connections in each version, including those that have gone, counted as none.</summary>
+    public Dictionary<string, int> OnlineByVersion()
+    {
+        lock (gate)
+        {
+            foreach (var version in versions.Keys)
+                versions[version] = 0;
+            foreach (var presence in presences.Keys)
+                versions[presence.Version] = versions.GetValueOrDefault(presence.Version) + 1;
+            return new(versions);
+        }
     }
 
     public (List<RoomListing> Rooms, List<Presence> Presences) Snapshot()

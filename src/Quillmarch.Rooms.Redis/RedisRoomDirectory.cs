@@ -33,32 +33,25 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly ConnectionMultiplexer redis;
     private readonly ILogger log;
     private readonly CancellationTokenSource stopping = new();
-    private readonly Task heartbeat;
-    private readonly Func<ServerLoad> load;
+    private readonly string serverId;
+    private Func<int> connections = () => 0;
+    private Task heartbeat = Task.CompletedTask;
     private readonly Mirror own = new();
     private bool wasReachable = true;
     private bool hasBeaten;
 
-    private RedisRoomDirectory(ConnectionMultiplexer redis, RegionServer self, Func<ServerLoad> load, ILogger log)
-    {
-        (this.redis, Self, this.load, this.log) = (redis, self, load, log);
-        heartbeat = Task.Run(BeatAsync);
-    }
+    private RedisRoomDirectory(ConnectionMultiplexer redis, string serverId, ILogger log) =>
+        (this.redis, this.serverId, this.log) = (redis, serverId, log);
 
-    public RegionServer Self { get; }
+    /// <summary>This server, as the region knows it; its address is empty until it starts.</summary>
+    public RegionServer Self { get; private set; } = new("", "");
 
     /// <summary>Set when the server is stopping: its rooms play on, but matchmaking sends nobody new to it.</summary>
     public bool IsDraining { get; set; }
 
-    /// <summary>Connects, and joins the region at once if Redis answers; if not, joins once it does.</summary>
-    /// <param name="address">The Redis endpoint, as <c>host:port</c>.</param>
-    /// <param name="load">Read at every heartbeat.</param>
-    public static async Task<RedisRoomDirectory> ConnectAsync(
-        string address,
-        RegionServer self,
-        Func<ServerLoad> load,
-        ILogger? log = null
-    )
+    /// <summary>Connects to the region's Redis, or goes on trying to while it does not answer.</summary>
+    /// <param name="address">The Redis endpoint, as <c>host:port</c>, with the client's options after it if any.</param>
+    public static async Task<RedisRoomDirectory> ConnectAsync(string address, string serverId, ILogger? log = null)
     {
         var options = ConfigurationOptions.Parse(address);
         options.AbortOnConnectFail = false;
@@ -69,11 +62,19 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         options.ReconnectRetryPolicy = new LinearRetry(500);
         // While Redis is away a request fails at once rather than waiting in a queue for it.
         options.BacklogPolicy = BacklogPolicy.FailFast;
-        options.ClientName = "quillmarch-" + self.ServerId;
+        options.ClientName = "quillmarch-" + serverId;
         var redis = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
-        var directory = new RedisRoomDirectory(redis, self, load, log ?? NullLogger.Instance);
-        await directory.TryBeatAsync().ConfigureAwait(false);
-        return directory;
+        return new RedisRoomDirectory(redis, serverId, log ?? NullLogger.Instance);
+    }
+
+    /// <summary>Joins the region, at once if Redis answers, and beats a heartbeat from then on.</summary>
+    /// <param name="publicAddress">Where the region's clients reach this server.</param>
+    /// <param name="connections">Read at every heartbeat, as this server's load.</param>
+    public async Task StartAsync(string publicAddress, Func<int> connections)
+    {
+        (Self, this.connections) = (new RegionServer(serverId, publicAddress), connections);
+        await TryBeatAsync().ConfigureAwait(false);
+        heartbeat = Task.Run(BeatAsync);
     }
 
     /// <summary>Room names and user ids, which compare without case: upper-cased, then as <see cref="Hex"/>.</summary>
@@ -85,7 +86,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     public async ValueTask<bool> ListAsync(RoomListing room)
     {
         var listed = await CreateAsync(room).ConfigureAwait(false);
-        if (listed && room.ServerId == Self.ServerId)
+        if (listed && room.ServerId == serverId)
             own.Listed(room);
         return listed;
     }
@@ -115,7 +116,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
                 LobbyScripts.Update,
                 Hex(version),
                 Encode(name),
-                Hex(Self.ServerId),
+                Hex(serverId),
                 update.PlayerCount?.ToString(CultureInfo.InvariantCulture) ?? "",
                 update.IsVisible is { } visible ? Flag(visible) : "",
                 update.IsOpen is { } open ? Flag(open) : "",
@@ -127,7 +128,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     public async ValueTask UnlistAsync(string version, string name)
     {
         own.Unlisted(version, name);
-        await RunAsync(LobbyScripts.Unlist, Hex(version), Encode(name), Hex(Self.ServerId)).ConfigureAwait(false);
+        await RunAsync(LobbyScripts.Unlist, Hex(version), Encode(name), Hex(serverId)).ConfigureAwait(false);
     }
 
     public async ValueTask<SeatReservation> ReserveSeatAsync(string version, string name)
@@ -185,7 +186,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     {
         var claimed =
             (int)(
-                await RunAsync(LobbyScripts.Claim, Hex(version), Encode(name), reservation, Hex(Self.ServerId))
+                await RunAsync(LobbyScripts.Claim, Hex(version), Encode(name), reservation, Hex(serverId))
                     .ConfigureAwait(false)
             ) == 1;
         if (claimed)
@@ -250,7 +251,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         await HaltAsync().ConfigureAwait(false);
         try
         {
-            await RunAsync(LobbyScripts.Leave, Hex(Self.ServerId)).ConfigureAwait(false);
+            await RunAsync(LobbyScripts.Leave, Hex(serverId)).ConfigureAwait(false);
         }
         catch (DirectoryUnavailableException)
         {
@@ -279,20 +280,20 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         await heartbeat.ConfigureAwait(false);
     }
 
-    internal Task BeatNowAsync() => TryBeatAsync();
+    /// <summary>Tells the region at once what the next heartbeat would, such as that this server drains.</summary>
+    public Task BeatNowAsync() => TryBeatAsync();
 
     private async Task TryBeatAsync()
     {
-        var now = load();
         var arguments = new List<RedisValue>
         {
-            Hex(Self.ServerId),
+            Hex(serverId),
             (long)HeartbeatLapse.TotalMilliseconds,
             Self.Address,
-            now.Connections,
+            connections(),
             Flag(IsDraining),
         };
-        foreach (var (version, online) in now.OnlineByVersion)
+        foreach (var (version, online) in own.OnlineByVersion())
             arguments.AddRange([Hex(version), online]);
         try
         {
@@ -366,7 +367,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
                         room,
                         reservation,
                         (long)ReservationLapse.TotalMilliseconds,
-                        Hex(Self.ServerId)
+                        Hex(serverId)
                     )
                     .ConfigureAwait(false)
             )!;

@@ -94,8 +94,14 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
             friends
         );
 
+        foreach (var server in servers)
+            await server.BeatNowAsync();
+        Assert.Equal(2, await c.CountOnlineAsync("1"));
+
         await b.ClearPresenceAsync("1", "Bob", b.Self.ServerId, 7);
+        await b.BeatNowAsync();
         Assert.False((await a.FindFriendsAsync("1", ["Bob"]))[0].IsOnline);
+        Assert.Equal(1, await c.CountOnlineAsync("1"));
     }
 
     [Fact]

@@ -23,10 +23,10 @@ internal static class SharedRedis
         return $"{Address},defaultDatabase={number}";
     }
 
-    public static async Task<RedisRoomDirectory> JoinAsync(string database, string address = "127.0.0.1:7420") =>
-        await RedisRoomDirectory.ConnectAsync(
-            database,
-            new RegionServer(Guid.NewGuid().ToString("N")[..12], address),
-            () => new ServerLoad(0, new Dictionary<string, int>())
-        );
+    public static async Task<RedisRoomDirectory> JoinAsync(string database, string address = "127.0.0.1:7420")
+    {
+        var directory = await RedisRoomDirectory.ConnectAsync(database, Guid.NewGuid().ToString("N")[..12]);
+        await directory.StartAsync(address, () => 0);
+        return directory;
+    }
 }

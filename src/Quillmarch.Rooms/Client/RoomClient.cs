@@ -41,6 +41,9 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
 
     public IReadOnlyList<FriendInfo> Friends { get; private set; } = [];
 
+    /// <summary>The server that this client is connected to: in a region, the one that holds its room.</summary>
+    public string? ServerAddress => server?.Address;
+
     /// <summary>Seconds to the server and back.</summary>
     public double RoundTrip => server?.Clock.RoundTrip ?? 0;
 

@@ -2,6 +2,3 @@ namespace Quillmarch.Rooms.Server;
 
 /// <summary>A server of a region: its id in the directory, and the address where clients reach it.</summary>
 public sealed record RegionServer(string ServerId, string Address);
-
-/// <summary>What a server tells its region of itself at every heartbeat.</summary>
-public sealed record ServerLoad(int Connections, IReadOnlyDictionary<string, int> OnlineByVersion);

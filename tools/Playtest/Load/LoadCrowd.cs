@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
@@ -19,7 +20,8 @@ internal sealed class LoadCrowd : IDisposable
     /// <summary>How many messages took each number of tenths of a millisecond.</summary>
     private readonly long[] delays = new long[100_000];
 
-    public LoadCrowd(string address, int count)
+    /// <param name="addresses">The servers of the region, which the clients first reach in turn.</param>
+    public LoadCrowd(IReadOnlyList<string> addresses, int count)
     {
         var random = new Random(1);
         for (int i = 0; i < count; i++)
@@ -28,7 +30,10 @@ internal sealed class LoadCrowd : IDisposable
                 connectors.Add(new UdpConnector());
             int room = i / RoomSize;
             var client = new LoadClient($"LOAD{room}", Math.Min(RoomSize, count - room * RoomSize), random, CountDelay);
-            client.Connect(connectors[^1], address);
+            client.Connect(
+                connectors[^1].From(IPAddress.Parse($"127.1.{i / 250}.{i % 250 + 1}")),
+                addresses[i % addresses.Count]
+            );
             clients.Add(client);
             RunUntil(() => false, SecondsBetweenArrivals);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Quillmarch.Server;
 
@@ -9,10 +10,17 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
 
-    public ServerProcess()
+    /// <param name="lobby">The region's shared lobby, or null for a server on its own.</param>
+    public ServerProcess(string? lobby = null)
     {
         string[] arguments = [typeof(ServerCommand).Assembly.Location, "--address", "127.0.0.1", "--port", "0"];
-        process = Process.Start(new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true })!;
+        var start = new ProcessStartInfo("dotnet", lobby is null ? arguments : [.. arguments, "--lobby", lobby])
+        {
+            RedirectStandardOutput = true,
+        };
+        if (lobby is not null)
+            start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
+        process = Process.Start(start)!;
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
         {
@@ -25,7 +33,12 @@ internal sealed class ServerProcess : IDisposable
         _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
     }
 
+    /// <summary>Made up afresh for each run, as a region's servers share one secret and nobody else knows it.</summary>
+    private static readonly string RegionSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+
     public string Address { get; }
+
+    public int Id => process.Id;
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
@@ -34,6 +47,9 @@ internal sealed class ServerProcess : IDisposable
         process.Kill();
         process.Dispose();
     }
+
+    /// <summary>Asks it to stop, as an operator's SIGTERM would.</summary>
+    public void Terminate() => Process.Start("kill", ["-TERM", $"{process.Id}"]).WaitForExit();
 
     private Process Refreshed()
     {
