@@ -66,8 +66,9 @@ internal sealed partial class Session
         var failed = ticket.Kind == TicketKind.Match ? Notice.RandomJoinFailed : Notice.JoinFailed;
         if (ticket.Kind == TicketKind.Create)
         {
-            if (creating is var (name, options) && name == ticket.Room)
-                CreateHere(version, nickName, name, options);
+            // The server that chose this one named the room, if its creator left that to the server.
+            if (creating is var (name, options) && (name == ticket.Room || name.Length == 0))
+                CreateHere(version, nickName, ticket.Room, options);
             else
                 throw new ProtocolException("a ticket to create another room");
             return;
