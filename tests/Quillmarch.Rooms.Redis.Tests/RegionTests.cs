@@ -103,3 +103,42 @@ public sealed class RegionTests
         region.RunUntil(() => region.HasExited(draining));
     }
 }
+
+/// <summary>The region's Redis going away and coming back, through a relay that can be cut.</summary>
+public sealed class RegionOutageTests
+{
+    [Fact]
+    public void While_Redis_is_away_rooms_play_on_and_matchmaking_refuses_at_once_then_works_again()
+    {
+        using var relay = new Relay(SharedRedis.Address);
+        using var region = new Region(2, relay.Address, database: 4);
+        var ann = region.Connect(0, "Ann");
+        ann.Create("OUT1");
+        region.RunUntil(() => ann.IsInRoom);
+        var bob = region.Connect(1, "Bob");
+        bob.Join("OUT1");
+        region.RunUntil(() => bob.IsInRoom);
+
+        relay.Cut();
+        var cid = region.Connect(0, "Cid");
+        var dee = region.Connect(1, "Dee");
+        cid.QuickGame();
+        dee.Join("OUT1");
+        ann.Shout();
+        region.RunUntil(() => cid.Failure is not null && dee.Failure is not null && bob.Heard > 0);
+        Assert.Equal([JoinFailure.Unavailable, JoinFailure.Unavailable], [cid.Failure, dee.Failure]);
+        region.Run(2);
+        Assert.Equal(2, ann.Client.Room!.Players.Count);
+
+        relay.Restore();
+        region.RunUntil(() =>
+        {
+            if (dee.Failure == JoinFailure.Unavailable)
+                dee.Join("OUT1");
+            region.Run(0.2);
+            return dee.IsInRoom;
+        });
+        region.RunUntil(() => ann.Client.Room!.Players.Count == 3);
+        Assert.DoesNotContain(region.Players, player => player.Disconnection is not null);
+    }
+}
