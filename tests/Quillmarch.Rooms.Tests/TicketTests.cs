@@ -50,6 +50,47 @@ public sealed class TicketTests
     public void A_short_secret_is_refused() =>
         Assert.Throws<ArgumentException>(() => new TicketOffice(new byte[TicketOffice.MinSecretBytes - 1], "A"));
 
+    [Fact]
+    public void A_server_takes_in_a_client_by_its_ticket_once_and_refuses_any_other()
+    {
+        var venue = new Venue(new ServerOptions { ServerId = "B", Tickets = new TicketOffice(Secret, "B") });
+        var create = new TicketOffice(Secret, "A").Issue(TicketKind.Create, "1", "AB12", "B", "");
+
+        Assert.Equal(Notice.RoomJoined, Redeem(venue, create, creating: ""));
+        Assert.Equal(Notice.JoinFailed, Redeem(venue, create, creating: ""));
+        Assert.Equal(Notice.JoinFailed, Redeem(venue, create[..^2] + "AA", creating: ""));
+        var forOther = new TicketOffice(Secret, "A").Issue(TicketKind.Create, "1", "CD34", "C", "");
+        Assert.Equal(Notice.JoinFailed, Redeem(venue, forOther, creating: ""));
+        var match = new TicketOffice(Secret, "A").Issue(TicketKind.Match, "1", "AB12", "B", "held-by-nobody");
+        Assert.Equal(Notice.RandomJoinFailed, Redeem(venue, match, creating: null));
+    }
+
+    /// <summary>What the server answers first to a ticket handed in by hand, as a redirected client would.</summary>
+    private static Notice Redeem(Venue venue, string ticket, string? creating)
+    {
+        var guest = new Guest(venue.Network.AddClient(), "Eve");
+        for (var step = 0; step < 100 && guest.Client.State != ConnectionState.InLobby; step++)
+        {
+            guest.Step();
+            venue.Network.Advance(0.02);
+        }
+        guest.SendRaw(outbox =>
+        {
+            var request = outbox.Begin(Request.Redeem);
+            request.WriteName("Eve");
+            request.WriteString(ticket);
+            request.WriteBool(creating is not null);
+            if (creating is not null)
+            {
+                request.WriteName(creating);
+                new RoomOptions().Write(request);
+            }
+        });
+        venue.Network.Advance(0.1);
+        Assert.True(guest.Wire.TryReceive(out var packet, out _));
+        return new PacketReader().Open(packet).ReadEnum<Notice>();
+    }
+
     private TicketOffice Office(string serverId) => new(Secret, serverId, clock);
 
     private sealed class ManualClock : TimeProvider
