@@ -59,6 +59,31 @@ public sealed class ServerCommand : RootCommand
         DefaultValueFactory = _ => 300,
     };
 
+    private readonly Option<int> workers = new("--workers")
+    {
+        Description = "Threads that run rooms, each with a socket of its own on the port; one per core by default.",
+        DefaultValueFactory = _ => Environment.ProcessorCount,
+    };
+
+    private readonly Option<int> perAddress = new("--connections-per-address")
+    {
+        Description = "How many clients one address may connect at once.",
+        DefaultValueFactory = _ => new ServerOptions().ConnectionsPerAddress,
+    };
+
+    private readonly Option<double> newPerSecond = new("--new-connections-per-second")
+    {
+        Description = "How many new connections one address may open a second, with three seconds' worth saved up.",
+        DefaultValueFactory = _ => new ServerOptions().NewConnectionsPerSecond,
+    };
+
+    private readonly Option<long> memoryBudget = new("--memory-budget")
+    {
+        Description = "Megabytes of rooms, connections and kept objects past which new ones are refused.",
+        HelpName = "MB",
+        DefaultValueFactory = _ => Quillmarch.Rooms.Server.MemoryBudget.Default / (1024 * 1024),
+    };
+
     public ServerCommand()
         : base("The Quillmarch room server: lobbies, rooms and the relay between their players.")
     {
@@ -69,6 +94,14 @@ public sealed class ServerCommand : RootCommand
         Add(lobby);
         Add(publicAddress);
         Add(drainSeconds);
+        Add(workers);
+        Add(perAddress);
+        Add(newPerSecond);
+        Add(memoryBudget);
+        workers.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
+        perAddress.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
+        newPerSecond.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<double>(), 0.01));
+        memoryBudget.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<long>(), 1));
         SetAction(Serve);
     }
 
@@ -100,6 +133,10 @@ public sealed class ServerCommand : RootCommand
         {
             Configuration = arguments.GetValue(configuration),
             MaxConnections = arguments.GetValue(maxConnections),
+            Workers = arguments.GetValue(workers),
+            ConnectionsPerAddress = arguments.GetValue(perAddress),
+            NewConnectionsPerSecond = arguments.GetValue(newPerSecond),
+            MemoryBudget = arguments.GetValue(memoryBudget) * 1024 * 1024,
         };
 
         RedisRoomDirectory? directory = null;
@@ -122,6 +159,13 @@ public sealed class ServerCommand : RootCommand
                 return 1;
             }
             log.LogInformation("Listening on {Address}:{Port}", address.Address, server.Port);
+            log.LogInformation(
+                "{Workers} workers; at most {Connections} connections, {PerAddress} from one address; a memory budget of {Budget} MB",
+                options.Workers,
+                options.MaxConnections,
+                options.ConnectionsPerAddress,
+                options.MemoryBudget / (1024 * 1024)
+            );
             if (directory is not null)
             {
                 var reachable = RegionSettings.PublicAddress(arguments.GetValue(publicAddress), address, server.Port);
@@ -199,6 +243,13 @@ public sealed class ServerCommand : RootCommand
         var end = DateTime.UtcNow + atMost;
         while (server.Server.RoomCount > 0 && DateTime.UtcNow < end && !again.IsCancellationRequested)
             await Task.Delay(TimeSpan.FromSeconds(1), again).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+    }
+
+    private static void AtLeast<T>(OptionResult result, T value, T least)
+        where T : IComparable<T>
+    {
+        if (value.CompareTo(least) < 0)
+            result.AddError($"{result.Option.Name} must be at least {least}.");
     }
 
     private static IPAddress ParseAddress(ArgumentResult argument)

@@ -42,7 +42,7 @@ internal sealed class Region : IDisposable
             var server = Process.Start(start)!;
             servers.Add(server);
             Addresses.Add(server.StandardOutput.ReadLine()!.Split("Listening on ")[1]);
-            Assert.Contains("Joined the region", server.StandardOutput.ReadLine());
+            while (server.StandardOutput.ReadLine() is { } line && !line.Contains("Joined the region")) { }
             _ = server.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         }
     }
@@ -54,7 +54,7 @@ internal sealed class Region : IDisposable
     public Player Connect(int server, string name, string version = "1")
     {
         var from = IPAddress.Parse($"127.3.{players.Count / 250}.{players.Count % 250 + 1}");
-        var player = new Player(new Sourced(connector, from), Addresses[server], name, version);
+        var player = new Player(connector.From(from), Addresses[server], name, version);
         players.Add(player);
         RunUntil(() => player.Client.State is ConnectionState.InLobby or ConnectionState.Disconnected);
         return player;
@@ -92,13 +92,6 @@ internal sealed class Region : IDisposable
             server.WaitForExit();
             server.Dispose();
         }
-    }
-
-    private sealed class Sourced(UdpConnector connector, IPAddress from) : IConnector
-    {
-        public double Now => connector.Now;
-
-        public IConnection Connect(string address) => connector.Connect(address, from);
     }
 }
 

@@ -41,6 +41,7 @@ public sealed class ServerCommandTests : IDisposable
     [InlineData("--config missing.json", "", "Cannot use 'missing.json'")]
     [InlineData("--config \"\"", "", "Cannot use ''")]
     [InlineData("--address ::1", "", "not an IPv4 address")]
+    [InlineData("--workers 0", "", "--workers must be at least 1")]
     [InlineData("--address 127.0.0.1 --port TAKEN", "", "the port is taken")]
     public void It_says_why_it_cannot_start(string arguments, string configuration, string reason)
     {

@@ -73,12 +73,15 @@ public sealed class RoomServer
             worker.Post(worker.DropAll);
     }
 
-    /// <summary>Runs one worker's tick; for a server in memory, every worker in turn on the caller's thread.</summary>
-    internal void Tick(int worker, double seconds)
+    /// <summary>
+    /// Runs one worker's tick; for a server in memory, every worker in turn on the caller's thread. Returns how long the
+    /// worker may wait for its next tick, unless packets or work reach it sooner.
+    /// </summary>
+    internal double Tick(int worker, double seconds)
     {
-        workers[worker].Tick(ClockOf(seconds));
         if (worker == 0)
             LogRefusals(ClockOf(seconds));
+        return workers[worker].Tick(ClockOf(seconds));
     }
 
     internal Session Accept(IPeer peer)

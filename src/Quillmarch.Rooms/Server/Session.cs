@@ -54,6 +54,9 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
 
     public bool HasEnded { get; private set; }
 
+    /// <summary>When the gathered packet is due to leave, if one is gathering.</summary>
+    public double? FlushAt => HasEnded ? null : flushAt;
+
     /// <summary>Whether the memory budget holds a connection's share for this session.</summary>
     public bool HoldsBudget { get; set; }
 
@@ -69,7 +72,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             inbox.Enqueue(new Arrival(null, 0, DisconnectReason.Flooding));
             return;
         }
-        var buffer = ArrayPool<byte>.Shared.Rent(packet.Length);
+        var buffer = Buffers.Pool.Rent(packet.Length);
         packet.CopyTo(buffer);
         inbox.Enqueue(new Arrival(buffer, packet.Length, null));
     }
@@ -103,7 +106,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             }
             if (!HasEnded)
                 Receive(arrival.Buffer.AsMemory(0, arrival.Length));
-            ArrayPool<byte>.Shared.Return(arrival.Buffer);
+            Buffers.Pool.Return(arrival.Buffer);
         }
 
         // Handed over only once this worker is done with the session, so that two threads never hold it at once.

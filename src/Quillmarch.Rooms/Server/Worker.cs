@@ -30,8 +30,18 @@ internal sealed class Worker(RoomServer server, int number)
 
     public int KeptMessageCount => rooms.Sum(room => room.KeptMessageCount);
 
+    /// <summary>The most a worker waits between ticks, for timeouts and the like.</summary>
+    private const double IdleSeconds = 0.05;
+
+    /// <summary>Set by a transport whose worker threads wait between ticks: rouses this worker's thread.</summary>
+    public Action? Wake { get; set; }
+
     /// <summary>Runs the action on this worker's thread, at its next tick.</summary>
-    public void Post(Action action) => mailbox.Enqueue(action);
+    public void Post(Action action)
+    {
+        mailbox.Enqueue(action);
+        Wake?.Invoke();
+    }
 
     public void Adopt(Session session)
     {
@@ -54,13 +64,15 @@ internal sealed class Worker(RoomServer server, int number)
 
     public void Close(HostedRoom room) => rooms.Remove(room);
 
-    public void Tick(double time)
+    /// <summary>Returns how long the worker may wait until a session has a packet to send.</summary>
+    public double Tick(double time)
     {
         Time = time;
         var start = Stopwatch.GetTimestamp();
         while (mailbox.TryDequeue(out var action))
             action();
 
+        var nextFlush = time + IdleSeconds;
         foreach (var session in sessions)
         {
             if (session.Worker != this)
@@ -68,6 +80,8 @@ internal sealed class Worker(RoomServer server, int number)
             var before = Stopwatch.GetTimestamp();
             session.Serve();
             session.EndTick();
+            if (session.FlushAt is { } due && due < nextFlush)
+                nextFlush = due;
             if (session.Member?.Room is { } room)
                 room.TickCost += Stopwatch.GetTimestamp() - before;
         }
@@ -79,6 +93,7 @@ internal sealed class Worker(RoomServer server, int number)
             ReportLongTick(took);
         foreach (var room in rooms)
             room.TickCost = 0;
+        return mailbox.IsEmpty ? nextFlush - time : 0;
     }
 
     /// <summary>At most one line a second, so that a room that stalls every tick does not flood the log.</summary>

@@ -16,13 +16,19 @@ internal sealed class LoadCrowd : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<UdpConnector> connectors = [];
     private readonly List<LoadClient> clients = [];
+    private readonly List<HostileClient> hostiles = [];
+    private readonly string address;
+    private Thread? attackers;
+    private volatile bool stopping;
 
     /// <summary>How many messages took each number of tenths of a millisecond.</summary>
     private readonly long[] delays = new long[100_000];
 
+    /// <summary>Each client sends from a loopback address of its own, as players on their own machines would.</summary>
     /// <param name="addresses">The servers of the region, which the clients first reach in turn.</param>
     public LoadCrowd(IReadOnlyList<string> addresses, int count)
     {
+        address = addresses[0];
         var random = new Random(1);
         for (int i = 0; i < count; i++)
         {
@@ -40,6 +46,46 @@ internal sealed class LoadCrowd : IDisposable
     }
 
     public IReadOnlyList<LoadClient> Clients => clients;
+
+    /// <summary>Stops the hostile clients, and returns them for their figures.</summary>
+    public IReadOnlyList<HostileClient> StopAttack()
+    {
+        stopping = true;
+        attackers?.Join();
+        return hostiles;
+    }
+
+    /// <summary>
+    /// Hostile clients join in, on connectors and a thread of their own, so that the time they take is not charged to
+    /// the honest clients' delay.
+    /// </summary>
+    public void Attack(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            // A flood keeps thousands of sockets busy, which would starve any client beside it on its connector.
+            if (i % 4 == 0 || i % 4 == (int)Playtest.Attack.ConnectionFlood)
+                connectors.Add(new UdpConnector());
+            hostiles.Add(new HostileClient(i, connectors[^1], address));
+        }
+        attackers = new Thread(() =>
+        {
+            while (!stopping)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                lock (hostiles)
+                    hostiles.ForEach(hostile => hostile.Step(now));
+                Thread.Sleep(1);
+            }
+        })
+        {
+            Name = "Hostile clients",
+        };
+        attackers.Start();
+    }
+
+    /// <summary>Starts the delay figures anew.</summary>
+    public void ForgetDelays() => Array.Clear(delays);
 
     public long Lost => clients.Sum(client => client.DeliveriesOwed - client.Received);
 
@@ -69,7 +115,11 @@ internal sealed class LoadCrowd : IDisposable
         return Array.FindIndex(delays, count => (left -= count) <= 0) / 10.0;
     }
 
-    public void Dispose() => connectors.ForEach(connector => connector.Dispose());
+    public void Dispose()
+    {
+        StopAttack().ToList().ForEach(hostile => hostile.Dispose());
+        connectors.ForEach(connector => connector.Dispose());
+    }
 
     private void CountDelay(TimeSpan delay) =>
         delays[Math.Min((int)(delay.TotalMilliseconds * 10), delays.Length - 1)]++;

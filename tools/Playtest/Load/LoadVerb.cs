@@ -1,9 +1,10 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Playtest;
 
-/// <summary>Puts match-like traffic on real server processes and measures what that costs and how it is served.</summary>
+/// <summary>Puts match-like traffic on a real server process and measures what that costs and how it is served.</summary>
 public static class LoadVerb
 {
     private const double JoinSeconds = 60;
@@ -21,53 +22,123 @@ public static class LoadVerb
             Description = "How long they play.",
             DefaultValueFactory = _ => 10,
         };
+        var hostile = new Option<ushort>("--hostile")
+        {
+            Description = "Hostile clients that then attack the server beside the honest rooms, for as long again.",
+        };
+        var workers = new Option<ushort?>("--workers")
+        {
+            Description = "The server's threads; one per core by default.",
+        };
         var servers = new Option<ushort?>("--servers")
         {
             Description =
-                "Runs a region of this many servers on one Redis of its own, and spreads the clients over them.",
+                "Runs a region of this many servers on one Redis of its own, with --clients for each, reaching them in turn.",
         };
         var verb = new Command("load", "Match-like traffic against real server processes on loopback.")
         {
             clients,
             seconds,
+            hostile,
+            workers,
             servers,
         };
         verb.SetAction(arguments =>
             arguments.GetValue(servers) is { } count
                 ? RunRegion(count, arguments.GetValue(clients), arguments.GetValue(seconds))
-                : Run(arguments.GetValue(clients), arguments.GetValue(seconds))
+                : Run(
+                    arguments.GetValue(clients),
+                    arguments.GetValue(seconds),
+                    arguments.GetValue(hostile),
+                    arguments.GetValue(workers)
+                )
         );
         return verb;
     }
 
-    private static int Run(int clientCount, int seconds)
+    private static int Run(int clientCount, int seconds, int hostileCount, int? workers)
     {
-        using var server = new ServerProcess();
+        using var server = new ServerProcess(workers);
         using var crowd = new LoadCrowd([server.Address], clientCount);
         crowd.RunUntil(() => crowd.Clients.All(client => client.IsReady || client.IsDisconnected), JoinSeconds);
 
-        var (watch, busyBefore) = (Stopwatch.StartNew(), server.ProcessorTime);
-        crowd.Play(seconds);
-        double serverCores = (server.ProcessorTime - busyBefore) / watch.Elapsed;
+        var quiet = Measure(server, crowd, seconds);
+        var attacked = (Cores: 0.0, P50: 0.0, P99: 0.0);
+        if (hostileCount > 0)
+        {
+            crowd.Attack(hostileCount);
+            crowd.ForgetDelays();
+            attacked = Measure(server, crowd, seconds);
+        }
         crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds);
 
         int dropped = crowd.Clients.Count(client => !client.IsReady);
         int misordered = crowd.Clients.Sum(client => client.Misordered);
-        return Verdict.Print(
-            new
-            {
-                Clients = clientCount,
-                Dropped = dropped,
-                Delivered = crowd.Clients.Sum(client => client.Received),
-                crowd.Lost,
-                Misordered = misordered,
-                DelayMsP50 = crowd.DelayMs(0.5),
-                DelayMsP99 = crowd.DelayMs(0.99),
-                ServerCores = Math.Round(serverCores, 2),
-                ServerMegabytes = server.PeakBytes / (1024 * 1024),
-            },
-            isSound: dropped == 0 && crowd.Lost == 0 && misordered == 0
-        );
+        long megabytes = server.PeakBytes / (1024 * 1024);
+        var hostiles = crowd.StopAttack();
+        lock (server.Warnings)
+        {
+            return Verdict.Print(
+                new
+                {
+                    Clients = clientCount,
+                    Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
+                    Dropped = dropped,
+                    Delivered = crowd.Clients.Sum(client => client.Received),
+                    crowd.Lost,
+                    Misordered = misordered,
+                    DelayMsP50 = quiet.P50,
+                    DelayMsP99 = quiet.P99,
+                    ServerCores = Math.Round(quiet.Cores, 2),
+                    ServerMegabytes = megabytes,
+                    BudgetMegabytes = server.BudgetMegabytes,
+                    Hostile = hostileCount == 0
+                        ? null
+                        : new
+                        {
+                            Clients = hostileCount,
+                            DelayMsP50 = attacked.P50,
+                            DelayMsP99 = attacked.P99,
+                            P99Ratio = quiet.P99 > 0 ? Math.Round(attacked.P99 / quiet.P99, 2) : 0,
+                            ServerCores = Math.Round(attacked.Cores, 2),
+                            Attacks = hostiles
+                                .GroupBy(hostile => hostile.Attack)
+                                .ToDictionary(
+                                    group => group.Key.ToString(),
+                                    group => new
+                                    {
+                                        Clients = group.Count(),
+                                        Dropped = group.Count(hostile => hostile.WasDropped),
+                                        Requests = group.Sum(hostile => hostile.Requests),
+                                        Refusals = group.Sum(hostile => hostile.Refusals),
+                                    }
+                                ),
+                            FloodOpened = hostiles.Sum(hostile => hostile.FloodOpened),
+                            FloodAdmitted = hostiles.Sum(hostile => hostile.FloodAdmitted),
+                            ServerDisconnections = server.Disconnections,
+                            LongTicks = server.Warnings.Count(line =>
+                                line.Contains("A tick of", StringComparison.Ordinal)
+                            ),
+                            BudgetWarnings = server.Warnings.Count(line =>
+                                line.Contains("memory budget", StringComparison.Ordinal)
+                            ),
+                        },
+                },
+                isSound: dropped == 0
+                    && crowd.Lost == 0
+                    && misordered == 0
+                    && (server.BudgetMegabytes == 0 || megabytes < server.BudgetMegabytes)
+            );
+        }
+    }
+
+    /// <summary>The honest rooms play: the server's cores over that time, and the delay that their messages saw.</summary>
+    private static (double Cores, double P50, double P99) Measure(ServerProcess server, LoadCrowd crowd, int seconds)
+    {
+        var (watch, busyBefore) = (Stopwatch.StartNew(), server.ProcessorTime);
+        crowd.Play(seconds);
+        double cores = (server.ProcessorTime - busyBefore) / watch.Elapsed;
+        return (cores, crowd.DelayMs(0.5), crowd.DelayMs(0.99));
     }
 
     /// <summary>
@@ -78,7 +149,7 @@ public static class LoadVerb
     private static int RunRegion(int serverCount, int clientsPerServer, int seconds)
     {
         using var redis = new RedisProcess();
-        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(redis.Lobby)).ToList();
+        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(lobby: redis.Lobby)).ToList();
         try
         {
             int clientCount = clientsPerServer * serverCount;

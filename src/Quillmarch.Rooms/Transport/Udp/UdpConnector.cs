@@ -36,6 +36,9 @@ public sealed class UdpConnector : IConnector, IDisposable
         return connection;
     }
 
+    /// <summary>This connector's connections, sent from one of this machine's addresses.</summary>
+    public IConnector From(IPAddress from) => new Sourced(this, from);
+
     public void Dispose()
     {
         disposed = true;
@@ -57,5 +60,12 @@ public sealed class UdpConnector : IConnector, IDisposable
             connections.RemoveAll(static connection => !connection.Pump());
             return connections.Count > 0;
         }
+    }
+
+    private sealed class Sourced(UdpConnector connector, IPAddress from) : IConnector
+    {
+        public double Now => connector.Now;
+
+        public IConnection Connect(string address) => connector.Connect(address, from);
     }
 }

@@ -20,6 +20,8 @@ public sealed class UdpServer : IDisposable
     /// <summary>The most datagrams read in one tick, so that a flood cannot keep the tick from ending.</summary>
     private const int DatagramsPerTick = 20_000;
 
+    private const double MinTickSeconds = 0.001;
+
     /// <summary>How long a stopping server waits, at most, for its goodbyes to be acknowledged.</summary>
     private const double GoodbyeSeconds = 1;
 
@@ -28,7 +30,11 @@ public sealed class UdpServer : IDisposable
     private readonly Challenge challenge = new();
     private readonly AddressLimits addresses;
     private readonly Shard[] shards;
+    private readonly AutoResetEvent[] workerWakes;
     private readonly List<Thread> threads = [];
+    private readonly Lock refusalLog = new();
+    private int refusedSinceLog;
+    private double nextRefusalLog;
     private Socket? guard;
     private volatile bool stopping;
 
@@ -38,6 +44,7 @@ public sealed class UdpServer : IDisposable
         var options = server.Options;
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
         shards = [.. Enumerable.Range(0, server.WorkerCount).Select(_ => new Shard(this))];
+        workerWakes = [.. shards.Select(_ => new AutoResetEvent(false))];
     }
 
     public int Port => shards[0].Manager.LocalPort;
@@ -68,12 +75,22 @@ public sealed class UdpServer : IDisposable
 
     public void Dispose()
     {
+        if (stopping)
+            return;
         server.Stop();
         for (var end = Now + GoodbyeSeconds; Now < end && shards.Any(shard => shard.IsSayingGoodbye); )
             Thread.Sleep(10);
         stopping = true;
+        foreach (var wake in workerWakes)
+            wake.Set();
+        foreach (var shard in shards)
+            shard.Wake.Set();
         threads.ForEach(thread => thread.Join());
         Close();
+        foreach (var worker in server.Workers)
+            worker.Wake = null;
+        foreach (var wake in workerWakes.Concat(shards.Select(shard => shard.Wake)))
+            wake.Dispose();
     }
 
     /// <summary>
@@ -130,18 +147,52 @@ public sealed class UdpServer : IDisposable
         guard?.Dispose();
     }
 
+    /// <summary>A worker ticks when packets reach it, or at its pace; then the sockets it wrote to send at once.</summary>
     private void RunWorker(int worker)
     {
+        var wake = workerWakes[worker];
+        server.Workers[worker].Wake = () => wake.Set();
         while (!stopping)
         {
             var now = Now;
-            server.Tick(worker, now);
-            Pause(now);
+            var idle = server.Tick(worker, now);
+            foreach (var shard in shards)
+                shard.WakeIfWritten();
+            Pause(now, Math.Max(idle, RoomServer.TickSeconds), wake);
         }
     }
 
-    private void Pause(double tickStart) =>
-        Thread.Sleep(Math.Max((int)Math.Ceiling((tickStart + RoomServer.TickSeconds - Now) * 1000), 0));
+    /// <summary>
+    /// Waits for the next tick or until woken, but never ticks again within a millisecond: a thread woken by many others
+    /// would otherwise spend its time in ticks that each find a packet or two.
+    /// </summary>
+    private void Pause(double tickStart, double seconds, AutoResetEvent wake)
+    {
+        var left = (int)Math.Ceiling((tickStart + seconds - Now) * 1000);
+        if (left > 0)
+            wake.WaitOne(left);
+        if (Now < tickStart + MinTickSeconds)
+            Thread.Sleep(1);
+    }
+
+    /// <summary>A flood of refusals makes one line a second, with the count of those that it stands for.</summary>
+    private void LogRefusal(IPEndPoint address, string reason)
+    {
+        var now = Now;
+        lock (refusalLog)
+        {
+            refusedSinceLog++;
+            if (now < nextRefusalLog)
+                return;
+            server.Log.LogInformation(
+                "{Address} refused: {Reason}; {Count} connections refused since the last such line",
+                address,
+                reason,
+                refusedSinceLog
+            );
+            (refusedSinceLog, nextRefusalLog) = (0, now + 1);
+        }
+    }
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>
         info.Reason == LiteNetLib.DisconnectReason.RemoteConnectionClose
@@ -153,17 +204,39 @@ public sealed class UdpServer : IDisposable
     {
         private readonly UdpServer owner;
         private readonly ConcurrentQueue<Outgoing> outgoing = new();
+
+        /// <summary>How long a socket that had nothing to do waits before it reads again, unless a worker wakes it.</summary>
+        private const double QuietSeconds = 0.01;
+
+        private readonly bool[] reached;
         private double lastUpdate;
+        private int written;
+        private int handled;
 
         public Shard(UdpServer owner)
         {
             this.owner = owner;
+            reached = new bool[owner.server.WorkerCount];
             var events = new EventBasedNetListener();
-            events.NetworkReceiveUnconnectedEvent += (from, reader, _) => Ask(from, reader.GetRemainingBytesSpan());
-            events.ConnectionRequestEvent += Request;
+            events.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
+            {
+                handled++;
+                Ask(from, reader.GetRemainingBytesSpan());
+            };
+            events.ConnectionRequestEvent += request =>
+            {
+                handled++;
+                Request(request);
+            };
             events.PeerConnectedEvent += peer => peer.Tag = new Peer(peer, this, owner.server);
             events.NetworkReceiveEvent += (peer, reader, _, _) =>
-                (peer.Tag as Peer)?.Session.Deliver(reader.GetRemainingBytesSpan());
+            {
+                if (peer.Tag is not Peer known)
+                    return;
+                known.Session.Deliver(reader.GetRemainingBytesSpan());
+                reached[known.Session.Worker.Number] = true;
+                handled++;
+            };
             events.PeerDisconnectedEvent += (peer, info) =>
             {
                 if (peer.Tag is not Peer known)
@@ -179,22 +252,45 @@ public sealed class UdpServer : IDisposable
 
         public NetManager Manager { get; }
 
+        public AutoResetEvent Wake { get; } = new(false);
+
         public bool IsSayingGoodbye =>
             !outgoing.IsEmpty || Manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
 
-        public void Send(Outgoing packet) => outgoing.Enqueue(packet);
+        public void Send(Outgoing packet)
+        {
+            outgoing.Enqueue(packet);
+            Volatile.Write(ref written, 1);
+        }
 
+        public void WakeIfWritten()
+        {
+            if (Volatile.Read(ref written) == 1 && Interlocked.Exchange(ref written, 0) == 1)
+                Wake.Set();
+        }
+
+        /// <summary>Reads the socket at the workers' pace, wakes the workers it handed packets to, and sends what they wrote.</summary>
         public void Run()
         {
             while (!owner.stopping)
             {
                 var now = owner.Now;
                 Manager.PollEvents();
-                while (outgoing.TryDequeue(out var packet))
+                for (var i = 0; i < reached.Length; i++)
+                {
+                    if (!reached[i])
+                        continue;
+                    reached[i] = false;
+                    owner.workerWakes[i].Set();
+                }
+                var sent = 0;
+                for (; outgoing.TryDequeue(out var packet); sent++)
                     packet.Go();
                 Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
                 lastUpdate = now;
-                owner.Pause(now);
+                var isQuiet = sent == 0 && handled == 0;
+                handled = 0;
+                owner.Pause(now, isQuiet ? QuietSeconds : RoomServer.TickSeconds, Wake);
             }
         }
 
@@ -221,7 +317,7 @@ public sealed class UdpServer : IDisposable
             }
             if (owner.addresses.TryAdmit(request.RemoteEndPoint.Address, owner.Now) is { } refusal)
             {
-                owner.server.Log.LogInformation("{Address} refused: {Reason}", request.RemoteEndPoint, refusal);
+                owner.LogRefusal(request.RemoteEndPoint, refusal);
                 request.Reject([(byte)DisconnectReason.AddressLimit]);
                 return;
             }
@@ -246,7 +342,7 @@ public sealed class UdpServer : IDisposable
                 return;
             }
             Peer.NetPeer.Send(Buffer, 0, Length, DeliveryMethod.ReliableOrdered);
-            ArrayPool<byte>.Shared.Return(Buffer);
+            Buffers.Pool.Return(Buffer);
             Peer.Backlog = Peer.NetPeer.GetPacketsCountInReliableQueue(0, true) * Peer.NetPeer.Mtu;
         }
     }
@@ -277,7 +373,7 @@ public sealed class UdpServer : IDisposable
 
         public void Send(ReadOnlySpan<byte> packet)
         {
-            var buffer = ArrayPool<byte>.Shared.Rent(packet.Length);
+            var buffer = Buffers.Pool.Rent(packet.Length);
             packet.CopyTo(buffer);
             shard.Send(new Outgoing(this, buffer, packet.Length, default));
         }
