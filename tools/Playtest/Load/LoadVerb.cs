@@ -142,55 +142,71 @@ public static class LoadVerb
     }
 
     /// <summary>
-    /// Each client first reaches the servers in turn, and ends on the one that holds its room. Sound when no client is
-    /// dropped and no message lost, and the clients that each server carries per core it spends are within a tenth of
-    /// one another.
+    /// Each server's share of the clients is driven by a thread of its own, and each client first reaches the servers in
+    /// turn, to end on the one that holds its room. Sound when no client is dropped and no message lost, and the clients
+    /// that each server carries per core it spends are within a tenth of one another.
     /// </summary>
     private static int RunRegion(int serverCount, int clientsPerServer, int seconds)
     {
         using var redis = new RedisProcess();
         var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(lobby: redis.Lobby)).ToList();
+        var crowds = new LoadCrowd[serverCount];
+        var inParallel = new ParallelOptions { MaxDegreeOfParallelism = serverCount };
+        void EachCrowd(Action<LoadCrowd> step) => Parallel.For(0, serverCount, inParallel, c => step(crowds[c]));
         try
         {
-            int clientCount = clientsPerServer * serverCount;
-            using var crowd = new LoadCrowd([.. servers.Select(server => server.Address)], clientCount);
-            crowd.RunUntil(() => crowd.Clients.All(client => client.IsReady || client.IsDisconnected), JoinSeconds);
+            Parallel.For(
+                0,
+                serverCount,
+                inParallel,
+                c =>
+                    crowds[c] = new LoadCrowd(
+                        [.. servers.Skip(c).Concat(servers.Take(c)).Select(server => server.Address)],
+                        clientsPerServer,
+                        first: c * clientsPerServer
+                    )
+            );
+            var clients = crowds.SelectMany(crowd => crowd.Clients).ToList();
+            EachCrowd(crowd =>
+                crowd.RunUntil(() => crowd.Clients.All(client => client.IsReady || client.IsDisconnected), JoinSeconds)
+            );
 
             var watch = Stopwatch.StartNew();
             var busyBefore = servers.Select(server => server.ProcessorTime).ToList();
-            crowd.Play(seconds);
+            EachCrowd(crowd => crowd.Play(seconds));
             var cores = servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / watch.Elapsed).ToList();
-            crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds);
+            EachCrowd(crowd => crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds));
 
-            var held = servers
-                .Select(server => crowd.Clients.Count(client => client.Server == server.Address))
-                .ToList();
+            var held = servers.Select(server => clients.Count(client => client.Server == server.Address)).ToList();
             var perCore = held.Select((count, i) => count / Math.Max(cores[i], 1e-6)).ToList();
             double spread = (perCore.Max() - perCore.Min()) / perCore.Average();
-            int dropped = crowd.Clients.Count(client => !client.IsReady);
-            int misordered = crowd.Clients.Sum(client => client.Misordered);
+            int dropped = clients.Count(client => !client.IsReady);
+            int misordered = clients.Sum(client => client.Misordered);
+            long lost = crowds.Sum(crowd => crowd.Lost);
             return Verdict.Print(
                 new
                 {
                     Servers = serverCount,
-                    Clients = clientCount,
+                    Clients = clients.Count,
                     Dropped = dropped,
-                    Delivered = crowd.Clients.Sum(client => client.Received),
-                    crowd.Lost,
+                    Delivered = clients.Sum(client => client.Received),
+                    Lost = lost,
                     Misordered = misordered,
-                    DelayMsP50 = crowd.DelayMs(0.5),
-                    DelayMsP99 = crowd.DelayMs(0.99),
+                    DelayMsP50 = crowds.Max(crowd => crowd.DelayMs(0.5)),
+                    DelayMsP99 = crowds.Max(crowd => crowd.DelayMs(0.99)),
                     ClientsHeld = held,
                     ServerCores = cores.Select(core => Math.Round(core, 2)),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(spread, 3),
                     ServerMegabytes = servers.Select(server => server.PeakBytes / (1024 * 1024)),
                 },
-                isSound: dropped == 0 && crowd.Lost == 0 && misordered == 0 && spread <= 0.1
+                isSound: dropped == 0 && lost == 0 && misordered == 0 && spread <= 0.1
             );
         }
         finally
         {
+            foreach (var crowd in crowds)
+                crowd?.Dispose();
             servers.ForEach(server => server.Dispose());
         }
     }
