@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Quillmarch.Rooms.Redis.Tests;
 
 /// <summary>Three real servers on one Redis, and players that reach them over UDP.</summary>
@@ -66,6 +68,7 @@ public sealed class RegionTests
 
         // Its players and rooms leave the lobby together, once its heartbeat has lapsed.
         region.Kill(doomed);
+        var sinceKill = Stopwatch.StartNew();
         var seeker = region.Connect((doomed + 1) % 3, "Seeker");
         region.RunUntil(() =>
         {
@@ -73,6 +76,9 @@ public sealed class RegionTests
             region.Run(0.2);
             return seeker.Client.Friends is [{ IsOnline: false }];
         });
+        TestContext.Current.TestOutputHelper?.WriteLine(
+            $"Gone from the lobby {sinceKill.Elapsed.TotalSeconds:F1} s after the kill"
+        );
         seeker.Join(gone.Client.Room!.Name);
         region.RunUntil(() => seeker.Failure is not null);
         Assert.Equal(JoinFailure.NoSuchRoom, seeker.Failure);
@@ -122,15 +128,18 @@ public sealed class RegionOutageTests
         relay.Cut();
         var cid = region.Connect(0, "Cid");
         var dee = region.Connect(1, "Dee");
+        var asked = Stopwatch.StartNew();
         cid.QuickGame();
         dee.Join("OUT1");
         ann.Shout();
         region.RunUntil(() => cid.Failure is not null && dee.Failure is not null && bob.Heard > 0);
+        TestContext.Current.TestOutputHelper?.WriteLine($"Refused after {asked.Elapsed.TotalMilliseconds:F0} ms");
         Assert.Equal([JoinFailure.Unavailable, JoinFailure.Unavailable], [cid.Failure, dee.Failure]);
         region.Run(2);
         Assert.Equal(2, ann.Client.Room!.Players.Count);
 
         relay.Restore();
+        var back = Stopwatch.StartNew();
         region.RunUntil(() =>
         {
             if (dee.Failure == JoinFailure.Unavailable)
@@ -138,6 +147,9 @@ public sealed class RegionOutageTests
             region.Run(0.2);
             return dee.IsInRoom;
         });
+        TestContext.Current.TestOutputHelper?.WriteLine(
+            $"Joined {back.Elapsed.TotalSeconds:F1} s after Redis came back"
+        );
         region.RunUntil(() => ann.Client.Room!.Players.Count == 3);
         Assert.DoesNotContain(region.Players, player => player.Disconnection is not null);
     }
