@@ -8,4 +8,7 @@ case ${1:-} in
 esac
 
 rm -rf "dist/${platform:?}"
-dotnet publish src/Quillmarch -c Release -r "$platform" --self-contained -p:PublishReadyToRun=true -o "dist/$platform"
+# One composite image holds the game, its libraries and the runtime compiled ahead together, so that generic code shared
+# between them is compiled too, rather than by the JIT in the first minutes of a match.
+dotnet publish src/Quillmarch -c Release -r "$platform" --self-contained -p:PublishReadyToRun=true \
+  -p:PublishReadyToRunComposite=true -o "dist/$platform"

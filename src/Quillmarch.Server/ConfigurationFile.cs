@@ -13,6 +13,8 @@ internal static class ConfigurationFile
         var path = argument.Tokens[0].Value;
         try
         {
+            if (Directory.Exists(path))
+                throw new InvalidDataException("It is a folder, not a JSON file.");
             var text = File.ReadAllText(path);
             if (Encoding.UTF8.GetByteCount(text) > Limits.ConfigurationSize)
                 throw new InvalidDataException($"It is larger than {Limits.ConfigurationSize} bytes.");

@@ -57,6 +57,10 @@ internal sealed class GameCommand : RootCommand
         if (!Display.IsAvailable())
             return Fail("Quillmarch needs a display to open its window, and found none. Is DISPLAY set?");
 
+        string dataDirectory = parsed.GetRequiredValue(_dataDirectory);
+        if (DataFolder.CheckWritable(dataDirectory) is { } fault)
+            return Fail($"Cannot keep saved data in '{dataDirectory}': {fault}");
+
         using ILoggerFactory logs = LoggerFactory.Create(log =>
             log.AddSimpleConsole(console => console.SingleLine = true)
                 .SetMinimumLevel(parsed.GetValue(_verbose) ? LogLevel.Information : LogLevel.Warning)
@@ -76,7 +80,7 @@ internal sealed class GameCommand : RootCommand
             var options = new EngineOptions
             {
                 Content = ContentFiles.Load(ContentFiles.FindDirectory()),
-                DataDirectory = parsed.GetRequiredValue(_dataDirectory),
+                DataDirectory = dataDirectory,
                 CloudDirectory = parsed.GetValue(_cloudDirectory),
                 Logger = logs.CreateLogger("Quillmarch"),
                 Preloads = true,

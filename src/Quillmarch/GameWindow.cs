@@ -13,6 +13,8 @@ public sealed class GameWindow : IDisposable
 
     private readonly WindowPart[] _parts;
     private readonly WorldRenderer _world;
+    private readonly GlFlush _flush = new();
+    private bool _isStopped;
 
     public GameWindow(GameEngine engine, WindowOptions options)
     {
@@ -62,32 +64,92 @@ public sealed class GameWindow : IDisposable
 
     internal IconRenderer Icons => _world.Icons;
 
-    /// <summary>Runs frames in real time until the window is closed, the game quits or it meets a mistake in content.</summary>
+    /// <summary>
+    /// Runs frames in real time until the window is closed, the game quits, it meets a mistake in content or
+    /// <see cref="Stop"/> is called.
+    /// </summary>
+    /// <remarks>
+    /// The graphics card draws a picture while the engine steps towards the next one: the draws of a frame are
+    /// submitted and flushed, the devices are read and the engine steps, and only then do the buffers swap. The
+    /// picture shown is still the one the last step made, one frame behind the input as when each frame waited for its
+    /// own drawing; what overlaps is the engine's work with the rasteriser's.
+    /// </remarks>
     public void Run()
     {
+        _isStopped = false;
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && !Engine.IsQuitRequested && !Engine.Log.HasMetBadContent)
+        bool overlaps = Options.OverlapsEngine;
+        if (overlaps)
+            (last, _) = StepSince(last);
+        while (!_isStopped && !Raylib.WindowShouldClose() && !Engine.IsQuitRequested && !Engine.Log.HasMetBadContent)
         {
-            long now = Stopwatch.GetTimestamp();
-            Frame((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
-            last = now;
+            long start = Stopwatch.GetTimestamp();
+            double stepSeconds = 0;
+            if (!overlaps)
+                (last, stepSeconds) = StepSince(last);
+            long painting = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            if (!Raylib.IsWindowMinimized())
+            {
+                Paint();
+                while (Engine.Graphics.PendingScreenshots.TryDequeue(out string? path))
+                    SaveScreenshot(path);
+            }
+            Rlgl.DrawRenderBatchActive();
+            _flush.Invoke();
+            long painted = Stopwatch.GetTimestamp();
+
+            if (overlaps)
+                (last, stepSeconds) = StepSince(last);
+
+            long swapping = Stopwatch.GetTimestamp();
+            Raylib.SwapScreenBuffer();
+            long swapped = Stopwatch.GetTimestamp();
+            double busy = Stopwatch.GetElapsedTime(start, swapped).TotalSeconds;
+            if (Options.CapFrameRate && busy < 1.0 / FramesPerSecond)
+                Raylib.WaitTime(1.0 / FramesPerSecond - busy);
+            Swapped?.Invoke(
+                new FrameTiming(
+                    Stopwatch.GetElapsedTime(painting, painted).TotalSeconds,
+                    stepSeconds,
+                    Stopwatch.GetElapsedTime(swapping, swapped).TotalSeconds,
+                    Stopwatch.GetElapsedTime(start).TotalSeconds
+                )
+            );
         }
     }
 
-    /// <summary>Reads the devices, steps the engine and draws the result.</summary>
-    public void Frame(float seconds)
+    /// <summary>Ends <see cref="Run"/> after the frame in hand.</summary>
+    public void Stop() => _isStopped = true;
+
+    /// <summary>Raised in <see cref="Run"/> as each frame's picture is shown.</summary>
+    public event Action<FrameTiming>? Swapped;
+
+    /// <summary>Raised in <see cref="Run"/> just before the engine steps, with the seconds the step covers.</summary>
+    public event Action<float>? Stepping;
+
+    /// <summary>Reads the devices and steps the engine by the time since the last step; returns when it began and how long it took.</summary>
+    private (long Time, double Seconds) StepSince(long last)
+    {
+        Raylib.PollInputEvents();
+        long now = Stopwatch.GetTimestamp();
+        Step((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+        return (now, Stopwatch.GetElapsedTime(now).TotalSeconds);
+    }
+
+    private void Step(float seconds)
     {
         Engine.IsPaused = Raylib.IsWindowMinimized();
         Engine.HasFocus = Raylib.IsWindowFocused();
         if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
             Engine.Graphics.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        Stepping?.Invoke(seconds);
         foreach (WindowPart part in _parts)
             part.BeforeStep(seconds);
         Engine.Step(seconds);
         foreach (WindowPart part in _parts)
             part.AfterStep();
-        Draw();
     }
 
     /// <summary>Draws the scene as it stands, for a tool that steps the engine itself.</summary>
@@ -147,3 +209,10 @@ public sealed class GameWindow : IDisposable
         }
     }
 }
+
+/// <summary>What one frame of <see cref="GameWindow.Run"/> took, in seconds.</summary>
+/// <param name="Paint">Issuing the draws of the picture.</param>
+/// <param name="Step">Reading the devices and stepping the engine, while the picture is drawn.</param>
+/// <param name="Swap">Waiting at the swap for the picture to be finished.</param>
+/// <param name="Whole">From the frame's start to its picture being shown, with any wait for the frame-rate cap.</param>
+public readonly record struct FrameTiming(double Paint, double Step, double Swap, double Whole);

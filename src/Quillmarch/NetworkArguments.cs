@@ -89,10 +89,14 @@ internal sealed class NetworkArguments
             .SelectMany(card => card.GetIPProperties().UnicastAddresses, (_, unicast) => unicast.Address)
             .Where(address => address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address));
 
-    private static Region ParseRegion(string text, ArgumentResult argument) =>
-        text.Split('=', 2) is [{ Length: > 0 } name, var address]
-            ? new Region(name, CheckAddress(address, argument))
-            : new Region(text, CheckAddress(text, argument));
+    private static Region ParseRegion(string text, ArgumentResult argument)
+    {
+        if (text.Split('=', 2) is [{ Length: > 0 } name, var address])
+            return new Region(name, CheckAddress(address, argument));
+
+        argument.AddError($"'{text}' is not a region's name and server, such as Europe=eu.example.org:7420.");
+        return new Region(text, text);
+    }
 
     private static string CheckAddress(string text, ArgumentResult argument)
     {

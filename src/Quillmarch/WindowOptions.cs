@@ -10,4 +10,10 @@ public sealed record WindowOptions
 
     /// <summary>Off draws frames as fast as they come, for tools that drive the window themselves.</summary>
     public bool CapFrameRate { get; init; } = true;
+
+    /// <summary>
+    /// Steps the engine while the graphics card draws the last step's picture. Off waits for each picture before the
+    /// next step, which measures what the overlap gains.
+    /// </summary>
+    public bool OverlapsEngine { get; init; } = true;
 }

@@ -29,6 +29,9 @@ public sealed class TestEngine : IDisposable, ILogger
 
     public GameEngine Engine { get; }
 
+    /// <summary>The warnings logged so far, which do not fail a test.</summary>
+    public List<string> Warnings { get; } = [];
+
     public static TestEngine Create(string yaml = "", Func<EngineOptions, EngineOptions>? configure = null) =>
         new(yaml, configure);
 
@@ -60,7 +63,7 @@ public sealed class TestEngine : IDisposable, ILogger
 
     IDisposable? ILogger.BeginScope<TState>(TState state) => null;
 
-    bool ILogger.IsEnabled(LogLevel level) => level >= LogLevel.Error;
+    bool ILogger.IsEnabled(LogLevel level) => level >= LogLevel.Warning;
 
     void ILogger.Log<TState>(
         LogLevel level,
@@ -72,5 +75,11 @@ public sealed class TestEngine : IDisposable, ILogger
     {
         if (level >= LogLevel.Error)
             errors.Add($"{format(state, exception)} {exception}");
+        else if (level == LogLevel.Warning)
+        {
+            // Files are written on another thread.
+            lock (Warnings)
+                Warnings.Add(format(state, exception));
+        }
     }
 }

@@ -39,6 +39,7 @@ public sealed class ServerCommandTests : IDisposable
     [InlineData("--config config.json", "{ \"cut\": ", "Cannot use 'config.json'")]
     [InlineData("--config config.json", "[]", "one JSON object")]
     [InlineData("--config missing.json", "", "Cannot use 'missing.json'")]
+    [InlineData("--config .", "", "Cannot use '.'. It is a folder")]
     [InlineData("--config \"\"", "", "Cannot use ''")]
     [InlineData("--address ::1", "", "not an IPv4 address")]
     [InlineData("--workers 0", "", "--workers must be at least 1")]

@@ -10,5 +10,6 @@ var verbs = new RootCommand("Drives the real game with the shipped content. Each
     ViewVerb.Create(),
     BenchVerb.Create(),
     LoadVerb.Create(),
+    WindowVerb.Create(),
 };
 return verbs.Parse(args).Invoke();

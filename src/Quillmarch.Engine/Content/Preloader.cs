@@ -28,7 +28,7 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
     public void Add(Template template)
     {
         if (Engine.Options.Preloads && templates.Add(template))
-            jobs.Enqueue(() => Prepare(template.Root));
+            jobs.Enqueue(() => Rehearse(template));
     }
 
     /// <summary>Compiles an assembly's methods on another thread.</summary>
@@ -56,6 +56,16 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
             foreach (var method in methods)
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
+    }
+
+    /// <summary>
+    /// Also makes a copy that never enters the scene, so that the first real one, at a spawn in a fight, finds the code
+    /// that copies each of its members compiled.
+    /// </summary>
+    private void Rehearse(Template template)
+    {
+        Prepare(template.Root);
+        Engine.Content.Cloner.CopyTree(template.Root);
     }
 
     private void Prepare(SceneObject root)

@@ -16,6 +16,9 @@ public sealed class NetworkService : EngineSystem
     private long lastSendTick;
     private long lastStreamTick;
 
+    // What one player's messages have been dropped for, so that a flood of them costs one line of the log.
+    private readonly HashSet<(int Sender, string Subject)> warned = [];
+
     // A guest that has lost its room must not take over the match for the frames until it leaves the scene.
     private bool wasGuestInScene;
 
@@ -202,6 +205,19 @@ public sealed class NetworkService : EngineSystem
             ? LocalPlayer
             : Room?.FindPlayer(actorNumber) ?? new NetworkPlayer(actorNumber);
 
+    /// <summary>
+    /// Logs that a request from another player was refused, the first time only for that player and subject, so that
+    /// a flood of them costs one line. The memory of it lasts to the next scene.
+    /// </summary>
+    public void WarnOnce(NetworkPlayer sender, string subject, string warning) =>
+        WarnOnce(sender.ActorNumber, subject, warning);
+
+    internal void WarnOnce(int sender, string subject, string warning)
+    {
+        if (warned.Add((sender, subject)))
+            Engine.Log.Warning(warning);
+    }
+
     internal RoomMessage Stamp(MessageKind kind, int view, ReadOnlyMemory<byte> payload) =>
         new(kind, view, payload, NetworkTime) { Sender = LocalPlayer.ActorNumber };
 
@@ -225,6 +241,8 @@ public sealed class NetworkService : EngineSystem
 
     protected internal override void EndFrame()
     {
+        Calls.SendLatest();
+
         // Ticks are counted on the shared clock: a room's batches then reach the server together and share packets.
         // A scene load leaves at once, so that the others load alongside this client and not after it.
         if (IsInRoom && !Client.IsBetweenScenes && !TakeTick(ref lastSendTick, SendRate))
@@ -234,7 +252,12 @@ public sealed class NetworkService : EngineSystem
         Client.Flush();
     }
 
-    protected internal override void OnSceneUnloading() => Views.Clear();
+    protected internal override void OnSceneUnloading()
+    {
+        Views.Clear();
+        Calls.OnSceneUnloading();
+        warned.Clear();
+    }
 
     protected internal override void OnSceneBuilt(IReadOnlyList<SceneObject> roots)
     {

@@ -83,7 +83,12 @@ internal sealed class RoomListener(NetworkService network) : IRoomListener
         catch (ProtocolException fault)
         {
             // The fault is another player's, not the server's: it costs the message and not the connection.
-            Engine.Log.Warning($"Dropped a message ({message.Kind}) from player {message.Sender}: {fault.Message}");
+            network.WarnOnce(
+                message.Sender,
+                message.Kind.ToString(),
+                $"Dropped a message ({message.Kind}) from player {message.Sender}: {fault.Message}; "
+                    + "more such are dropped without a word"
+            );
         }
     }
 

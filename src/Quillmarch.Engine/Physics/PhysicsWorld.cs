@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : EngineSystem
         tracker = new TriggerTracker(this);
         Simulation = new Simulation(this);
         Walker = new CapsuleWalker(this);
+
+        // The solver's first step and first contacts would otherwise compile it in a match's first frames.
+        engine.Preloader.Add(typeof(Jitter2.World).Assembly);
     }
 
     public Vector3 Gravity => Settings.Gravity;

@@ -14,6 +14,7 @@ public sealed class PreferenceStore : EngineSystem
 
     private readonly Values values;
     private bool changed;
+    private volatile bool hasFailed;
     private Task writing = Task.CompletedTask;
 
     public PreferenceStore(GameEngine engine)
@@ -54,6 +55,9 @@ public sealed class PreferenceStore : EngineSystem
     {
         Save();
         writing.Wait();
+        // The disk may have mended since the last try, and a closing game has no later one.
+        if (hasFailed)
+            Engine.Files.WriteText(FileName, RecordJson.ToText(values));
     }
 
     protected internal override void EndFrame() => Save();
@@ -73,13 +77,14 @@ public sealed class PreferenceStore : EngineSystem
         if (!changed)
             return;
 
-        // After a failed write the next change tries again; trying every frame would flood the log.
+        // After a failed write the next change tries again, with all that is in memory; trying every frame would
+        // only wear the disk.
         changed = false;
         WriteInTurn(RecordJson.ToText(values));
     }
 
     private void WriteInTurn(string text) =>
-        writing = writing.ContinueWith(_ => Engine.Files.WriteText(FileName, text), TaskScheduler.Default);
+        writing = writing.ContinueWith(_ => hasFailed = !Engine.Files.WriteText(FileName, text), TaskScheduler.Default);
 
     private sealed class Values
     {

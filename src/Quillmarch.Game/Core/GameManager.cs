@@ -25,6 +25,9 @@ public sealed class GameManager : Component
     public GameSettings settings = null!;
     public Picture? faderImage;
 
+    /// <summary>Shown and hidden by the ShowFPS button.</summary>
+    public SceneObject? frameRateWindow;
+
     private double lastSavedTimeSinceStartup;
 
     /// <summary>Null only when a scene was started without the boot scene.</summary>
@@ -135,6 +138,8 @@ public sealed class GameManager : Component
     {
         if (Engine.Input.Pressed("HideUI"))
             settings.general.hideUI = !settings.general.hideUI;
+        if (Engine.Input.Pressed("ShowFPS") && frameRateWindow.Exists())
+            frameRateWindow.SetActive(!frameRateWindow.ActiveSelf);
     }
 
     private static IEnumerator<Wait> Focus(SceneObject? control)

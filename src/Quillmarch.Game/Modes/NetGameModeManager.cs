@@ -94,6 +94,9 @@ public class NetGameModeManager : NetBehaviour
     /// <summary>The figure that players see for a team's score.</summary>
     public virtual int ShownScore(int score) => score;
 
+    /// <summary>The most points that the mode gives one player at a time; a claim of more is not the mode's.</summary>
+    public virtual int MostPointsPerAward => 0;
+
     /// <summary>How far the match is decided, from 0 to 1.</summary>
     public virtual float GetMatchCompletionFactor() => Math.Max(BlueScore, RedScore) / (float)winningScore;
 
@@ -210,11 +213,31 @@ public class NetGameModeManager : NetBehaviour
         if (NetPlayer.LocalPlayer.Exists())
             return;
 
-        int allyGroup = Teams.GroupForNewcomer(teamsCount, Teams.RealPlayers(), Random);
+        var members = Teams.RealPlayers();
+        var arriving = Arriving();
+        int allyGroup =
+            teamsCount == 2 && arriving.Count > 1
+                ? Teams.GroupAmongArrivals(members, arriving.IndexOf(Network.LocalPlayer))
+                : Teams.GroupForNewcomer(teamsCount, members, Random);
         var created = Network.Instantiate(Engine.Content.Template(PlayerTemplate), WaitingPlace, Quaternion.Identity);
         var player = created.Require<NetPlayer>();
         player.Damagable.AllyGroup = allyGroup;
         player.Activator.ActivateGameObject(false);
+    }
+
+    /// <summary>
+    /// The room's members who have no character here yet, this client's among them, in the order of joining. At the
+    /// start of a map everybody loads at once, and without this each would pick a team as if alone.
+    /// </summary>
+    private List<NetworkPlayer> Arriving()
+    {
+        var present = NetPlayer.realPlayersInScene.Select(player => player.View.Owner).ToHashSet();
+        return
+        [
+            .. (Network.Room?.Players ?? [])
+                .Where(member => member.IsLocal || !present.Contains(member))
+                .OrderBy(member => member.ActorNumber),
+        ];
     }
 
     /// <summary>Moves at most one player, and nobody once the match is nearly over or nearly decided.</summary>

@@ -49,6 +49,27 @@ public static class Teams
         };
 
     /// <summary>
+    /// With two teams, for players who arrive together and cannot yet see each other: each takes the group that the
+    /// rule for newcomers gives it after those before it in <paramref name="place"/> order, ties going to blue. Every
+    /// client that sees the same members therefore gives each arrival the same group.
+    /// </summary>
+    public static int GroupAmongArrivals(List<Member> members, int place)
+    {
+        List<Member> arrived = [.. members];
+        int group = Blue;
+        for (int i = 0; i <= place; i++)
+        {
+            group = (BlueSurplus(arrived), RatingLead(arrived, ofBlue: true)) switch
+            {
+                (> 0, _) or (0, > 0) => Red,
+                _ => Blue,
+            };
+            arrived.Add(new Member(group == Blue, 0));
+        }
+        return group;
+    }
+
+    /// <summary>
     /// The index of the bigger team's player whose move best evens the ratings. Null when the bigger team is not also
     /// the stronger one, unless the other is empty.
     /// </summary>

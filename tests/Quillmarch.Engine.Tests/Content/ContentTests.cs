@@ -72,6 +72,24 @@ public sealed class ContentTests
         Assert.Equal((false, true), (cell.Object.ActiveSelf, row.friends[0].Object.ActiveSelf));
     }
 
+    [Fact]
+    public void ACloneCopiesPlainValuesWithoutAllocatingAndSetsOnlyWhatDiffers()
+    {
+        using var test = TestEngine.Create("Row: { components: { Dial: { color: \"#ff0000\" } } }");
+        var row = test.Spawn("Row").Require<Dial>();
+        row.Tune(0.25f);
+        row.Size = new Vector3(1, 2, 3);
+        var copy = test.Engine.Instantiate(row, null);
+        Assert.Equal((Color.Red, 0.25f, new Vector3(1, 2, 3), 1), (copy.color, copy.Tuning, copy.Size, copy.SizeSets));
+
+        var cloner = test.Engine.Content.Cloner;
+        cloner.CopyMembers(row, copy);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cloner.CopyMembers(row, copy);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, copy.SizeSets);
+    }
+
     [Theory]
     [InlineData("components: { Gizmo: {} }", "unknown Component type 'Gizmo'")]
     [InlineData("components: { Gadget: { lable: x } }", "Gadget has no member 'lable'")]
@@ -118,5 +136,30 @@ public sealed class ContentTests
         public BoundCalls<int> onUse = new();
 
         public void Add(int number) => numbers.Add(number);
+    }
+
+    public sealed class Dial : Component
+    {
+        public Color color;
+
+        [Authored]
+        private float tuning;
+
+        public float Tuning => tuning;
+
+        public int SizeSets { get; private set; }
+
+        [Authored]
+        public Vector3 Size
+        {
+            get;
+            set
+            {
+                field = value;
+                SizeSets++;
+            }
+        }
+
+        public void Tune(float value) => tuning = value;
     }
 }

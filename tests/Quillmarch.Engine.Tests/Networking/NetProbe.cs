@@ -43,6 +43,12 @@ public sealed class NetProbe : NetProbeBase, IStreamed
         LastCall = CurrentCall;
     }
 
+    [RemoteCall(From = Sender.Authority, Latest = true)]
+    public void RPC_SyncLevel(short level) => Heard.Add($"level {level}");
+
+    [RemoteCall(From = Sender.Authority, Latest = true)]
+    public void RPC_SyncName(string name) => Heard.Add(name);
+
     [RemoteCall(From = Sender.Authority)]
     public void RPC_FromAuthority() => Heard.Add("authority");
 

@@ -15,6 +15,8 @@ internal sealed class Party : IDisposable
               components: { NetProbe: {} }
         Mech:
           components: { NetworkView: {}, NetProbe: { padding: 13 } }
+        Beacon:
+          components: { NetworkView: { mostPerOwner: 2 }, NetProbe: {} }
         Empty:
           scene: true
         Arena:

@@ -52,6 +52,73 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(broken, File.ReadAllText(PreferenceFile + ".unreadable2"));
     }
 
+    [Theory]
+    [InlineData("""{"integers":{"credits":4242},"flo""")]
+    [InlineData("\0\0\0junk")]
+    [InlineData("")]
+    [InlineData("null")]
+    public void ABrokenPreferenceFileIsRestoredFromItsLastGoodCopy(string broken)
+    {
+        using (var first = Start())
+        {
+            first.Engine.Preferences.SetInt("credits", 4242);
+            first.Engine.Preferences.SetFloat("fame", 777.5f);
+        }
+        string good = File.ReadAllText(PreferenceFile);
+        File.WriteAllText(PreferenceFile, broken);
+
+        using var next = Start();
+        var store = next.Engine.Preferences;
+        Assert.Equal((4242, 777.5f), (store.GetInt("credits"), store.GetFloat("fame")));
+        Assert.Equal(broken, File.ReadAllText(PreferenceFile + ".unreadable"));
+        Assert.Equal(good, File.ReadAllText(PreferenceFile));
+        Assert.Contains(next.Warnings, line => line.StartsWith("Restored"));
+    }
+
+    [Fact]
+    public void AGoodCopyThatIsBrokenAsWellIsSetAsideAndTheProfileStartsAfresh()
+    {
+        File.WriteAllText(PreferenceFile, "[1");
+        File.WriteAllText(PreferenceFile + DataFolder.GoodCopySuffix, "{\"integ");
+
+        using var game = Start();
+        Assert.False(game.Engine.Preferences.Has("credits"));
+        Assert.Equal(
+            ("[1", "{\"integ"),
+            (
+                File.ReadAllText(PreferenceFile + ".unreadable"),
+                File.ReadAllText(PreferenceFile + DataFolder.GoodCopySuffix + ".unreadable")
+            )
+        );
+    }
+
+    [Fact]
+    public void AFailedSaveLeavesNoTemporaryFileAndIsTriedAgainWithAllThatIsInMemory()
+    {
+        using (var game = Start())
+        {
+            var store = game.Engine.Preferences;
+            store.SetInt("credits", 4242);
+            game.Step();
+            Assert.True(SpinWait.SpinUntil(() => !store.IsWriting, TimeSpan.FromSeconds(30)));
+
+            // Renaming the new file onto a folder fails once it has been written whole.
+            File.Delete(PreferenceFile);
+            Directory.CreateDirectory(PreferenceFile);
+            store.SetInt("kills", 31);
+            game.Step();
+            Assert.True(SpinWait.SpinUntil(() => !store.IsWriting, TimeSpan.FromSeconds(30)));
+            Assert.Empty(Directory.GetFiles(folder.FullName, "*.tmp"));
+            Assert.Single(game.Warnings, line => line.StartsWith("Could not write"));
+
+            // Closing is the next chance, with no further change.
+            Directory.Delete(PreferenceFile);
+        }
+
+        using var next = Start();
+        Assert.Equal((4242, 31), (next.Engine.Preferences.GetInt("credits"), next.Engine.Preferences.GetInt("kills")));
+    }
+
     [Fact]
     public void AFailedWriteIsReportedAndLeavesTheOldFileWhole()
     {

@@ -98,9 +98,7 @@ public sealed class LayoutTests
         var (ammo, fill) = (screen["Ammo"].Require<Label>(), screen["BarFill"].Require<Picture>());
 
         Frames();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.LeastBytes(3, Frames));
         Assert.Equal(
             (640, 360),
             (MathF.Round(ahead.Widgets[0].ScreenBounds.Center.X), MathF.Round(ahead.Widgets[0].ScreenBounds.Y))

@@ -68,6 +68,40 @@ public sealed class CloseCombatTests
         Assert.False(ann.Get(() => ann.Character.Movable.AllMovementDisabled));
     }
 
+    [Theory]
+    [InlineData("Scorpion", 12, 16)]
+    [InlineData("Tusker", 0, 20)]
+    public void ARetractorLetsGoOnceItsVictimIsAgainstTheOwnerThoughTheHookCannotReachItsSlot(
+        string owner,
+        float x,
+        float z
+    )
+    {
+        using var duel = new Duel("Retractor");
+        var (ann, bob) = (duel.Ann, duel.Bob);
+        ann.Equip(owner, "Retractor");
+        ann.Respawn();
+        var place = new Vector3(x, 0, z);
+        bob.Place(place, lookingAt: Vector3.Zero);
+        ann.Place(Vector3.Zero, lookingAt: place);
+        ann.AimAt(place + new Vector3(0, 2.5f, 0));
+        ann.Do(() =>
+        {
+            var retractor = ann.Item<NetRetractorAbility>()!;
+            (retractor.distanceToUnhook, retractor.maxGrabbingTime, retractor.usingTime) = (1, 3, 10);
+        });
+
+        duel.Press();
+        duel.Simulation.RunUntil(() => State(ann) == NetHookAbility.State.isGrabbing, 2);
+        double caught = duel.Simulation.Now;
+        duel.Simulation.RunUntil(() => State(ann) == NetHookAbility.State.idle, 4);
+
+        Assert.InRange(duel.Simulation.Now - caught, 0, 2);
+        Assert.InRange(Vector3.Distance(ann.Position, bob.Position), 0, 5);
+
+        static NetHookAbility.State State(Player owner) => owner.Get(() => owner.Item<NetRetractorAbility>()!.state);
+    }
+
     private static float HealthChange(Duel duel, Player player, Action action)
     {
         float before = player.Health;

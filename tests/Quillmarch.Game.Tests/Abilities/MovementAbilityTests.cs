@@ -23,6 +23,68 @@ public sealed class MovementAbilityTests
     }
 
     [Fact]
+    public void ABoosterWaitsOutItsOwnersEvacuationButNotAnotherPlayers()
+    {
+        using var simulation = new Simulation();
+        var ann = new Match(simulation) { HasBots = true }.Join();
+        simulation.RunUntil(() => ann.Get(() => NetPlayer.botsInScene.Exists(bot => bot.Damagable.IsVulnerable)), 60);
+        int botID = ann.Get(() => NetPlayer.botsInScene.First(bot => bot.Damagable.IsVulnerable).ViewID);
+        ann.Do(() =>
+        {
+            Bot().Movable.AllMovementDisabled = true;
+            var booster = (NetImpulseBoosterAbility)Give(Bot(), "Booster");
+            (booster.cooldownTime, booster.usingTime, booster.botUseProbability) = (0, 0.1f, 0);
+            Give(ann.Character.Require<NetItemBehaviourLoader>(), "Hoverboard");
+        });
+        simulation.Run(0.5);
+        Assert.True(ann.Get(() => NetPilotEvacuationAbility.IsEvacuationInProcess));
+        Assert.True(TryBoost(), "Another player's evacuation is no reason to refuse.");
+
+        simulation.Run(5);
+        ann.Do(() => Give(Bot(), "Hoverboard"));
+        simulation.Run(0.5);
+        Assert.False(TryBoost(), "Its own evacuation is.");
+
+        simulation.Run(5);
+        Assert.True(TryBoost());
+
+        NetItemBehaviourLoader Bot() => NetPlayer.FindByViewID(botID)!.Require<NetItemBehaviourLoader>();
+
+        NetImpulseBoosterAbility Booster() => Bot().ItemBehaviours.OfType<NetImpulseBoosterAbility>().Last();
+
+        bool TryBoost()
+        {
+            simulation.Run(0.3);
+            return ann.Get(() =>
+            {
+                Booster().Use();
+                return Booster().IsUsing;
+            });
+        }
+
+        static ItemBehaviour Give(NetItemBehaviourLoader character, string item) =>
+            character.CreateNewItemBehaviour(PresetsManager.Items.GetByID(item)!)!;
+    }
+
+    [Fact]
+    public void AJetPackFlownTooHighForItsDustStillBurnsWhereTheDustWasLast()
+    {
+        using var duel = Ready("JetPack");
+        var (ann, bob) = (duel.Ann, duel.Bob);
+        bob.Place(new Vector3(0, 0, 60), lookingAt: Vector3.Zero);
+        ann.Do(() =>
+            (ann.Item<NetJetPackAbility>()!.usePID, ann.Item<NetJetPackAbility>()!.softLandingFactor) = (false, 1)
+        );
+
+        duel.Press();
+        duel.Simulation.RunUntil(() => ann.Position.Y > 25, 3);
+        Assert.False(ann.Get(() => ann.Item<NetJetPackAbility>()!.dustFX!.ActiveSelf));
+        bob.Place(new Vector3(0, 0, 3), lookingAt: Vector3.Zero);
+
+        Assert.True(CloseCombatTrials.BobCarries(duel, "Burn"));
+    }
+
+    [Fact]
     public void OthersSeeTheHookWhereItBitEvenAfterAVeryShortShot()
     {
         using var duel = Ready("GrapplingHook");

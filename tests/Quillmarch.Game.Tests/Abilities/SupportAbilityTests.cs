@@ -53,6 +53,24 @@ public sealed class SupportAbilityTests
         duel.Simulation.RunUntil(() => IsInPlainSight(duel), seconds: 1);
     }
 
+    [Theory, InlineData("Cloak", 0.2), InlineData("Disguise", 0.1)]
+    public void AFadeInAfterAShortUseStartsFromTheLowestOpacity(string item, double seconds)
+    {
+        using var duel = Start(item);
+        float ghost = duel.Ann.Get(() => duel.Ann.Item<NetConcealingAbility>()!.minVisibleAlpha);
+        duel.Press();
+        duel.Simulation.Run(seconds);
+        Assert.InRange(Opacity(duel.Ann, seenBy: duel.Bob), 0.3f, 0.9f);
+
+        duel.Ann.Devices.Press(duel.Button);
+        duel.Simulation.RunUntil(() => !duel.Ann.Get(() => duel.Ann.Item<NetConcealingAbility>()!.IsUsing), 1);
+        Assert.InRange(Opacity(duel.Ann, seenBy: duel.Ann), ghost, ghost + 0.1f);
+        duel.Ann.Devices.Release(duel.Button);
+
+        // The other side hears of it a moment later.
+        duel.Simulation.RunUntil(() => Opacity(duel.Ann, seenBy: duel.Bob) < 0.1f, 0.2);
+    }
+
     [Theory, InlineData("Cloak"), InlineData("Disguise")]
     public void TheLastChargeGivesTheCharacterItsPaintBack(string item)
     {

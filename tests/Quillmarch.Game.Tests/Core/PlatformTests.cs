@@ -32,4 +32,28 @@ public sealed class PlatformTests
 
         Assert.Equal([Path.Combine(folder, "Screenshot_2.png")], engine.Graphics.PendingScreenshots);
     }
+
+    [Fact]
+    public void TheFrameRateKeyShowsAndHidesTheFrameRate()
+    {
+        using var simulation = new Simulation();
+        var client = simulation.AddClient();
+        simulation.Run(0.5);
+        (bool, string, Color) Shown() =>
+            client.Get(() =>
+                GameManager.Instance!.frameRateWindow is { ActiveInHierarchy: var active } window
+                && window.GetInChildren<Label>() is { } label
+                    ? (active, label.Text, label.Color)
+                    : (false, "", default)
+            );
+        Assert.False(Shown().Item1);
+
+        client.Engine.Input.Devices.Tap(Key.F3);
+        simulation.Run(1);
+        Assert.Equal((true, "60.0 FPS", Color.Green), Shown());
+
+        client.Engine.Input.Devices.Tap(Key.F3);
+        simulation.Step(2);
+        Assert.False(Shown().Item1);
+    }
 }

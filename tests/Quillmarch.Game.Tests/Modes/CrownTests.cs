@@ -93,6 +93,71 @@ public sealed class CrownTests : IDisposable
         Assert.Equal(-30, ann.Position.Z, 3f);
     }
 
+    [Fact]
+    public void TheEdgeShowsUpToAHundredUnitsAwayAndTheWarningStaysOverAPlayerWhoDiedOutside()
+    {
+        var (ann, bob) = (match.Join(), match.Join());
+        ann.Place(new Vector3(130, 0, 0), Vector3.Zero);
+        ann.Do(() =>
+        {
+            var reign = NetHTKManager.instance!;
+            float edge = CameraController.Instance!.Transform.Position.Length() - 100;
+            (reign.minSafeAreaRadius, reign.maxSafeAreaRadius) = (edge, edge);
+        });
+        simulation.Step();
+        Assert.True(ann.Get(() => NetHTKManager.instance!.safeArea!.Object.ActiveSelf));
+
+        ann.Do(() =>
+            (NetHTKManager.instance!.minSafeAreaRadius, NetHTKManager.instance.maxSafeAreaRadius) = (100, 100)
+        );
+        bob.Do(() => ann.Character.Damagable.TakeDamage(1e9f, bob.Character.Damagable));
+        simulation.RunUntil(() => ann.Get(() => ann.Character.Damagable.IsDead));
+        simulation.Run(0.5);
+        Assert.True(ann.Get(() => NetHTKManager.instance!.safeAreaWarningText!.Object.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABeaconsJumpLeavesTheCrownBehindAndShowsItsEffectsWhereItLands(bool isWearerMaster)
+    {
+        var (first, second) = (
+            match.Join("Tinker", items: "TeleportBeacon"),
+            match.Join("Tinker", items: "TeleportBeacon")
+        );
+        var (ann, bob) = isWearerMaster ? (first, second) : (second, first);
+        bob.Place(new Vector3(-20, 0, 0), Vector3.Zero);
+        Crown(ann);
+        ann.Place(Rest, Rest + Vector3.Forward);
+        ann.AimAt(Rest + new Vector3(0, 0, 40));
+        ann.Do(() => ann.Item<NetThrowableTeleporterAbility>()!.Use());
+        simulation.Run(3);
+        ann.Do(() => ann.Item<NetThrowableTeleporterAbility>()!.Use(setAlternativeActionMode: true));
+        simulation.Run(0.2);
+
+        var landing = ann.Position;
+        Assert.InRange(landing.Z, 15, 25);
+        foreach (string effect in (string[])["TeleportDeparture", "TeleportArrival"])
+        {
+            var shown = bob.Get(() => Effects(effect));
+            Assert.NotEmpty(shown);
+            Assert.All(shown, seen => Assert.Equal(0, Vector3.Distance(landing, seen), 0.5));
+        }
+        simulation.Run(2);
+        Assert.Null(bob.Get(() => NetHTKCrown.Instance!.Carrier));
+        Assert.InRange(DistanceFrom(Rest, bob), 0, 0.5);
+
+        static List<Vector3> Effects(string name) =>
+            [
+                .. App
+                    .Engine.Scenes.FindAll<Component>()
+                    .Select(component => component.Object)
+                    .Distinct()
+                    .Where(effect => effect.Source?.Name == name)
+                    .Select(effect => effect.Transform.Position),
+            ];
+    }
+
     private static float DistanceFrom(Vector3 place, Player seenBy) =>
         Vector3.Distance(place, seenBy.Get(() => NetHTKCrown.Instance!.Transform.Position));
 

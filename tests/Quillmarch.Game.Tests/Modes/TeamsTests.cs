@@ -33,6 +33,30 @@ public sealed class TeamsTests
         );
     }
 
+    [Fact]
+    public void PlayersWhoStartAMapTogetherTakeOppositeTeams()
+    {
+        using var simulation = new Simulation();
+        var match = new Match(simulation);
+        match.Join();
+        match.Join();
+        var host = simulation.Clients[0];
+        // Loads that end a little apart, so that neither yet sees the other when it picks.
+        (simulation.Network.Latency, simulation.Network.Jitter) = (0.1, 0.1);
+
+        for (int map = 0; map < 8; map++)
+        {
+            host.Do(() => NetMatchManager.Instance!.ChangeMap());
+            simulation.Run(0.5);
+            simulation.RunUntilAll(() => NetPlayer.LocalPlayer.Exists(), 20);
+            simulation.Run(1);
+            var groups = simulation
+                .Clients.Select(client => client.Get(() => NetPlayer.LocalPlayer!.Damagable.AllyGroup))
+                .ToList();
+            Assert.Equal(2, groups.Distinct().Count());
+        }
+    }
+
     private static List<Teams.Member> Members(float[] blue, float[] red) =>
         [
             .. blue.Select(rating => new Teams.Member(true, rating)),

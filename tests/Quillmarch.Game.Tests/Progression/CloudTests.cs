@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Quillmarch.Game.Tests;
 
@@ -101,6 +102,45 @@ public sealed class CloudTests : IDisposable
             Assert.Equal(profile, ProfileOf(client));
         }
         Assert.Equal(2, Directory.GetFiles(simulation.Folder("Cloud"), "*.unreadable*").Length);
+    }
+
+    [Theory]
+    [InlineData("1e308")]
+    [InlineData("\"NaN\"")]
+    [InlineData("-1")]
+    public void ACopyClaimingAnImpossiblePlayTimeIsSetAsideAndUploadsGoOn(string playedSeconds)
+    {
+        var client = SignIn("Home");
+        client.Do(() => SaveUtility.SetSavedPlayTime(900));
+        string impossible = $$"""{"playedSeconds":{{playedSeconds}},"data":""}""";
+        File.WriteAllText(Copy, impossible);
+
+        client.Do(() => App.Engine.HasFocus = false);
+        simulation.Run(0.5);
+        using var copy = JsonDocument.Parse(File.ReadAllText(Copy));
+        Assert.InRange(copy.RootElement.GetProperty("playedSeconds").GetDouble(), 900, 901);
+        Assert.Equal(impossible, File.ReadAllText(Copy + ".unreadable"));
+    }
+
+    [Fact]
+    public void TotalsTakenFromAnotherMachineSurviveThisDevicesFirstMatch()
+    {
+        var home = SignIn("Home");
+        home.Do(() =>
+        {
+            SaveUtility.SetSavedPlayTime(900);
+            SaveUtility.SetTotalDeathsCount(9);
+            SaveUtility.SetTotalKillsCount(31);
+        });
+        simulation.Quit(home);
+
+        var match = new Match(simulation);
+        var laptop = match.Start(SignIn("Laptop"));
+        match.Enter(laptop);
+        laptop.TakeTheField();
+        simulation.Run(0.5);
+
+        Assert.Equal((31, 9), laptop.Get(() => (SaveUtility.GetTotalKillsCount(), SaveUtility.GetTotalDeathsCount())));
     }
 
     [Fact]

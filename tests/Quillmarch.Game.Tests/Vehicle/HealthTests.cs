@@ -57,6 +57,7 @@ public sealed class HealthTests : IDisposable
         (float Amount, int Group, bool FriendlyFire, float Lost)[] cases =
         [
             (12.7f, Teams.Red, false, 12),
+            (-50, Teams.Red, false, 0),
             (0.9f, Teams.Red, false, 0),
             (20, Teams.Blue, false, 0),
             (20, Teams.Blue, true, 20),
@@ -70,12 +71,28 @@ public sealed class HealthTests : IDisposable
             simulation.Run(0.3);
             Assert.Equal(lost, before - ann.Health);
         }
+        float wounded = ann.Health;
+        bob.Do(() => ann.Character.Damagable.Heal(-30, bob.ViewID));
+        simulation.Run(0.3);
+        Assert.Equal(wounded, ann.Health);
 
         // Ann is the master: she may order Bob's death, but he may not order hers.
         bob.Do(() => ann.Character.Damagable.InstaKill());
         ann.Do(() => bob.Character.Damagable.InstaKill());
         simulation.RunUntilAll(() => bob.Character.Damagable.IsDead);
         Assert.True(ann.Health > 0);
+
+        // The dead cannot be raised by a negative amount to die, and drop their loot, once more.
+        var deathsAndLoot = () =>
+            (bob.Character.DeathsCount, App.Engine.Scenes.FindAll<NetCurrencyCollectible>().Count);
+        var dead = ann.Get(deathsAndLoot);
+        ann.Do(() =>
+        {
+            bob.Character.Damagable.TakeDamage(-500, NetDamagable.NoGroup, ann.ViewID);
+            bob.Character.Damagable.TakeDamage(500, NetDamagable.NoGroup, ann.ViewID);
+        });
+        simulation.Run(0.3);
+        Assert.Equal(dead, ann.Get(deathsAndLoot));
 
         simulation.RunUntil(() => bob.Health > 0);
         float fresh = bob.Health;

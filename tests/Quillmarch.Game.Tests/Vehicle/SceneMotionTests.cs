@@ -76,11 +76,20 @@ public sealed class SceneMotionTests : IDisposable
             App.Engine.Scenes.Find<MissionAction_FlyWithCameraToTarget>(includeInactive: true)!.Object
         );
 
+        // Frames that do not add up to the second of the way back, so that its last one ends short of the main camera.
+        simulation.FrameTime = 0.03;
         ann.Do(() => flight.SetActive(true));
         simulation.Run(1.5);
         Assert.Equal(0, Vector3.Distance(new Vector3(25, 11, 20), graphics.MainCamera!.Transform.Position), 2.0);
-        simulation.Run(2);
+        var flyer = ann.Get(() => flight.Transform.Find("Flyer")!.Object);
+        simulation.RunUntil(() => !flyer.ActiveSelf, 5);
         Assert.Same(own, graphics.MainCamera);
+        Assert.Equal(0, Vector3.Distance(flyer.Transform.Position, own!.Transform.Position), 0.001);
+        Assert.Equal(1, Math.Abs(Quaternion.Dot(flyer.Transform.Rotation, own.Transform.Rotation)), 0.0001);
+        var handedOver = own.Transform.Position;
+        simulation.Step();
+        Assert.Equal(0, Vector3.Distance(handedOver, own.Transform.Position), 0.01);
+        simulation.Run(0.5);
         Assert.True(flight.Transform.Find("Prize")!.Object.ActiveSelf);
 
         foreach (bool isActive in (bool[])[false, true, false])

@@ -83,6 +83,29 @@ public sealed class ArsenalTests : IDisposable
     }
 
     [Fact]
+    public void AHeavyGunSlowsItsShooterOnEveryClientForHalfASecond()
+    {
+        var (ann, bob) = (range.Ann, range.Bob);
+        range.Arm("GatlingGun");
+        float full = ann.Get(() => ann.Character.Movable.maxMoveSpeed.Value);
+
+        ann.Devices.Press(Key.MouseLeft);
+        range.Simulation.Run(0.4);
+        ann.Devices.Release(Key.MouseLeft);
+        range.Simulation.Run(0.15);
+        Assert.All(
+            [ann, bob],
+            viewer => Assert.Equal(0.6f * full, viewer.Get(() => ann.Character.Movable.maxMoveSpeed.Value), 0.01)
+        );
+
+        range.Simulation.Run(0.6);
+        Assert.All(
+            [ann, bob],
+            viewer => Assert.Equal(full, viewer.Get(() => ann.Character.Movable.maxMoveSpeed.Value), 0.01)
+        );
+    }
+
+    [Fact]
     public void TheSpecialProjectilesHealDrainSplitAndStab()
     {
         var (ann, bob) = (range.Ann, range.Bob);

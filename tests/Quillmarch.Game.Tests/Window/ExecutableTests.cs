@@ -47,6 +47,7 @@ public sealed class ExecutableTests
     [InlineData(null, "", "", "needs a display")]
     [InlineData("-extension GLX", "", "", "needs OpenGL 3.3")]
     [InlineData("", "", "--scene Nowhere", "no scene named 'Nowhere'")]
+    [InlineData("", "", "--data-dir /proc/sys/quillmarch", "Cannot keep saved data in '/proc/sys/quillmarch'")]
     [InlineData("", "Fine: {}\nBroken: { a: ] }", "", "fixture.yaml:2")]
     [InlineData(
         "",
@@ -71,6 +72,20 @@ public sealed class ExecutableTests
 
         Assert.Equal(1, code);
         Assert.Contains(reason, Assert.Single(LinesOf(output)));
+    }
+
+    [Theory]
+    [InlineData("--region Europe", "'Europe' is not a region's name and server")]
+    [InlineData("--region =eu.example.org", "'=eu.example.org' is not a region's name and server")]
+    [InlineData("--region Europe=", "'' is not a server address")]
+    public void ABadArgumentIsRefusedWithItsReason(string arguments, string reason)
+    {
+        using var game = new InstalledGame();
+        game.Launch(arguments);
+        var (code, output) = game.WaitForExit();
+
+        Assert.Equal(1, code);
+        Assert.Contains(LinesOf(output), line => line.StartsWith(reason));
     }
 
     private static IEnumerable<string> LinesOf(string output) =>

@@ -57,12 +57,11 @@ internal sealed class InstalledGame : IDisposable
         display = ":" + screen.StandardOutput.ReadLine();
     }
 
+    /// <param name="arguments">A folder of its own for the saved data unless they give one.</param>
     public void Launch(string arguments = "")
     {
-        game = Start(
-            Inside("Quillmarch"),
-            $"--data-dir \"{Inside("data")}\" --port {Port} --size {Width}x{Height} {arguments}"
-        );
+        string data = arguments.Contains("--data-dir") ? "" : $"--data-dir \"{Inside("data")}\" ";
+        game = Start(Inside("Quillmarch"), $"{data}--port {Port} --size {Width}x{Height} {arguments}");
         game.OutputDataReceived += Keep;
         game.ErrorDataReceived += Keep;
         game.BeginOutputReadLine();

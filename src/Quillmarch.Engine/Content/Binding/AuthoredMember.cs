@@ -5,11 +5,12 @@ namespace Quillmarch.Engine.Content;
 /// <summary>A field or property that content may set and that cloning copies.</summary>
 public sealed class AuthoredMember
 {
-    internal AuthoredMember(MemberInfo info)
+    internal AuthoredMember(MemberInfo info, Func<Type, bool> isPlain)
     {
         Info = info;
         Type = info is FieldInfo field ? field.FieldType : ((PropertyInfo)info).PropertyType;
         IsShorthand = info.IsDefined(typeof(ShorthandAttribute));
+        Plain = isPlain(Type) ? PlainCopy.For(info, Type) : null;
     }
 
     public MemberInfo Info { get; }
@@ -17,6 +18,9 @@ public sealed class AuthoredMember
     public Type Type { get; }
 
     internal bool IsShorthand { get; }
+
+    /// <summary>Copies the member without boxing, where its value refers to nothing.</summary>
+    internal PlainCopy? Plain { get; }
 
     public object? GetValue(object owner) =>
         Info is FieldInfo field ? field.GetValue(owner) : ((PropertyInfo)Info).GetValue(owner);

@@ -33,6 +33,12 @@ internal sealed class Cloner(TypeCatalog types)
         var members = types.MembersOf(from.GetType());
         for (int i = 0; i < members.Count; i++)
         {
+            if (members[i].Plain is { } plain)
+            {
+                plain.Copy(from, to);
+                continue;
+            }
+
             object? current = members[i].GetValue(to);
             object? copy = CopyValue(members[i].GetValue(from), current);
             if (!ReferenceEquals(copy, current) && !(copy is ValueType or string && copy.Equals(current)))

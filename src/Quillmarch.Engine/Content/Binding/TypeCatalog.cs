@@ -32,7 +32,7 @@ public sealed class TypeCatalog
 
         var inherited = type.BaseType is { } up && assemblies.Contains(up.Assembly) ? MembersOf(up) : [];
         var own = type.GetFields(Declared).Concat<MemberInfo>(type.GetProperties(Declared)).Where(IsAuthored);
-        return members[type] = [.. inherited, .. own.Select(info => new AuthoredMember(info))];
+        return members[type] = [.. inherited, .. own.Select(info => new AuthoredMember(info, IsPlain))];
     }
 
     /// <summary>The authored member of that name; failing an exact match, case and a leading underscore are ignored.</summary>

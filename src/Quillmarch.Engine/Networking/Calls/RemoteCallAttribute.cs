@@ -5,6 +5,12 @@ namespace Quillmarch.Engine.Networking;
 public sealed class RemoteCallAttribute : Attribute
 {
     public required Sender From { get; init; }
+
+    /// <summary>
+    /// The call carries a value, not an event: of the sends to the same receivers within one frame, only the latest
+    /// leaves, at the end of the frame. A value that a flood of requests changes then costs one message a frame.
+    /// </summary>
+    public bool Latest { get; init; }
 }
 
 /// <summary>Who may make a remote call, judged by what the sender was when it sent.</summary>

@@ -11,6 +11,8 @@ internal sealed class RemoteCalls(NetworkService network)
     private readonly Dictionary<Type, RemoteMethod[]> methods = [];
     private readonly PacketWriter writer = new();
     private readonly PacketReader reader = new();
+    private readonly CallAllowance allowance = new();
+    private readonly LatestCalls latest = new(network);
     private CallInfo? current;
 
     /// <summary>The call being run; outside any, one from this client just now, for a handler that is called directly.</summary>
@@ -53,7 +55,25 @@ internal sealed class RemoteCalls(NetworkService network)
             message.Rights.HasFlag(SenderRights.Authority),
             message.Rights.HasFlag(SenderRights.Master)
         );
-        Run(component, known[reader.ReadInt(0, known.Length - 1)], call);
+        var method = known[reader.ReadInt(0, known.Length - 1)];
+        if (allowance.TrySpend(message.Sender, component, method, message.SentTime))
+            Run(component, method, call);
+        else
+            network.WarnOnce(
+                message.Sender,
+                method.Name,
+                $"Dropped {method.Name} from player {message.Sender} to {component}: more than "
+                    + $"{CallAllowance.CallsPerSecond} a second; more such are dropped without a word"
+            );
+    }
+
+    /// <summary>Sends the calls that waited for the end of the frame.</summary>
+    public void SendLatest() => latest.SendAll();
+
+    public void OnSceneUnloading()
+    {
+        latest.Clear();
+        allowance.Clear();
     }
 
     private RemoteMethod[] MethodsOf(Type type)
@@ -81,7 +101,10 @@ internal sealed class RemoteCalls(NetworkService network)
                 : MessageKind.Call;
             int receiver =
                 player?.ActorNumber ?? (to.Group == RpcTarget.MasterClient ? Receivers.Master : Receivers.Others);
-            network.Client.Send(network.Stamp(kind, view.Id, writer.Written), receiver);
+            if (call.Method.IsLatest)
+                latest.Hold(kind, call.Component, call.Method, receiver, writer.Written.Span);
+            else
+                network.Client.Send(network.Stamp(kind, view.Id, writer.Written), receiver);
         }
 
         // The sender reads its own bytes back, so that it accepts and refuses exactly what the others do.
@@ -107,8 +130,11 @@ internal sealed class RemoteCalls(NetworkService network)
         }
         catch (ProtocolException fault)
         {
-            network.Engine.Log.Warning(
-                $"Dropped {method.Name} from player {call.Sender.ActorNumber} to {component}: {fault.Message}"
+            network.WarnOnce(
+                call.Sender.ActorNumber,
+                method.Name,
+                $"Dropped {method.Name} from player {call.Sender.ActorNumber} to {component}: {fault.Message}; "
+                    + "more such are dropped without a word"
             );
         }
         catch (Exception exception)

@@ -7,12 +7,15 @@ namespace Quillmarch.Engine.Networking;
 /// <summary>A method marked <see cref="RemoteCallAttribute"/>.</summary>
 internal sealed class RemoteMethod(MethodInfo method)
 {
-    private readonly Sender from = method.GetCustomAttribute<RemoteCallAttribute>()!.From;
+    private readonly RemoteCallAttribute mark = method.GetCustomAttribute<RemoteCallAttribute>()!;
     private Action<NetworkComponent, PacketReader, NetworkService>? invoker;
 
     public MethodInfo Method => method;
 
     public string Name => method.Name;
+
+    /// <summary>See <see cref="RemoteCallAttribute.Latest"/>.</summary>
+    public bool IsLatest => mark.Latest;
 
     public bool IsWellFormed =>
         method.ReturnType == typeof(void)
@@ -31,7 +34,7 @@ internal sealed class RemoteMethod(MethodInfo method)
         ];
 
     public bool Accepts(in CallInfo call) =>
-        from switch
+        mark.From switch
         {
             Sender.Authority => call.IsFromAuthority,
             Sender.Master => call.IsFromMaster,

@@ -9,6 +9,12 @@ public sealed class NetworkView : Component
     /// <summary>Who may create copies of this template in a room. Anyone else's are dropped.</summary>
     public ViewCreator CreatedBy = ViewCreator.Anyone;
 
+    /// <summary>
+    /// How many copies of this template one guest may own at a time: as many as its items can make while it plays.
+    /// Every client refuses one more. The master's are not counted, since it also makes the bots' gear.
+    /// </summary>
+    public int MostPerOwner = 32;
+
     /// <summary>The same on every client; 0 on a copy that was made locally, which the room knows nothing of.</summary>
     public int Id { get; private set; }
 

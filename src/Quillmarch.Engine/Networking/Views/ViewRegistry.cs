@@ -5,7 +5,13 @@ namespace Quillmarch.Engine.Networking;
 /// <summary>The room's views by id, and their creation and destruction on every client.</summary>
 internal sealed class ViewRegistry(NetworkService network)
 {
+    /// <summary>The most objects that one guest may own at a time, of all templates together.</summary>
+    public const int MostOwnedByGuest = 128;
+
     private readonly Dictionary<int, NetworkView> views = [];
+
+    // The template and owner of each view created by a guest, for counting what each one has.
+    private readonly Dictionary<int, (int Owner, Template Template)> guestsViews = [];
     private readonly PacketWriter writer = new();
     private readonly PacketReader reader = new();
     private int lastSerial;
@@ -32,6 +38,12 @@ internal sealed class ViewRegistry(NetworkService network)
             throw new InvalidOperationException($"{template} has no {nameof(NetworkView)} on its root.");
         if (!MayCreate(template, network.IsMaster))
             throw new InvalidOperationException($"This client has no right to create {template}.");
+        if (
+            kind == MessageKind.Create
+            && !network.IsMaster
+            && WhyRefused(network.LocalPlayer.ActorNumber, template) is { } why
+        )
+            throw new InvalidOperationException($"This client {why}.");
 
         writer.Clear();
         writer.WriteString(template.Name);
@@ -43,7 +55,7 @@ internal sealed class ViewRegistry(NetworkService network)
         // The others hear of the object before it wakes here, and so before anything that it sends.
         var creation = ReadCreation(message);
         network.Client.Send(message);
-        return Build(message, creation);
+        return Build(message, creation, network.IsMaster);
     }
 
     public void ReceiveCreation(in RoomMessage message)
@@ -52,9 +64,16 @@ internal sealed class ViewRegistry(NetworkService network)
             return;
 
         var creation = ReadCreation(message);
-        if (!MayCreate(creation.Template, message.Rights.HasFlag(SenderRights.Master)))
+        bool isFromMaster = message.Rights.HasFlag(SenderRights.Master);
+        if (!MayCreate(creation.Template, isFromMaster))
             throw new ProtocolException($"the sender has no right to create {creation.Template}");
-        Build(message, creation);
+        if (
+            message.Kind == MessageKind.Create
+            && !isFromMaster
+            && WhyRefused(message.Sender, creation.Template) is { } why
+        )
+            throw new ProtocolException($"refused {creation.Template}: the sender {why}");
+        Build(message, creation, isFromMaster);
     }
 
     public void Destroy(NetworkView view)
@@ -97,6 +116,7 @@ internal sealed class ViewRegistry(NetworkService network)
         foreach (var view in views.Values)
             view.IsGone = true;
         views.Clear();
+        guestsViews.Clear();
     }
 
     private static bool MayCreate(Template template, bool isMaster) =>
@@ -106,6 +126,28 @@ internal sealed class ViewRegistry(NetworkService network)
             ViewCreator.Master => isMaster,
             _ => false,
         };
+
+    /// <summary>Why a guest may not own one more of a template, or null if it may.</summary>
+    private string? WhyRefused(int owner, Template template)
+    {
+        int ofAll = 0,
+            ofTemplate = 0;
+        foreach (var (each, kind) in guestsViews.Values)
+        {
+            if (each != owner)
+                continue;
+            ofAll++;
+            if (kind == template)
+                ofTemplate++;
+        }
+
+        int bound = template.Get<NetworkView>()!.MostPerOwner;
+        if (ofTemplate >= bound)
+            return $"already owns {bound} of them, as many as one player may";
+        if (ofAll >= MostOwnedByGuest)
+            return $"already owns {MostOwnedByGuest} objects, as many as one player may";
+        return null;
+    }
 
     private static void Discard(NetworkView view)
     {
@@ -134,10 +176,13 @@ internal sealed class ViewRegistry(NetworkService network)
 
     private SceneObject Build(
         RoomMessage message,
-        (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) creation
+        (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) creation,
+        bool isFromMaster
     )
     {
         var owner = message.Kind == MessageKind.Create ? network.PlayerOf(message.Sender) : null;
+        if (owner is not null && !isFromMaster)
+            guestsViews[message.View] = (owner.ActorNumber, creation.Template);
         return network.Engine.Instantiate(
             creation.Template,
             creation.Position,
@@ -173,6 +218,8 @@ internal sealed class ViewRegistry(NetworkService network)
     private bool Remove(NetworkView view)
     {
         bool wasListed = !view.IsGone && views.Remove(view.Id);
+        if (wasListed)
+            guestsViews.Remove(view.Id);
         view.IsGone = true;
         return wasListed;
     }

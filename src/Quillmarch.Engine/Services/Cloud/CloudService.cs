@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Quillmarch.Engine.Services;
 
 /// <summary>
@@ -120,10 +122,16 @@ public sealed class CloudService(GameEngine engine) : EngineSystem(engine)
     /// <summary>The time and the data share a file, so that a folder caught in mid-sync never pairs them wrongly.</summary>
     private sealed class StoredGame
     {
+        /// <summary>A century of play. A copy that claims more could never be overtaken, and no upload would land.</summary>
+        private const double MostPlayedSeconds = 100 * 365.25 * 24 * 3600;
+
         public required double playedSeconds;
         public required byte[] data;
 
-        public static StoredGame? Parse(string json) =>
-            RecordJson.FromText<StoredGame>(json) is var game && double.IsFinite(game.playedSeconds) ? game : null;
+        /// <exception cref="JsonException">The text is not a copy, or its play time is impossible.</exception>
+        public static StoredGame Parse(string json) =>
+            RecordJson.FromText<StoredGame>(json) is var game && game.playedSeconds is >= 0 and <= MostPlayedSeconds
+                ? game
+                : throw new JsonException($"Its play time of {game.playedSeconds} seconds is impossible.");
     }
 }

@@ -8,6 +8,9 @@ public sealed class NetRetractorAbility : NetHookAbility
 {
     private const float CatchRadius = 2;
 
+    /// <summary>How near the victim's body has to come to the owner's to count as pulled all the way in.</summary>
+    private const float ContactMargin = 0.25f;
+
     public LayerMask targetsLayerMask = LayerMask.Of(Layers.npc, Layers.damagableObjects, Layers.player);
     public LayerMask obstaclesLayerMask = LayerMask.Of(Layers.obstacles);
 
@@ -108,7 +111,8 @@ public sealed class NetRetractorAbility : NetHookAbility
 
         var victim = caught.damagable.Transform;
         hook.Position = victim.TransformPoint(hookOffset);
-        if (Vector3.Distance(hook.Position, hookSlot.Position) < distanceToUnhook)
+        // The hook sits on the victim's skin, and on most characters the two bodies meet before it reaches the slot.
+        if (Vector3.Distance(hook.Position, hookSlot.Position) < distanceToUnhook || IsAgainstOwner(victim))
         {
             state = State.idle;
         }
@@ -117,6 +121,29 @@ public sealed class NetRetractorAbility : NetHookAbility
             float force = pullForcePerTime.Evaluate(timeSinceGrabbingStarted) * Time.Delta;
             caught.pushable.Push((hookSlot.Position - victim.Position).Normalized * force, Owner!.ViewID);
         }
+    }
+
+    private bool IsAgainstOwner(Transform victim) =>
+        Owner!.Get<CharacterController>() is { } own
+        && victim.Get<CharacterController>() is { } held
+        && Gap(own, held) <= ContactMargin;
+
+    /// <summary>The distance between the surfaces of two upright capsules that stand on their positions.</summary>
+    private static float Gap(CharacterController a, CharacterController b)
+    {
+        var (radiusA, radiusB) = (a.WorldRadius, b.WorldRadius);
+        var (footA, footB) = (a.Transform.Position, b.Transform.Position);
+        float heightA = Math.Max(a.Height * Math.Abs(a.Transform.Scale.Y), 2 * radiusA);
+        float heightB = Math.Max(b.Height * Math.Abs(b.Transform.Scale.Y), 2 * radiusB);
+        float rise = Math.Max(
+            0,
+            Math.Max(
+                footA.Y + radiusA - (footB.Y + heightB - radiusB),
+                footB.Y + radiusB - (footA.Y + heightA - radiusA)
+            )
+        );
+        float across = (footA - footB).Flat.Length();
+        return MathF.Sqrt(across * across + rise * rise) - radiusA - radiusB;
     }
 
     private IEnumerator<Wait> Afflict()

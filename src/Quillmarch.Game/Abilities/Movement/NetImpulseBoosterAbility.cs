@@ -37,7 +37,7 @@ public sealed class NetImpulseBoosterAbility : NetPlayerAbility
         && (canBeUsedInAir || Owner!.Movable.IsGrounded)
         && (canBeUsedInWater || !Owner!.Movable.IsInWater)
         && (!shouldBeGroundedBeforeFirstUse || wasGroundedAfterCreation)
-        && (IsControlledByBot || !NetPilotEvacuationAbility.IsEvacuationInProcess);
+        && !NetPilotEvacuationAbility.IsEvacuating(Owner!);
 
     protected override void OnUsingStarted()
     {

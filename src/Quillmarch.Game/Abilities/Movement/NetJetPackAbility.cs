@@ -55,6 +55,9 @@ public sealed class NetJetPackAbility : NetPlayerAbility
     private bool _isJetPackActive;
     private float _currentHeightAboveGround;
     private Vector3 _poinOnGroundBelowUs;
+
+    /// <summary>Where the dust was last shown. It stays there while the owner flies too high for it.</summary>
+    private Vector3? dustPoint;
     private float _verticalSpeedOnAbilityStarted;
     private Routine? _burnEnemiesCoroutine;
 
@@ -124,19 +127,21 @@ public sealed class NetJetPackAbility : NetPlayerAbility
                 _currentHeightAboveGround = Vector3.Distance(Transform.Position, hit.Point);
                 _poinOnGroundBelowUs = hit.Point;
             }
-
-            dustFX?.Transform.Position = _poinOnGroundBelowUs;
         }
 
-        dustFX?.SetActive(isWorking && _currentHeightAboveGround < _maxDistanceToGroundToShowDust);
+        bool isShown = isWorking && _currentHeightAboveGround < _maxDistanceToGroundToShowDust;
+        if (isShown)
+            dustPoint = _poinOnGroundBelowUs;
+        if (dustPoint is { } point)
+            dustFX?.Transform.Position = point;
+        dustFX?.SetActive(isShown);
     }
 
     private IEnumerator<Wait> BurnEnemies()
     {
         while (IsUsing && dustFX.Exists() && Owner.Exists())
         {
-            if (dustFX.ActiveSelf)
-                BurnAround(dustFX.Transform.Position, Owner.Damagable);
+            BurnAround(dustFX.Transform.Position, Owner.Damagable);
             yield return Wait.Seconds(burnInterval);
         }
     }

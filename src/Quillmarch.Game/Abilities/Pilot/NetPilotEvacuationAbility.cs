@@ -19,6 +19,12 @@ public class NetPilotEvacuationAbility : NetPlayerAbility
 
     public static bool IsEvacuationInProcess => Instance is { evacuationAbilityCurrentlyRunning: true };
 
+    /// <summary>Whether one of this character's own evacuations is running, a bot's included. On its authority.</summary>
+    public static bool IsEvacuating(NetItemBehaviourLoader character) =>
+        character.ItemBehaviours.Exists(item =>
+            item.OrNull() is NetPilotEvacuationAbility { evacuationAbilityCurrentlyRunning: true }
+        );
+
     protected override void OnWake()
     {
         base.OnWake();

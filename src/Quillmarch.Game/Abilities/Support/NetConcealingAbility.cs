@@ -41,14 +41,24 @@ public abstract class NetConcealingAbility : NetPlayerAbility
     /// <summary>On the authority: starts or ends the concealment for everyone.</summary>
     protected abstract void Conceal(bool isConcealed);
 
+    /// <summary>A fade out always begins in plain sight, however far a fade in had come.</summary>
     protected void FadeOut()
     {
         if (!IsConcealed)
+        {
+            faded = 0;
             SpawnEffect(fxPrefab, Transform);
+        }
         IsConcealed = true;
     }
 
-    protected void FadeIn() => IsConcealed = false;
+    /// <summary>A fade in always begins at the lowest opacity, however far the fade out had come.</summary>
+    protected void FadeIn()
+    {
+        if (IsConcealed)
+            faded = 1;
+        IsConcealed = false;
+    }
 
     /// <summary>On the authority: whether targeting and markers overlook the character.</summary>
     protected void SetInvisible(bool isInvisible) => _ownerInvisibilityHandler.OrNull()?.IsInvisible = isInvisible;

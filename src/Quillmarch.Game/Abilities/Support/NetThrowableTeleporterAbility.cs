@@ -86,16 +86,15 @@ public sealed class NetThrowableTeleporterAbility : NetPlayerAbility
 
     private void JumpToBeacon(NetItemBehaviourLoader owner, Vector3 destination)
     {
-        // Objectives are let go first, so that they stay where the character was.
+        owner.LetGo();
+        owner.Movable.Teleport(destination, owner.Transform.Rotation);
+        CrushEnemiesAt(destination, owner.Damagable);
         Send(RpcTarget.All, RPC_TeleportToThrowableTeleporter);
         if (owner.NetDraggableCarrier?.Draggable is { } load && load.Get<NetTCGoldChest>().Exists())
             load.ForceDrop();
 
         Send(RpcTarget.All, RPC_SpawnTeleporterEnterFX, owner.Transform.Position);
-        owner.LetGo();
-        owner.Movable.Teleport(destination, owner.Transform.Rotation);
         Send(RpcTarget.All, RPC_SpawnTeleporterExitFX, destination);
-        CrushEnemiesAt(destination, owner.Damagable);
         DestroyBeacon();
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillmarch.Game.Vehicle;
 
 namespace Quillmarch.Game.Core;
 
@@ -132,6 +133,7 @@ public sealed class SocialManager : Component
         if (ProfileSnapshot.Parse(snapshot)?.playTime > SaveUtility.GetSavedPlayTime())
         {
             SaveUtility.SetSaveStateFromJson(snapshot);
+            RatingEstimate.KeepTotals();
             Log.Info("Took the profile from the cloud.");
         }
         EndDownload();

@@ -45,6 +45,9 @@ public sealed class NetHTKManager : NetGameModeManager
     }
 
     public float CurrentSafeAreaRadius { get; private set; } = 1000;
+
+    /// <summary>What is left over from the last point, and one frame at most, comes to less than this many.</summary>
+    public override int MostPointsPerAward => 1 + (int)MathF.Ceiling(Clock.MaxFrameTime / timeToScoreOnePoint);
     public float CurrentSafeAreaRadiusSqr => CurrentSafeAreaRadius * CurrentSafeAreaRadius;
 
     public bool IsOutsideSafeArea(Vector3 position) => position.LengthSquared() >= CurrentSafeAreaRadiusSqr;
@@ -125,8 +128,9 @@ public sealed class NetHTKManager : NetGameModeManager
         float shrink = safeZoneSpeedCurve.Evaluate(Match.GetMatchProgressFactor);
         float radius = CurrentSafeAreaRadius = Mix.Lerp(maxSafeAreaRadius, minSafeAreaRadius, shrink);
         area.LocalScale = new Vector3(radius, 1, radius);
+        // Only the warning waits until the player is strictly beyond the edge, and it shows whether they live or not.
         safeAreaWarningText?.Object.SetActive(
-            NetPlayer.LocalPlayer is { Damagable.IsDead: false } player && IsOutsideSafeArea(player.Transform.Position)
+            NetPlayer.LocalPlayer is { } player && player.Transform.Position.LengthSquared() > CurrentSafeAreaRadiusSqr
         );
         if (CameraController.Instance is not { } camera)
             return;
@@ -134,7 +138,7 @@ public sealed class NetHTKManager : NetGameModeManager
         float beyond = camera.Transform.Position.Length() - radius;
         screenTintImage?.Object.SetActive(beyond >= 0);
         float glow = Mix.InverseLerp(NoGlowDistance, FullGlowDistance, MathF.Abs(beyond));
-        area.Object.SetActive(glow > 0);
+        area.Object.SetActive(MathF.Abs(beyond) <= NoGlowDistance);
         boundary?.OwnMaterial.SetColor(Material.TintColorA, Glow * glow);
     }
 

@@ -73,7 +73,8 @@ public sealed class NetBuffable : NetBehaviour
     [RemoteCall(From = Sender.Anyone)]
     private void RPC_AddBuff(string ID, float secondsToAdd, int senderViewID)
     {
-        if (!IsMine || !IsActiveAndEnabled)
+        // An honest client asks for a negative amount as a removal, so this one would only make an effect that ends at once.
+        if (!IsMine || !IsActiveAndEnabled || !(secondsToAdd > 0))
             return;
 
         if (GetBuff(ID) is { } running)

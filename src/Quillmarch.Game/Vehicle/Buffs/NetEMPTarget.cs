@@ -31,6 +31,6 @@ public sealed class NetEMPTarget : NetBehaviour, IOnSpawn
         Publish(RPC_SyncAffectedByEMPState, IsAffectedByEMP, player);
     }
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncAffectedByEMPState(bool isAffected) => IsAffectedByEMP = isAffected;
 }

@@ -27,6 +27,6 @@ public sealed class NetInvisibilityHandler : NetBehaviour, IOnSpawn
         Publish(RPC_SyncIsInvisible, IsInvisible, player);
     }
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncIsInvisible(bool newState) => IsInvisible = newState;
 }

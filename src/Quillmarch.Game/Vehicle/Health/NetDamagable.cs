@@ -226,7 +226,9 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
         bool isSpared =
             this.IsLocalPlayerGameObject() && GameManager.Instance?.settings.general.isPlayerInvulnerable == true;
         bool isFromAlly = senderAllyGroup != NoGroup && senderAllyGroup == AllyGroup;
-        if (!IsMine || !IsVulnerable || isSpared || isFromAlly && !friendlyFire)
+
+        // The dead take no more: a negative amount would raise them to die again, and drop their loot once more.
+        if (!IsMine || isDead || shortDamageAmount <= 0 || !IsVulnerable || isSpared || isFromAlly && !friendlyFire)
             return;
 
         if (senderViewID != NoView)
@@ -255,13 +257,16 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
     [RemoteCall(From = Sender.Anyone)]
     private void RPC_RecieveHealing(short healingAmount, int senderViewID)
     {
-        if (!IsMine || IsDead)
+        // Healing by a negative amount would be damage that nobody dealt.
+        if (!IsMine || IsDead || healingAmount <= 0)
             return;
 
         var senderPlayer = CurrentCall.Sender;
         OnBeforeHealingRecievedEvent.Raise(this, healingAmount, senderViewID, senderPlayer);
-        if (senderViewID != NoView && senderViewID != View.Id)
-            Send(senderPlayer, RPC_HealingRecieved, ToWire(MathF.Min(healingAmount, MaxHealth - Health)), senderViewID);
+        // Only what really healed is worth a reply: a flood of healing at a full health then costs no messages.
+        float healed = MathF.Min(healingAmount, MaxHealth - Health);
+        if (senderViewID != NoView && senderViewID != View.Id && healed > 0)
+            Send(senderPlayer, RPC_HealingRecieved, ToWire(healed), senderViewID);
         Health += healingAmount;
     }
 
@@ -291,10 +296,10 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
             Get<NetActivator>()?.ActivateGameObject(false);
     }
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncHealth(short newHealth) => Health = newHealth;
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncMaxHealth(short newMaxHealth) => MaxHealth = newMaxHealth;
 
     /// <summary>Not passed on: with two clients entitled to send it, echoes of two quick changes would never settle.</summary>

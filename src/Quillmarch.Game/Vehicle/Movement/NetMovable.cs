@@ -363,7 +363,7 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
         SyncTransform();
     }
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncTransform(Vector3 position, Quaternion rotation)
     {
         Transform.SetPose(position, rotation);

@@ -240,19 +240,33 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
         }
     }
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncPointsCount(int newCount) => PointsCount = newCount;
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncKillsCount(int newCount) => KillsCount = newCount;
 
-    [RemoteCall(From = Sender.Authority)]
+    [RemoteCall(From = Sender.Authority, Latest = true)]
     private void RPC_SyncDeathsCount(int newCount) => DeathsCount = newCount;
 
-    [RemoteCall(From = Sender.Anyone)]
+    /// <summary>Points are the master's to give, for the modes, or the player's own, for what its gear does.</summary>
+    [RemoteCall(From = Sender.AuthorityOrMaster)]
     private void RPC_IncreasePointsCount(int pointsToAdd)
     {
-        if (IsMine)
-            PointsCount += pointsToAdd;
+        if (!IsMine)
+            return;
+
+        int most = NetGameModeManager.baseInstance?.MostPointsPerAward ?? 0;
+        if (pointsToAdd < 1 || pointsToAdd > most)
+        {
+            Network.WarnOnce(
+                CurrentCall.Sender,
+                nameof(RPC_IncreasePointsCount),
+                $"Dropped {pointsToAdd} points for {this} from player {CurrentCall.Sender.ActorNumber}: "
+                    + $"the mode gives 1 to {most} at a time"
+            );
+            return;
+        }
+        PointsCount += pointsToAdd;
     }
 }

@@ -21,6 +21,9 @@ internal sealed class RatingEstimate
         store.SetInt(ResetKey, 1);
     }
 
+    /// <summary>Totals taken from another machine were earned there, and are not this device's to reset.</summary>
+    public static void KeepTotals() => App.Engine.Preferences.SetInt(ResetKey, 1);
+
     /// <summary>Deaths wait for the first kill, so that a match without any leaves the rating alone.</summary>
     public void Record(int matchKills, int matchDeaths)
     {

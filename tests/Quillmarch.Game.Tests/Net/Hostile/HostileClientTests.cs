@@ -11,7 +11,6 @@ public sealed class HostileClientTests
     [
         "RPC_AddBuff",
         "RPC_Drop",
-        "RPC_IncreasePointsCount",
         "RPC_InvokeNetworkEvent",
         "RPC_Kick",
         "RPC_OnHasBeenCollected",

@@ -29,6 +29,22 @@ public sealed class TalkTests : HudTest
     }
 
     [Fact]
+    public void AJoinerSeesItsTeamsEarlierLinesAndNotTheOtherTeams()
+    {
+        var match = new Match(Simulation);
+        var ann = match.Join(team: Teams.Blue);
+        var bob = match.Join(team: Teams.Red);
+        ann.Do(() => NetChatManager.instance!.SendChatMessage(NetChatManager.TeamPrefix + "flank left", null));
+        bob.Do(() => NetChatManager.instance!.SendChatMessage(NetChatManager.TeamPrefix + "hold the gate", null));
+        Simulation.Run(0.5);
+
+        var mate = match.Join(team: Teams.Blue);
+
+        var seen = Assert.Single(Texts(mate, "ChatLog"));
+        Assert.EndsWith(": flank left</color>", seen);
+    }
+
+    [Fact]
     public void KeysAreSilentWhileChatting()
     {
         var match = new Match(Simulation);

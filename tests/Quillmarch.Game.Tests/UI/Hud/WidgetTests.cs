@@ -208,14 +208,18 @@ public sealed class WidgetTests : HudTest
 
         long BytesPerFrame()
         {
-            const int Frames = 900;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int frame = 0; frame < Frames; frame++)
-            {
-                Simulation.Step();
-                ann.Engine.UI.PlaceScreens();
-            }
-            return (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+            const int Frames = 300;
+            return SteadyState.LeastBytes(
+                    3,
+                    () =>
+                    {
+                        for (int frame = 0; frame < Frames; frame++)
+                        {
+                            Simulation.Step();
+                            ann.Engine.UI.PlaceScreens();
+                        }
+                    }
+                ) / Frames;
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class MainMenuTests : IDisposable
 
         ann.Click("ToOptions", "MusicVolume/Slider", "Quality/Slider");
         Assert.False(ann.Sees("Play") || ann.Sees("MarkBots"));
-        ann.Tap(Key.Left, Key.Left, Key.Down, Key.Left);
+        ann.Tap(Key.Left, Key.Left, Key.Down, Key.Left, Key.Left, Key.Left, Key.Left);
         ann.Click("PostProcessing", "AutoShooting");
         Assert.True(ann.Sees("ModalDialog"));
         ann.Tap(Key.Escape);
@@ -62,6 +62,20 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("50%", ann.TextOf("MusicVolume/Readout"));
         Assert.True(ann.Sees("MarkBots"));
         Assert.False(ann.Sees("ModalDialog"));
+    }
+
+    [Fact]
+    public void TheResolutionSliderReachesFullScaleAboveEighty()
+    {
+        var ann = new Visitor(simulation, "Ann");
+        ann.Click("ToOptions", "Resolution/Slider");
+        ann.Tap([.. Enumerable.Repeat(Key.Right, 12)]);
+        Assert.Equal("100%", ann.TextOf("Resolution/Readout"));
+        ann.Tap(Key.Left, Key.Left, Key.Left);
+        Assert.Equal("85%", ann.TextOf("Resolution/Readout"));
+        Assert.Equal(1, ann.Engine.Graphics.RenderScale);
+        ann.Tap(Key.Left);
+        Assert.Equal(0.8f, ann.Engine.Graphics.RenderScale);
     }
 
     [Theory]

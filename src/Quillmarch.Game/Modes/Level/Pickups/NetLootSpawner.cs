@@ -9,6 +9,7 @@ public class NetLootSpawner : NetBehaviour
     private Template? _collectiblePrefab = null;
 
     private NetDamagable _netDamagable = null!;
+    private float lastDropTime = float.NegativeInfinity;
 
     public void SpawnLoot()
     {
@@ -41,9 +42,20 @@ public class NetLootSpawner : NetBehaviour
         WhileAlive(NetDamagable.OnDeathEvent, OnDeath);
     }
 
+    /// <summary>
+    /// A character is spared for a while after each spawn, so two deaths closer than that are one announced twice: its
+    /// owner may say so as often as it likes, but the loot falls once.
+    /// </summary>
     private void OnDeath(NetDamagable dead)
     {
-        if (dead == _netDamagable && Network.IsMaster)
-            SpawnLoot();
+        if (
+            dead != _netDamagable
+            || !Network.IsMaster
+            || Time.Now - lastDropTime < NetPlayer.invulnerabilityOnRespawnSeconds
+        )
+            return;
+
+        lastDropTime = Time.Now;
+        SpawnLoot();
     }
 }

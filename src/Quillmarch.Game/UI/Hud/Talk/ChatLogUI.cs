@@ -12,7 +12,13 @@ public sealed class ChatLogUI : Component
 
     private float fadeTime;
 
-    protected override void OnEnable() => WhileEnabled(NetChatManager.OnNewMessageRecievedEvent, OnNewMessage);
+    protected override void OnEnable()
+    {
+        WhileEnabled(NetChatManager.OnNewMessageRecievedEvent, OnNewMessage);
+        // A joiner hears the history before its character exists, so the team's lines are drawn again once it does.
+        WhileEnabled(NetPlayer.OnLocalPlayerAddedToSceneEvent, _ => Redraw());
+        WhileEnabled(NetDamagable.OnAllyGroupChangedEvent, OnAllyGroupChanged);
+    }
 
     protected override void OnUpdate()
     {
@@ -37,15 +43,27 @@ public sealed class ChatLogUI : Component
 
     private void OnNewMessage(NetChatManager.ChatMessage message)
     {
+        Redraw();
+        if (Format(message) is not null)
+            Wake();
+    }
+
+    private void OnAllyGroupChanged(NetDamagable damagable, int allyGroup)
+    {
+        if (damagable == NetPlayer.LocalPlayer.OrNull()?.Damagable)
+            Redraw();
+    }
+
+    private void Redraw()
+    {
         defaultChatMessageText.ClearCopies();
-        foreach (var kept in NetChatManager.instance!.messages)
+        if (NetChatManager.instance.OrNull() is not { } chat)
+            return;
+        foreach (var kept in chat.messages)
         {
             if (Format(kept) is { } line)
                 defaultChatMessageText.AddCopy().Text = line;
         }
-
-        if (Format(message) is not null)
-            Wake();
     }
 
     private void Wake() => fadeTime = Time.Now + quietSecondsBeforeFade;

@@ -34,10 +34,16 @@ public sealed class NetStunBuff : NetBuff
     protected override void OnBuffUpdate(NetBuffable victim) =>
         canShootModifier.Value = SecondsLeft < minFactorToDisableShooting;
 
+    /// <summary>
+    /// The victim's own client frees it, and only while it lives: a death clears the gate and rebuilds the abilities.
+    /// </summary>
     protected override void OnEnd()
     {
-        gate?.CanShoot.RemoveModifier(canShootModifier);
         itemBehaviourLoader?.Animator?.SetBool(AnimatorHash.isStunned, false);
+        if (!IsMine || itemBehaviourLoader.OrNull() is not { Object.ActiveInHierarchy: true })
+            return;
+
+        gate?.CanShoot.RemoveModifier(canShootModifier);
         foreach (var ability in Abilities)
             ability.IsDisabled = false;
     }

@@ -65,14 +65,18 @@ public sealed class MissionAction_FlyWithCameraToTarget : Component
             hasArrived |= Vector3.Distance(flyer.Position, destination) <= ArrivalDistance;
         }
 
+        // The way back ends on a frame at the main camera itself, so that nothing is left to jump at the hand-over.
         var (position, rotation) = (flyer.Position, flyer.Rotation);
-        for (float elapsed = 0; elapsed < ReturnTime && home.Exists(); elapsed += Time.UnscaledDelta)
+        for (float elapsed = 0, share = 0; share < 1 && home.Exists(); elapsed += Time.UnscaledDelta)
         {
-            float share = elapsed / ReturnTime;
+            share = Mix.Clamp01(elapsed / ReturnTime);
             flyer.SetPose(Mix.Lerp(position, home.Position, share), Mix.Slerp(rotation, home.Rotation, share));
             yield return Wait.EndOfFrame;
         }
 
+        // The main camera takes over where the flight left off, so the view does not jump at the hand-over.
+        if (mainCamera.Exists())
+            mainCamera.Transform.SetPose(flyer.Position, flyer.Rotation);
         HandBack();
         yield return Wait.EndOfFrame;
         foreach (var arrived in objectsToEnableOnArrive)
