@@ -69,7 +69,8 @@ internal static class LobbyScripts
             for _, v in ipairs(redis.call('SMEMBERS', P .. 'versions:' .. id)) do
               redis.call('HDEL', P .. 'online:' .. v, id)
             end
-            redis.call('DEL', P .. 'rooms:' .. id, P .. 'users:' .. id, P .. 'versions:' .. id, P .. 'server:' .. id)
+            redis.call('DEL', P .. 'rooms:' .. id, P .. 'users:' .. id, P .. 'versions:' .. id, P .. 'server:' .. id,
+              P .. 'placed:' .. id)
             redis.call('ZREM', SERVERS, id)
           end
         end
@@ -116,7 +117,10 @@ internal static class LobbyScripts
             return 1
             """;
 
-    /// <summary>The live server that takes players and holds the fewest rooms, then has the fewest clients.</summary>
+    /// <summary>
+    /// The live server that takes players and holds the fewest rooms, then has the fewest clients. Rooms that it was
+    /// chosen for in the last few seconds count too, as their creators may not have reached it yet.
+    /// </summary>
     public const string LeastLoaded =
         Prelude
         + """
@@ -125,7 +129,8 @@ internal static class LobbyScripts
             for _, id in ipairs(redis.call('ZRANGEBYSCORE', SERVERS, '(' .. now, '+inf')) do
               local f = redis.call('HMGET', P .. 'server:' .. id, 'address', 'load', 'draining')
               if f[1] and f[3] ~= '1' then
-                local rooms = redis.call('SCARD', P .. 'rooms:' .. id)
+                redis.call('ZREMRANGEBYSCORE', P .. 'placed:' .. id, '-inf', now - 3000)
+                local rooms = redis.call('SCARD', P .. 'rooms:' .. id) + redis.call('ZCARD', P .. 'placed:' .. id)
                 local load = tonumber(f[2])
                 if not best or rooms < bestRooms or rooms == bestRooms and load < bestLoad then
                   best, bestAddress, bestRooms, bestLoad = id, f[1], rooms, load
@@ -133,6 +138,8 @@ internal static class LobbyScripts
               end
             end
             if not best then return false end
+            redis.call('ZADD', P .. 'placed:' .. best, now, now .. ':' .. redis.call('INCR', P .. 'placements'))
+            redis.call('PEXPIRE', P .. 'placed:' .. best, 3000)
             return { best, bestAddress }
             """;
 

@@ -35,6 +35,11 @@ public static class LoadVerb
             Description =
                 "Runs a region of this many servers on one Redis of its own, with --clients for each, reaching them in turn.",
         };
+        var outage = new Option<ushort>("--redis-outage")
+        {
+            Description =
+                "With --servers: then stops the region's Redis for this many seconds while they play on, and starts it afresh.",
+        };
         var verb = new Command("load", "Match-like traffic against real server processes on loopback.")
         {
             clients,
@@ -42,10 +47,11 @@ public static class LoadVerb
             hostile,
             workers,
             servers,
+            outage,
         };
         verb.SetAction(arguments =>
             arguments.GetValue(servers) is { } count
-                ? RunRegion(count, arguments.GetValue(clients), arguments.GetValue(seconds))
+                ? RunRegion(count, arguments.GetValue(clients), arguments.GetValue(seconds), arguments.GetValue(outage))
                 : Run(
                     arguments.GetValue(clients),
                     arguments.GetValue(seconds),
@@ -146,7 +152,7 @@ public static class LoadVerb
     /// turn, to end on the one that holds its room. Sound when no client is dropped and no message lost, and the clients
     /// that each server carries per core it spends are within a tenth of one another.
     /// </summary>
-    private static int RunRegion(int serverCount, int clientsPerServer, int seconds)
+    private static int RunRegion(int serverCount, int clientsPerServer, int seconds, int outageSeconds)
     {
         using var redis = new RedisProcess();
         var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(lobby: redis.Lobby)).ToList();
@@ -176,6 +182,7 @@ public static class LoadVerb
             EachCrowd(crowd => crowd.Play(seconds));
             var cores = servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / watch.Elapsed).ToList();
             EachCrowd(crowd => crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds));
+            var outage = outageSeconds > 0 ? Outage(redis, servers[0], crowds, outageSeconds) : null;
 
             var held = servers.Select(server => clients.Count(client => client.Server == server.Address)).ToList();
             var perCore = held.Select((count, i) => count / Math.Max(cores[i], 1e-6)).ToList();
@@ -199,8 +206,20 @@ public static class LoadVerb
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(spread, 3),
                     ServerMegabytes = servers.Select(server => server.PeakBytes / (1024 * 1024)),
+                    RedisOutage = outage,
                 },
-                isSound: dropped == 0 && lost == 0 && misordered == 0 && spread <= 0.1
+                isSound: dropped == 0
+                    && lost == 0
+                    && misordered == 0
+                    && spread <= 0.1
+                    && outage
+                        is null
+                            or {
+                                Refusals: > 0,
+                                SlowestRefusalMs: < 1000,
+                                BackWithinSeconds: >= 0 and < 5,
+                                LostWhileAway: 0
+                            }
             );
         }
         finally
@@ -210,4 +229,52 @@ public static class LoadVerb
             servers.ForEach(server => server.Dispose());
         }
     }
+
+    /// <summary>
+    /// Stops Redis while the rooms play on, with a player who keeps asking for a quick game meanwhile, then starts it
+    /// afresh, empty, and measures how soon that player gets a room.
+    /// </summary>
+    private static RedisOutage Outage(RedisProcess redis, ServerProcess server, LoadCrowd[] crowds, int seconds)
+    {
+        using var probe = new RegionProbe(server.Address, isAsking: false);
+        for (var until = probe.Now + 10; probe.Now < until && !probe.IsInLobby; Thread.Sleep(5))
+            probe.Step();
+        redis.Stop();
+        probe.IsAsking = true;
+        var playing = Task.Run(() =>
+            Parallel.ForEach(
+                crowds,
+                new ParallelOptions { MaxDegreeOfParallelism = crowds.Length },
+                crowd => crowd.Play(seconds)
+            )
+        );
+        while (!playing.IsCompleted)
+        {
+            probe.Step();
+            Thread.Sleep(5);
+        }
+        redis.Start();
+        using var after = new RegionProbe(server.Address, isAsking: true);
+        for (var until = after.Now + 30; after.Now < until && after.JoinedAt is null; Thread.Sleep(5))
+            after.Step();
+        Parallel.ForEach(crowds, crowd => crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds));
+        return new RedisOutage(
+            seconds,
+            probe.Refusals,
+            Math.Round(probe.SlowestRefusalMs),
+            after.JoinedAt is { } joined ? Math.Round(joined, 1) : -1,
+            crowds.Sum(crowd => crowd.Lost),
+            probe.JoinedAt is null
+        );
+    }
+
+    /// <param name="BackWithinSeconds">From Redis' restart to a new player's room, its connection included.</param>
+    private sealed record RedisOutage(
+        int Seconds,
+        int Refusals,
+        double SlowestRefusalMs,
+        double BackWithinSeconds,
+        long LostWhileAway,
+        bool NoRoomWhileAway
+    );
 }
