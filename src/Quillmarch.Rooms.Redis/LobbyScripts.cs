@@ -81,8 +81,8 @@ internal static class LobbyScripts
     public const string ServersKey = "{quillmarch}:servers";
 
     /// <summary>
-    /// ARGV: server, lapse (ms), address, load, draining, then pairs of version and players online. Answers 1 if the
-    /// server was listed and alive.
+    /// ARGV: server, lapse (ms), address, load, draining, then pairs of version and players online. Shows the server's
+    /// rooms to matchmaking again as they have seats. Answers 1 if the server was listed and alive.
     /// </summary>
     public const string Heartbeat =
         Prelude
@@ -91,14 +91,12 @@ internal static class LobbyScripts
             local id = ARGV[1]
             reap(now)
             local known = alive(id, now) and 1 or 0
-            local wasDraining = redis.call('HGET', P .. 'server:' .. id, 'draining')
             redis.call('ZADD', SERVERS, now + tonumber(ARGV[2]), id)
             redis.call('HSET', P .. 'server:' .. id, 'address', ARGV[3], 'load', ARGV[4], 'draining', ARGV[5])
-            if wasDraining ~= ARGV[5] then
-              for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
-                local v, r = split(m)
-                reindex(v, r, now)
-              end
+            -- Seats held for tickets that were never handed in lapse, and a server may have begun to drain.
+            for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
+              local v, r = split(m)
+              reindex(v, r, now)
             end
             for i = 6, #ARGV - 1, 2 do
               redis.call('SADD', P .. 'versions:' .. id, ARGV[i])
