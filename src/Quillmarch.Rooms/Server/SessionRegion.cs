@@ -56,7 +56,7 @@ internal sealed partial class Session
         var ticket = Tickets?.Redeem(text, version);
         if (ticket is null)
         {
-            server.Log.LogWarning(
+            server.Log.LogInformation(
                 "{Address} handed in a ticket that is forged, lapsed, used or not for this server",
                 peer.Address
             );
