@@ -134,6 +134,25 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void An_address_opens_a_burst_of_connections_then_a_few_a_second_and_holds_its_share_at_most()
+    {
+        var limits = new AddressLimits(perAddress: 16, perSecond: 4);
+        var (one, other) = (IPAddress.Parse("10.0.0.1"), IPAddress.Parse("10.0.0.2"));
+        Assert.All(Enumerable.Range(0, 12), _ => Assert.Null(limits.TryAdmit(one, now: 0)));
+        Assert.Contains("too many new", limits.TryAdmit(one, now: 0));
+        Assert.Null(limits.TryAdmit(other, now: 0));
+
+        // A flood that goes on pays for its refused attempts too, and has to pause to get in again.
+        Assert.NotNull(limits.TryAdmit(one, now: 0.2));
+        Assert.Null(limits.TryAdmit(one, now: 2));
+        for (var second = 3; second < 10; second++)
+            limits.TryAdmit(one, now: second);
+        Assert.Contains("16 connections", limits.TryAdmit(one, now: 60));
+        limits.Release(one);
+        Assert.Null(limits.TryAdmit(one, now: 61));
+    }
+
+    [Fact]
     public void A_cookie_answers_for_one_address_and_port_for_a_while()
     {
         var challenge = new Challenge();

@@ -8,8 +8,11 @@ public sealed record ServerOptions
 
     public int MaxConnections { get; init; } = 4000;
 
-    /// <summary>Threads that run rooms: a room belongs to one, so a stalled room holds up only the rooms beside it.</summary>
-    public int Workers { get; init; } = Environment.ProcessorCount;
+    /// <summary>
+    /// Threads that run rooms: a room belongs to one, so a stalled room holds up only the rooms beside it. Zero means one
+    /// per core on a network, and one for a server in memory, which runs on its caller's thread.
+    /// </summary>
+    public int Workers { get; init; }
 
     /// <summary>Connections that one address may hold at once.</summary>
     public int ConnectionsPerAddress { get; init; } = 16;

@@ -4,11 +4,15 @@ using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
 
-/// <summary>All the clients of a load test, driven from one thread.</summary>
+/// <summary>
+/// All the clients of a load test. Once they are in, threads of a few hundred clients each drive them, so that a large
+/// crowd measures the server and not its own thread.
+/// </summary>
 internal sealed class LoadCrowd : IDisposable
 {
     private const int RoomSize = 10;
     private const int ClientsPerConnector = 250;
+    private const int ClientsPerThread = 500;
 
     /// <summary>Players trickle in; a thousand handshakes in one instant would test something else.</summary>
     private const double SecondsBetweenArrivals = 0.002;
@@ -37,13 +41,14 @@ internal sealed class LoadCrowd : IDisposable
                 connectors.Add(new UdpConnector());
             int room = i / RoomSize;
             int size = Math.Min(RoomSize, count - room * RoomSize);
-            var client = new LoadClient($"LOAD{(first + i) / RoomSize}", size, random, CountDelay);
+            var client = new LoadClient($"LOAD{(first + i) / RoomSize}", size, new Random(random.Next()), CountDelay);
             client.Connect(
                 connectors[^1].From(IPAddress.Parse($"127.1.{(first + i) / 250}.{(first + i) % 250 + 1}")),
                 addresses[i % addresses.Count]
             );
             clients.Add(client);
-            RunUntil(() => false, SecondsBetweenArrivals);
+            for (double end = clock.Elapsed.TotalSeconds + SecondsBetweenArrivals; clock.Elapsed.TotalSeconds < end; )
+                Step(clients);
         }
     }
 
@@ -101,13 +106,28 @@ internal sealed class LoadCrowd : IDisposable
     public void RunUntil(Func<bool> isDone, double atMostSeconds)
     {
         double end = clock.Elapsed.TotalSeconds + atMostSeconds;
+        var isOver = false;
+        var drivers = clients
+            .Chunk(ClientsPerThread)
+            .Select(chunk => new Thread(() =>
+            {
+                while (!Volatile.Read(ref isOver))
+                    Step(chunk);
+            }))
+            .ToList();
+        drivers.ForEach(driver => driver.Start());
         while (clock.Elapsed.TotalSeconds < end && !isDone())
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            foreach (var client in clients)
-                client.Step(now);
-            Thread.Sleep(1);
-        }
+            Thread.Sleep(5);
+        Volatile.Write(ref isOver, true);
+        drivers.ForEach(driver => driver.Join());
+    }
+
+    private void Step(IEnumerable<LoadClient> chunk)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        foreach (var client in chunk)
+            client.Step(now);
+        Thread.Sleep(1);
     }
 
     /// <summary>The time from one client's send to another's receipt that this share of the messages stayed within.</summary>
@@ -124,5 +144,5 @@ internal sealed class LoadCrowd : IDisposable
     }
 
     private void CountDelay(TimeSpan delay) =>
-        delays[Math.Min((int)(delay.TotalMilliseconds * 10), delays.Length - 1)]++;
+        Interlocked.Increment(ref delays[Math.Min((int)(delay.TotalMilliseconds * 10), delays.Length - 1)]);
 }

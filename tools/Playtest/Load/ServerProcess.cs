@@ -22,6 +22,8 @@ internal sealed class ServerProcess : IDisposable
             "127.0.0.1",
             "--port",
             "0",
+            "--max-connections",
+            "65535",
             .. workers is { } count
                 ? ["--workers", count.ToString(CultureInfo.InvariantCulture)]
                 : Array.Empty<string>(),

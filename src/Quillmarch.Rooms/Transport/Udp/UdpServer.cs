@@ -57,6 +57,8 @@ public sealed class UdpServer : IDisposable
     /// <summary>Null if the address cannot be listened on, as when the port is taken. Port 0 picks a free one.</summary>
     public static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log = null)
     {
+        if (options.Workers <= 0)
+            options = options with { Workers = Environment.ProcessorCount };
         var udp = new UdpServer(new RoomServer(options, log));
         if (!udp.Bind(address))
         {
