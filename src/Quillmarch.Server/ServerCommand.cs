@@ -176,7 +176,7 @@ public sealed class ServerCommand : RootCommand
                 }
                 await directory.StartAsync(reachable, () => server.Server.ConnectionCount);
                 log.LogInformation(
-                    "Joined the region as {Server}, reached at {Address}",
+                    "In the region as {Server}, reached at {Address}",
                     directory.Self.ServerId,
                     reachable
                 );

@@ -42,7 +42,7 @@ internal sealed class Region : IDisposable
             var server = Process.Start(start)!;
             servers.Add(server);
             Addresses.Add(server.StandardOutput.ReadLine()!.Split("Listening on ")[1]);
-            while (server.StandardOutput.ReadLine() is { } line && !line.Contains("Joined the region")) { }
+            while (server.StandardOutput.ReadLine() is { } line && !line.Contains("In the region as")) { }
             _ = server.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         }
     }
