@@ -33,6 +33,8 @@ internal sealed class Region : IDisposable
                     $"redis://{lobby}/{database}",
                     "--drain-seconds",
                     "60",
+                    "--workers",
+                    "2",
                 ]
             )
             {
