@@ -79,10 +79,10 @@ public sealed class HostileFloodTests
                     for (int i = 0; i < 300; i++)
                     {
                         foreach (string effect in effects)
-                        {
                             intruder.Call(ann.ViewID, remove, effect, 1000f, NetBehaviour.NoView);
+                        intruder.PassFrame();
+                        foreach (string effect in effects)
                             intruder.Call(ann.ViewID, add, effect, 5f, NetBehaviour.NoView);
-                        }
                         intruder.PassFrame();
                     }
                     break;
@@ -117,6 +117,7 @@ public sealed class HostileFloodTests
         int mostLoot = ann.Get(() =>
             PresetsManager.Characters.List.Max(preset => preset.currencyLootItems.Sum(item => item.maxCount))
         );
+        Assert.All([ann, bob], player => Assert.True(player.Engine.Network.IsInRoom, $"{player.Client} was dropped"));
         var after = ann.Get(ScoresAndLoot);
         TestContext.Current.TestOutputHelper?.WriteLine(
             $"{attack}: {frames} frames, each costing {floodFrame / usualFrame:F2} times the usual; "
@@ -124,7 +125,6 @@ public sealed class HostileFloodTests
                 + $"{after.Loot - before.Loot} loot for {after.Deaths - before.Deaths} deaths; the guest owned {owned}, "
                 + $"{characters} of them characters"
         );
-        Assert.All([ann, bob], player => Assert.True(player.Engine.Network.IsInRoom, $"{player.Client} was dropped"));
         Assert.Equal("Refinery", ann.Engine.Scenes.ActiveName);
         Assert.InRange(characters, 0, 1);
         Assert.InRange(owned, 0, ViewRegistry.MostOwnedByGuest);
