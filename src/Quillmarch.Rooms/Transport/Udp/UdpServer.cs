@@ -31,6 +31,9 @@ public sealed class UdpServer : IDisposable
     private readonly AddressLimits addresses;
     private readonly Shard[] shards;
     private readonly AutoResetEvent[] workerWakes;
+
+    /// <summary>Set for a worker that has been woken and has not ticked since, so that it is woken once, not by each socket.</summary>
+    private readonly int[] workerRoused;
     private readonly List<Thread> threads = [];
     private readonly Lock refusalLog = new();
     private int refusedSinceLog;
@@ -45,6 +48,7 @@ public sealed class UdpServer : IDisposable
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
         shards = [.. Enumerable.Range(0, server.WorkerCount).Select(_ => new Shard(this))];
         workerWakes = [.. shards.Select(_ => new AutoResetEvent(false))];
+        workerRoused = new int[shards.Length];
     }
 
     public int Port => shards[0].Manager.LocalPort;
@@ -153,10 +157,11 @@ public sealed class UdpServer : IDisposable
     private void RunWorker(int worker)
     {
         var wake = workerWakes[worker];
-        server.Workers[worker].Wake = () => wake.Set();
+        server.Workers[worker].Wake = () => Rouse(worker);
         while (!stopping)
         {
             var now = Now;
+            Volatile.Write(ref workerRoused[worker], 0);
             var idle = server.Tick(worker, now);
             foreach (var shard in shards)
                 shard.WakeIfWritten();
@@ -168,6 +173,12 @@ public sealed class UdpServer : IDisposable
     /// Waits for the next tick or until woken, but never ticks again within a millisecond: a thread woken by many others
     /// would otherwise spend its time in ticks that each find a packet or two.
     /// </summary>
+    private void Rouse(int worker)
+    {
+        if (Interlocked.Exchange(ref workerRoused[worker], 1) == 0)
+            workerWakes[worker].Set();
+    }
+
     private void Pause(double tickStart, double seconds, AutoResetEvent wake)
     {
         var left = (int)Math.Ceiling((tickStart + seconds - Now) * 1000);
@@ -283,7 +294,7 @@ public sealed class UdpServer : IDisposable
                     if (!reached[i])
                         continue;
                     reached[i] = false;
-                    owner.workerWakes[i].Set();
+                    owner.Rouse(i);
                 }
                 var sent = 0;
                 for (; outgoing.TryDequeue(out var packet); sent++)
