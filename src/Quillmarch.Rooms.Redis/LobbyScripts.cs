@@ -235,14 +235,17 @@ internal static class LobbyScripts
             return 1
             """;
 
-    /// <summary>ARGV: version, lobby, mode (fill, spread or random), how many. Answers pairs of room and properties.</summary>
+    /// <summary>
+    /// ARGV: version, lobby, order (fill, spread or random), from where, how many. Answers pairs of room and shown
+    /// properties; a random batch is drawn afresh each time.
+    /// </summary>
     public const string Candidates =
         Prelude
         + """
-            local v, l, n = ARGV[1], ARGV[2], tonumber(ARGV[4])
+            local v, l, from, n = ARGV[1], ARGV[2], tonumber(ARGV[4]), tonumber(ARGV[5])
             local rooms
-            if ARGV[3] == 'fill' then rooms = redis.call('ZREVRANGE', index_key(v, l), 0, n - 1)
-            elseif ARGV[3] == 'spread' then rooms = redis.call('ZRANGE', index_key(v, l), 0, n - 1)
+            if ARGV[3] == 'fill' then rooms = redis.call('ZREVRANGE', index_key(v, l), from, from + n - 1)
+            elseif ARGV[3] == 'spread' then rooms = redis.call('ZRANGE', index_key(v, l), from, from + n - 1)
             else rooms = redis.call('ZRANDMEMBER', index_key(v, l), n) end
             local answer = {}
             for _, r in ipairs(rooms) do

@@ -156,22 +156,33 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             MatchmakingMode.Random => "random",
             _ => "fill",
         };
-        var answer = (RedisResult[])
-            (
-                await RunAsync(LobbyScripts.Candidates, Hex(version), Hex(lobby), modeName, Candidates)
-                    .ConfigureAwait(false)
-            )!;
-
-        // The seat is taken in a step of its own, which fails if others took the last one meanwhile: then the next.
-        var visited = answer.Length / 2;
-        for (var i = 0; i < answer.Length; i += 2)
+        // Rooms come in batches, in the mode's order, until one passes and has a seat left: its seat is taken in a step
+        // of its own, which fails if others took the last one meanwhile.
+        var visited = 0;
+        // A random batch that found nothing is followed by the rooms in order, so that none is missed.
+        for (var page = 0; visited < MemoryRoomDirectory.MaxVisits; page++)
         {
-            var shown = ReadProperties((string?)answer[i + 1] ?? "");
-            if (!filter.Passes(key => shown.TryGetValue(key, out var value) ? value : null))
-                continue;
-            var (seat, elsewhere) = await ReserveAsync(version, (string)answer[i]!).ConfigureAwait(false);
-            if ((string?)seat[0] == "ok")
-                return new MatchReservation(ReadListing(version, seat), visited, elsewhere);
+            var (order, from) =
+                mode != MatchmakingMode.Random ? (modeName, page * Candidates)
+                : page == 0 ? (modeName, 0)
+                : ("fill", (page - 1) * Candidates);
+            var answer = (RedisResult[])
+                (
+                    await RunAsync(LobbyScripts.Candidates, Hex(version), Hex(lobby), order, from, Candidates)
+                        .ConfigureAwait(false)
+                )!;
+            visited += answer.Length / 2;
+            for (var i = 0; i < answer.Length; i += 2)
+            {
+                var shown = ReadProperties((string?)answer[i + 1] ?? "");
+                if (!filter.Passes(key => shown.TryGetValue(key, out var value) ? value : null))
+                    continue;
+                var (seat, elsewhere) = await ReserveAsync(version, (string)answer[i]!).ConfigureAwait(false);
+                if ((string?)seat[0] == "ok")
+                    return new MatchReservation(ReadListing(version, seat), visited, elsewhere);
+            }
+            if (answer.Length < 2 * Candidates)
+                break;
         }
         return new MatchReservation(null, visited);
     }

@@ -80,6 +80,21 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
         Assert.Null((await c.ReserveMatchAsync("2", "main", RoomFilter.Parse("")!, mode)).Room);
     }
 
+    [Theory]
+    [InlineData(MatchmakingMode.Fill)]
+    [InlineData(MatchmakingMode.Spread)]
+    [InlineData(MatchmakingMode.Random)]
+    public async Task A_search_looks_past_the_rooms_of_its_first_batch(MatchmakingMode mode)
+    {
+        var (a, b) = (servers[0], servers[1]);
+        await Task.WhenAll(Enumerable.Range(0, 600).Select(i => List(a, $"OTHER{i}", players: 5, level: 9).AsTask()));
+        await List(a, "ONLY", players: mode == MatchmakingMode.Spread ? 9 : 1, level: 3);
+
+        var found = await b.ReserveMatchAsync("1", "main", RoomFilter.Parse("C0 = 3")!, mode);
+        Assert.Equal("ONLY", found.Room?.Name);
+        Assert.InRange(found.Visited, 1, MemoryRoomDirectory.MaxVisits);
+    }
+
     [Fact]
     public async Task Friends_and_the_count_online_are_the_region_s()
     {
