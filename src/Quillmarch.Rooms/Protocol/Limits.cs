@@ -19,6 +19,9 @@ public static class Limits
     public const int ReasonLength = 256;
     public const int FilterLength = 256;
 
+    /// <summary>Characters in a ticket that sends a client from one server of a region to another.</summary>
+    public const int TicketLength = 2048;
+
     /// <summary>Comparisons in one matchmaking filter; the game's own searches use at most four.</summary>
     public const int FilterTerms = 8;
     public const int Properties = 128;

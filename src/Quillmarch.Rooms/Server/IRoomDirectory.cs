@@ -29,6 +29,15 @@ public interface IRoomDirectory
         MatchmakingMode mode
     );
 
+    /// <summary>
+    /// Takes up, on the server that holds the room, a seat that another server reserved for a player it sent here. False
+    /// if that reservation lapsed, was taken up already, or is for a room of another server.
+    /// </summary>
+    ValueTask<bool> ClaimSeatAsync(string version, string name, string reservation) => ValueTask.FromResult(false);
+
+    /// <summary>The server that should hold a new room, or null for the one that asks.</summary>
+    ValueTask<RegionServer?> ChooseServerAsync() => ValueTask.FromResult<RegionServer?>(null);
+
     /// <summary>Gives back a seat that was reserved, or that a leaving player held.</summary>
     ValueTask ReleaseSeatAsync(string version, string name);
 
@@ -97,10 +106,16 @@ public sealed record RoomUpdate(
 );
 
 /// <summary>The room whose seat was taken, or why none was.</summary>
-public readonly record struct SeatReservation(RoomListing? Room, JoinFailure Failure);
+/// <param name="Elsewhere">Set when the room is on another server, which the player must be sent to.</param>
+public readonly record struct SeatReservation(RoomListing? Room, JoinFailure Failure, RoomRedirect? Elsewhere = null);
 
 /// <param name="Visited">How many rooms the search looked at, which is the work it caused.</param>
-public readonly record struct MatchReservation(RoomListing? Room, int Visited);
+/// <param name="Elsewhere">Set when the room is on another server, which the player must be sent to.</param>
+public readonly record struct MatchReservation(RoomListing? Room, int Visited, RoomRedirect? Elsewhere = null);
+
+/// <summary>A seat held on another server of the region, until the player claims it there or the hold lapses.</summary>
+/// <param name="Address">Where clients reach that server.</param>
+public readonly record struct RoomRedirect(string Address, string Reservation);
 
 /// <summary>One connection of a user: on which server, and in which room (empty for none).</summary>
 public sealed record Presence(string Version, string UserId, string ServerId, long Connection, string Room);

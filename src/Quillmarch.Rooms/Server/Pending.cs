@@ -11,7 +11,12 @@ internal static class Pending
             return;
         call.AsTask()
             .ContinueWith(
-                failed => log.LogError(failed.Exception, "A directory call failed"),
+                failed =>
+                {
+                    // An outage is logged once, by the directory, and not once a call.
+                    if (failed.Exception?.InnerException is not DirectoryUnavailableException)
+                        log.LogError(failed.Exception, "A directory call failed");
+                },
                 CancellationToken.None,
                 TaskContinuationOptions.OnlyOnFaulted,
                 TaskScheduler.Default

@@ -44,6 +44,9 @@ public sealed class RoomServer
 
     internal bool IsStopped => stopped;
 
+    /// <summary>Set while the server stops in its own time: its rooms play on, but it opens no new ones.</summary>
+    public bool IsDraining { get; set; }
+
     public int RoomCount => rooms.Count;
 
     /// <summary>The creations, calls and events that the rooms are keeping for later joiners.</summary>

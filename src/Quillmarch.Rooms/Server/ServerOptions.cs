@@ -31,4 +31,7 @@ public sealed record ServerOptions
 
     /// <summary>Where rooms and players are found; by default this server's own memory.</summary>
     public IRoomDirectory? Directory { get; init; }
+
+    /// <summary>In a region of several servers, signs the tickets that send clients to the server of their room.</summary>
+    public TicketOffice? Tickets { get; init; }
 }

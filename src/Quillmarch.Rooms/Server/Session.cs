@@ -8,7 +8,7 @@ namespace Quillmarch.Rooms.Server;
 /// One client on the server: reads its requests and holds it to the limits. The transport hands it packets from its own
 /// threads; everything else happens on the session's worker, which becomes the room's worker once it joins one.
 /// </summary>
-internal sealed class Session(RoomServer server, IPeer peer, Worker home, long number)
+internal sealed partial class Session(RoomServer server, IPeer peer, Worker home, long number)
 {
     private const double HelloSeconds = 10;
 
@@ -281,7 +281,8 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
             case Request.JoinRoom:
                 Await(
                     Directory.ReserveSeatAsync(version, reader.ReadName()),
-                    seat => Enter(seat.Room, seat.Failure, nickName, Notice.JoinFailed)
+                    seat => Enter(seat.Room, seat.Failure, nickName, Notice.JoinFailed, seat.Elsewhere),
+                    () => Refuse(Notice.JoinFailed, JoinFailure.Unavailable)
                 );
                 break;
             case Request.JoinRandomRoom:
@@ -303,9 +304,13 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
                                 Directory.ReleaseSeatAsync(version, chosen.Name).Watch(server.Log);
                             throw new ProtocolException("too many searches", DisconnectReason.Flooding);
                         }
-                        Enter(match.Room, JoinFailure.NoMatch, nickName, Notice.RandomJoinFailed);
-                    }
+                        Enter(match.Room, JoinFailure.NoMatch, nickName, Notice.RandomJoinFailed, match.Elsewhere);
+                    },
+                    () => Refuse(Notice.RandomJoinFailed, JoinFailure.Unavailable)
                 );
+                break;
+            case Request.Redeem:
+                Redeem(version, nickName);
                 break;
             default:
                 throw new ProtocolException($"{request} in the lobby");
@@ -316,6 +321,17 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
     {
         if (name.Length == 0)
             name = Guid.NewGuid().ToString("N");
+        if (!PlaceElsewhere(version, nickName, name, options))
+            CreateHere(version, nickName, name, options);
+    }
+
+    private void CreateHere(string version, string nickName, string name, RoomOptions options)
+    {
+        if (server.IsDraining)
+        {
+            Refuse(Notice.JoinFailed, JoinFailure.ServerBusy);
+            return;
+        }
         if (!server.Budget.TryTake(MemoryBudget.PerRoom))
         {
             Refuse(Notice.JoinFailed, JoinFailure.ServerBusy);
@@ -341,12 +357,23 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
                     room.Worker.Number
                 );
                 MoveTo(room.Worker, () => Join(room, nickName, Notice.JoinFailed));
+            },
+            () =>
+            {
+                server.Budget.Give(MemoryBudget.PerRoom);
+                Refuse(Notice.JoinFailed, JoinFailure.Unavailable);
             }
         );
     }
 
     /// <summary>Goes to the room whose seat the directory reserved, on the worker that runs it.</summary>
-    private void Enter(RoomListing? listing, JoinFailure failure, string nickName, Notice failed)
+    private void Enter(
+        RoomListing? listing,
+        JoinFailure failure,
+        string nickName,
+        Notice failed,
+        RoomRedirect? elsewhere
+    )
     {
         if (listing is null)
         {
@@ -356,6 +383,8 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
         if (server.Find(version!, listing.Name) is not { } room)
         {
             // Listed by another server that shares the directory.
+            if (SendOn(listing, elsewhere, failed))
+                return;
             Directory.ReleaseSeatAsync(version!, listing.Name).Watch(server.Log);
             Refuse(failed, JoinFailure.NoSuchRoom);
             return;
@@ -391,12 +420,15 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
             (isWaiting, move) = (true, (to, then));
     }
 
-    /// <summary>Goes on with the answer on this session's worker, at once if the directory answered at once.</summary>
-    private void Await<T>(ValueTask<T> call, Action<T> then)
+    /// <summary>
+    /// Goes on with the answer on this session's worker, at once if the directory answered at once. A directory that
+    /// cannot be reached has <paramref name="unavailable"/> answer instead, if given.
+    /// </summary>
+    private void Await<T>(ValueTask<T> call, Action<T> then, Action? unavailable = null)
     {
         if (call.IsCompleted)
         {
-            then(call.Result);
+            Answer(call.AsTask(), then, unavailable);
             return;
         }
         isWaiting = true;
@@ -407,10 +439,18 @@ internal sealed class Session(RoomServer server, IPeer peer, Worker home, long n
                     waitsOn.Post(() =>
                     {
                         isWaiting = false;
-                        Guarded(() => then(answer.Result));
+                        Guarded(() => Answer(answer, then, unavailable));
                     }),
                 TaskScheduler.Default
             );
+    }
+
+    private static void Answer<T>(Task<T> answer, Action<T> then, Action? unavailable)
+    {
+        if (answer.Exception?.InnerException is DirectoryUnavailableException)
+            unavailable?.Invoke();
+        else
+            then(answer.Result);
     }
 
     private void HandleInRoom(Request request, Member member)

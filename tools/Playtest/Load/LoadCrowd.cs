@@ -29,22 +29,23 @@ internal sealed class LoadCrowd : IDisposable
     private readonly long[] delays = new long[100_000];
 
     /// <summary>Each client sends from a loopback address of its own, as players on their own machines would.</summary>
-    public LoadCrowd(string address, int count)
+    /// <param name="addresses">The servers of the region, which the clients first reach in turn.</param>
+    /// <param name="first">The number of this crowd's first client among several crowds, a multiple of the room size.</param>
+    public LoadCrowd(IReadOnlyList<string> addresses, int count, int first = 0)
     {
-        this.address = address;
-        var random = new Random(1);
+        address = addresses[0];
+        var random = new Random(1 + first);
         for (int i = 0; i < count; i++)
         {
             if (i % ClientsPerConnector == 0)
                 connectors.Add(new UdpConnector());
             int room = i / RoomSize;
-            var client = new LoadClient(
-                $"LOAD{room}",
-                Math.Min(RoomSize, count - room * RoomSize),
-                new Random(random.Next()),
-                CountDelay
+            int size = Math.Min(RoomSize, count - room * RoomSize);
+            var client = new LoadClient($"LOAD{(first + i) / RoomSize}", size, new Random(random.Next()), CountDelay);
+            client.Connect(
+                connectors[^1].From(IPAddress.Parse($"127.1.{(first + i) / 250}.{(first + i) % 250 + 1}")),
+                addresses[i % addresses.Count]
             );
-            client.Connect(connectors[^1].From(IPAddress.Parse($"127.1.{i / 250}.{i % 250 + 1}")), address);
             clients.Add(client);
             for (double end = clock.Elapsed.TotalSeconds + SecondsBetweenArrivals; clock.Elapsed.TotalSeconds < end; )
                 Step(clients);

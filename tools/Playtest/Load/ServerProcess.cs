@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Quillmarch.Server;
 
@@ -11,7 +12,8 @@ internal sealed class ServerProcess : IDisposable
     private readonly Process process;
 
     /// <param name="workers">The server's threads for rooms, or null for its default.</param>
-    public ServerProcess(int? workers = null)
+    /// <param name="lobby">The region's shared lobby, or null for a server on its own.</param>
+    public ServerProcess(int? workers = null, string? lobby = null)
     {
         string[] arguments =
         [
@@ -25,8 +27,12 @@ internal sealed class ServerProcess : IDisposable
             .. workers is { } count
                 ? ["--workers", count.ToString(CultureInfo.InvariantCulture)]
                 : Array.Empty<string>(),
+            .. lobby is null ? Array.Empty<string>() : ["--lobby", lobby],
         ];
-        process = Process.Start(new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true })!;
+        var start = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true };
+        if (lobby is not null)
+            start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
+        process = Process.Start(start)!;
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
         {
@@ -40,6 +46,9 @@ internal sealed class ServerProcess : IDisposable
         BudgetMegabytes = budget.Success ? long.Parse(budget.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
         _ = Task.Run(Read);
     }
+
+    /// <summary>Made up afresh for each run, as a region's servers share one secret and nobody else knows it.</summary>
+    private static readonly string RegionSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
 
     public string Address { get; }
     public long BudgetMegabytes { get; }

@@ -13,24 +13,44 @@ public sealed class MotionEvent
     /// <summary>For a method with a parameter: the text, number or name of an asset that it is given.</summary>
     public string? Argument;
 
+    /// <summary>The method found on each type of receiver, so that a rig built at every spawn searches for it once.</summary>
+    private readonly Dictionary<(Type Receiver, string Call, bool HasArgument), FoundCall?> methods = [];
+
     /// <summary>The call on this component, or null when it has no such method.</summary>
     internal Action? BindTo(Component receiver)
     {
+        var key = (receiver.GetType(), Call, Argument is not null);
+        if (!methods.TryGetValue(key, out var found))
+            methods[key] = found = Find(key.Item1);
+        if (found is null)
+            return null;
+        if (Argument is null)
+            return () => found.Invoke(receiver);
+
+        var type = found.ParameterType;
+        var name = new ScalarNode(new ContentLocation($"event {Call}", 0), Argument, isQuoted: true);
+        object? argument = new ValueBinder(receiver.Engine.Content, receiver.Object).Read(name, type);
+        return () => found.Invoke(receiver, argument);
+    }
+
+    private FoundCall? Find(Type receiver)
+    {
         var method = receiver
-            .GetType()
             .GetMember(Call, MemberTypes.Method, BindingFlags.Public | BindingFlags.Instance)
             .Cast<MethodInfo>()
             .FirstOrDefault(m => m.GetParameters().Length == (Argument is null ? 0 : 1));
-        if (method is null)
-            return null;
+        return method is null ? null : new FoundCall(method);
+    }
 
-        var invoker = MethodInvoker.Create(method);
-        if (Argument is null)
-            return () => invoker.Invoke(receiver);
+    /// <summary>A found method, and the type of its one parameter where it has one.</summary>
+    private sealed class FoundCall(MethodInfo method)
+    {
+        private readonly MethodInvoker call = MethodInvoker.Create(method);
 
-        var type = method.GetParameters()[0].ParameterType;
-        var name = new ScalarNode(new ContentLocation($"event {Call}", 0), Argument, isQuoted: true);
-        object? argument = new ValueBinder(receiver.Engine.Content, receiver.Object).Read(name, type);
-        return () => invoker.Invoke(receiver, argument);
+        public Type ParameterType { get; } = method.GetParameters() is [var only] ? only.ParameterType : typeof(void);
+
+        public void Invoke(Component receiver) => call.Invoke(receiver);
+
+        public void Invoke(Component receiver, object? argument) => call.Invoke(receiver, argument);
     }
 }
