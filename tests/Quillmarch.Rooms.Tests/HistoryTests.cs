@@ -112,6 +112,24 @@ public sealed class HistoryTests
     }
 }
 
+public sealed class LongTickTests
+{
+    [Fact]
+    public void A_long_tick_names_the_room_that_took_the_most_of_it_at_most_once_a_second()
+    {
+        var log = new CountingLog();
+        var venue = new Venue(new ServerOptions { LongTickSeconds = 0 }, log);
+        var host = venue.Host("ROOM");
+        venue.Then(venue.Join("ROOM"), client => client.Send(new RoomMessage(MessageKind.Event, 0, new byte[8], 0)));
+        venue.Run(2.5);
+
+        var lines = log.Count("A tick of worker 0 took");
+        Assert.InRange(lines, 2, (int)venue.Network.Now + 1);
+        Assert.InRange(log.Count(": room ROOM used"), lines - 1, lines);
+        Assert.NotNull(host.Client.Room);
+    }
+}
+
 /// <summary>Counts the lines logged that contain a text.</summary>
 internal sealed class CountingLog : Microsoft.Extensions.Logging.ILogger
 {

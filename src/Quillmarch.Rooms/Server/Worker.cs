@@ -71,6 +71,7 @@ internal sealed class Worker(RoomServer server, int number)
         var start = Stopwatch.GetTimestamp();
         while (mailbox.TryDequeue(out var action))
             action();
+        var handOvers = Stopwatch.GetTimestamp() - start;
 
         var nextFlush = time + IdleSeconds;
         foreach (var session in sessions)
@@ -90,25 +91,32 @@ internal sealed class Worker(RoomServer server, int number)
 
         var took = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (took > server.Options.LongTickSeconds)
-            ReportLongTick(took);
+            ReportLongTick(took, handOvers);
         foreach (var room in rooms)
             room.TickCost = 0;
         return mailbox.IsEmpty ? nextFlush - time : 0;
     }
 
-    /// <summary>At most one line a second, so that a room that stalls every tick does not flood the log.</summary>
-    private void ReportLongTick(double took)
+    /// <summary>
+    /// At most one line a second, so that a room that stalls every tick does not flood the log. What no room and no
+    /// hand-over took, the thread spent waiting for the machine, or on connections outside rooms.
+    /// </summary>
+    private void ReportLongTick(double took, long handOvers)
     {
         if (Time < lastLongTickLog + 1)
             return;
         lastLongTickLog = Time;
         var costliest = rooms.MaxBy(room => room.TickCost);
         server.Log.LogWarning(
-            "A tick of worker {Worker} took {Milliseconds:F0} ms; room {Room} used {RoomMilliseconds:F0} ms of it",
+            "A tick of worker {Worker} took {Milliseconds:F0} ms: room {Room} used {RoomMilliseconds:F0} ms of it, all its rooms {RoomsMilliseconds:F0} ms and hand-overs {HandOverMilliseconds:F0} ms",
             number,
             took * 1000,
             LogText.Of(costliest?.Name ?? "none"),
-            (costliest?.TickCost ?? 0) * 1000.0 / Stopwatch.Frequency
+            Milliseconds(costliest?.TickCost ?? 0),
+            Milliseconds(rooms.Sum(room => room.TickCost)),
+            Milliseconds(handOvers)
         );
     }
+
+    private static double Milliseconds(long stopwatchTicks) => stopwatchTicks * 1000.0 / Stopwatch.Frequency;
 }

@@ -128,6 +128,7 @@ public static class LoadVerb
                             BudgetWarnings = server.Warnings.Count(line =>
                                 line.Contains("memory budget", StringComparison.Ordinal)
                             ),
+                            FirstWarnings = server.Warnings.Take(3).ToList(),
                         },
                 },
                 isSound: dropped == 0

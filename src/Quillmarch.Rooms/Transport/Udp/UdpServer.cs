@@ -69,7 +69,9 @@ public sealed class UdpServer : IDisposable
             udp.Close();
             return null;
         }
-        for (var i = 0; i < udp.shards.Length; i++)
+        if (udp.shards.Length == 1)
+            udp.threads.Add(new Thread(udp.RunAlone) { Name = "Room server", IsBackground = true });
+        for (var i = 0; i < udp.shards.Length && udp.shards.Length > 1; i++)
         {
             var (shard, worker) = (udp.shards[i], i);
             udp.threads.Add(new Thread(shard.Run) { Name = $"Room socket {i}", IsBackground = true });
@@ -173,6 +175,28 @@ public sealed class UdpServer : IDisposable
     /// Waits for the next tick or until woken, but never ticks again within a millisecond: a thread woken by many others
     /// would otherwise spend its time in ticks that each find a packet or two.
     /// </summary>
+    /// <summary>
+    /// With one worker, its thread serves the socket too: with no other worker to keep apart from it, a hand-over
+    /// between two threads would only add to each packet's delay and cost.
+    /// </summary>
+    private void RunAlone()
+    {
+        var shard = shards[0];
+        server.Workers[0].Wake = () => shard.Wake.Set();
+        while (!stopping)
+        {
+            var now = Now;
+            shard.Receive();
+            var idle = server.Tick(0, now);
+            var isQuiet = shard.Send(now);
+            Pause(
+                now,
+                Math.Max(Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), RoomServer.TickSeconds),
+                shard.Wake
+            );
+        }
+    }
+
     private void Rouse(int worker)
     {
         if (Interlocked.Exchange(ref workerRoused[worker], 1) == 0)
@@ -219,7 +243,7 @@ public sealed class UdpServer : IDisposable
         private readonly ConcurrentQueue<Outgoing> outgoing = new();
 
         /// <summary>How long a socket that had nothing to do waits before it reads again, unless a worker wakes it.</summary>
-        private const double QuietSeconds = 0.01;
+        public const double QuietSeconds = 0.01;
 
         private readonly bool[] reached;
         private double lastUpdate;
@@ -288,23 +312,35 @@ public sealed class UdpServer : IDisposable
             while (!owner.stopping)
             {
                 var now = owner.Now;
-                Manager.PollEvents();
-                for (var i = 0; i < reached.Length; i++)
-                {
-                    if (!reached[i])
-                        continue;
-                    reached[i] = false;
-                    owner.Rouse(i);
-                }
-                var sent = 0;
-                for (; outgoing.TryDequeue(out var packet); sent++)
-                    packet.Go();
-                Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
-                lastUpdate = now;
-                var isQuiet = sent == 0 && handled == 0;
-                handled = 0;
-                owner.Pause(now, isQuiet ? QuietSeconds : RoomServer.TickSeconds, Wake);
+                Receive();
+                owner.Pause(now, Send(now) ? QuietSeconds : RoomServer.TickSeconds, Wake);
             }
+        }
+
+        /// <summary>Reads the socket, and wakes the workers that it handed packets to.</summary>
+        public void Receive()
+        {
+            Manager.PollEvents();
+            for (var i = 0; i < reached.Length; i++)
+            {
+                if (!reached[i])
+                    continue;
+                reached[i] = false;
+                owner.Rouse(i);
+            }
+        }
+
+        /// <summary>Sends what the workers wrote. True if there was nothing to read or send.</summary>
+        public bool Send(double now)
+        {
+            var sent = 0;
+            for (; outgoing.TryDequeue(out var packet); sent++)
+                packet.Go();
+            Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+            lastUpdate = now;
+            var isQuiet = sent == 0 && handled == 0;
+            handled = 0;
+            return isQuiet;
         }
 
         private void Ask(IPEndPoint from, ReadOnlySpan<byte> datagram)
