@@ -251,6 +251,8 @@ public class NetGameModeManager : NetBehaviour
         PlayersInTeamsCountDifference = Math.Abs(surplus);
         if (AreTeamsBalanced || Match.GetMatchProgressFactor > 0.7f || GetMatchCompletionFactor() > 0.6f)
             return;
+        if (GameManager.Instance?.settings.multiplayer.areTeamsEvenedOut == false)
+            return;
 
         AllyGroupWithMorePlayers = surplus > 0 ? Teams.Blue : Teams.Red;
         if (Teams.PickToMove(members) is not { } index)

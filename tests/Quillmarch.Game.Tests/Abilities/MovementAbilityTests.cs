@@ -22,8 +22,8 @@ public sealed class MovementAbilityTests
         Assert.True(ann.Get(() => ann.Character is { Movable.IsGrounded: true, Damagable.HealthFactor: 1 }));
     }
 
-    [Fact]
-    public void ABoosterWaitsOutItsOwnersEvacuationButNotAnotherPlayers()
+    [Theory, InlineData("Booster"), InlineData("HumanCannon")]
+    public void AnAbilityWaitsOutItsOwnersEvacuationButNotAnotherPlayers(string item)
     {
         using var simulation = new Simulation();
         var ann = new Match(simulation) { HasBots = true }.Join();
@@ -32,33 +32,34 @@ public sealed class MovementAbilityTests
         ann.Do(() =>
         {
             Bot().Movable.AllMovementDisabled = true;
-            var booster = (NetImpulseBoosterAbility)Give(Bot(), "Booster");
-            (booster.cooldownTime, booster.usingTime, booster.botUseProbability) = (0, 0.1f, 0);
+            var given = (NetPlayerAbility)Give(Bot(), item);
+            (given.cooldownTime, given.usingTime, given.canBeUsedByBots) = (0, 0.1f, false);
             Give(ann.Character.Require<NetItemBehaviourLoader>(), "Hoverboard");
         });
         simulation.Run(0.5);
         Assert.True(ann.Get(() => NetPilotEvacuationAbility.IsEvacuationInProcess));
-        Assert.True(TryBoost(), "Another player's evacuation is no reason to refuse.");
+        Assert.True(TryUse(), "Another player's evacuation is no reason to refuse.");
 
         simulation.Run(5);
         ann.Do(() => Give(Bot(), "Hoverboard"));
         simulation.Run(0.5);
-        Assert.False(TryBoost(), "Its own evacuation is.");
+        Assert.False(TryUse(), "Its own evacuation is.");
 
         simulation.Run(5);
-        Assert.True(TryBoost());
+        Assert.True(TryUse());
 
         NetItemBehaviourLoader Bot() => NetPlayer.FindByViewID(botID)!.Require<NetItemBehaviourLoader>();
 
-        NetImpulseBoosterAbility Booster() => Bot().ItemBehaviours.OfType<NetImpulseBoosterAbility>().Last();
+        NetPlayerAbility Given() =>
+            Bot().ItemBehaviours.OfType<NetPlayerAbility>().Last(ability => ability is not NetPilotEvacuationAbility);
 
-        bool TryBoost()
+        bool TryUse()
         {
             simulation.Run(0.3);
             return ann.Get(() =>
             {
-                Booster().Use();
-                return Booster().IsUsing;
+                Given().Use();
+                return Given().IsUsing;
             });
         }
 

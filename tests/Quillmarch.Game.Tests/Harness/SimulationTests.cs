@@ -21,6 +21,16 @@ public sealed class SimulationTests
     }
 
     [Fact]
+    public void WhatATestLogsGoesToItsOwnOutput()
+    {
+        using var simulation = new Simulation(Fixture);
+        simulation.Run(0.5);
+        simulation.Log("Ann is ready");
+
+        Assert.Contains("[0.50 s] Ann is ready", TestContext.Current.TestOutputHelper!.Output);
+    }
+
+    [Fact]
     public void ALoggedErrorEndsTheRun()
     {
         using var simulation = new Simulation(Fixture);

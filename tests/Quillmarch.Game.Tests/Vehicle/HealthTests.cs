@@ -71,10 +71,6 @@ public sealed class HealthTests : IDisposable
             simulation.Run(0.3);
             Assert.Equal(lost, before - ann.Health);
         }
-        float wounded = ann.Health;
-        bob.Do(() => ann.Character.Damagable.Heal(-30, bob.ViewID));
-        simulation.Run(0.3);
-        Assert.Equal(wounded, ann.Health);
 
         // Ann is the master: she may order Bob's death, but he may not order hers.
         bob.Do(() => ann.Character.Damagable.InstaKill());

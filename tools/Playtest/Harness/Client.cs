@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
@@ -9,7 +10,9 @@ namespace Playtest;
 /// </summary>
 public sealed class Client
 {
-    private readonly ClientContext context;
+    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    private readonly ClientContext? context;
     private int framesSinceLoad;
 
     internal Client(string name, EngineOptions options, string scene)
@@ -34,24 +37,44 @@ public sealed class Client
     public double LongestLoad { get; private set; }
 
     /// <summary>
-    /// Runs a lambda inside this client. It sees copies of the variables it captures: plain values, enumerations and
-    /// engine objects cross, and assignments do not come back. To collect things, capture a list.
+    /// Runs a lambda inside this client. The variables it captures are shared: values of the game's types are copied in
+    /// and, if the lambda changed them, back out again. Values, enumerations, engine objects, and tuples, arrays and
+    /// lists of those cross; anything else fails with a message that says what to do.
     /// </summary>
-    public void Do(Action action) => context.Invoke(action);
+    public void Do(Action action) => Inside().Invoke(action);
 
     /// <summary>Like <see cref="Do"/>. A game object must be returned as an engine type, such as a component.</summary>
     public T Get<T>(Func<T> query)
     {
-        object? result = context.Invoke(query);
-        return (T)(typeof(T).IsEnum ? Enum.ToObject(typeof(T), result!) : result)!;
+        var inside = Inside();
+        return (T)inside.Return(inside.Invoke(query), typeof(T))!;
     }
+
+    /// <summary>
+    /// What a lambda running in another client sees of this one: its name and engine. Its Do and Get then say where they
+    /// were called.
+    /// </summary>
+    internal static object Stand(Client client, Type twin)
+    {
+        object stand = RuntimeHelpers.GetUninitializedObject(twin);
+        twin.GetField($"<{nameof(Name)}>k__BackingField", Fields)!.SetValue(stand, client.Name);
+        twin.GetField($"<{nameof(Engine)}>k__BackingField", Fields)!.SetValue(stand, client.Engine);
+        return stand;
+    }
+
+    private ClientContext Inside() =>
+        context
+        ?? throw new InvalidOperationException(
+            $"{Name}'s Do or Get was called inside a lambda that runs in {ClientContext.Inside(typeof(Client))}. A"
+                + $" lambda runs in one client only: call {Name}'s Get outside it, and capture what that returns."
+        );
 
     public override string ToString() => Name;
 
     internal void Quit()
     {
         Engine.Dispose();
-        context.Release();
+        context?.Release();
     }
 
     internal void Step(double seconds)

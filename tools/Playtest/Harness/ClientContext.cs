@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
@@ -22,17 +23,40 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         .Distinct()
         .ToDictionary(assembly => assembly.GetName().Name!);
 
+    private static readonly ConcurrentDictionary<MethodInfo, Use> Uses = new();
+
     private readonly Dictionary<Assembly, Assembly> twins = [];
 
     public Assembly Twin(Assembly assembly) =>
         twins.GetValueOrDefault(assembly) ?? (twins[assembly] = LoadFromAssemblyName(assembly.GetName()));
 
-    /// <summary>Runs this context's copy of a lambda, on a copy of the variables it captured.</summary>
+    /// <summary>
+    /// Runs this context's copy of a lambda, on copies of the variables it captured, and then gives the variables that
+    /// it changed back to the originals.
+    /// </summary>
     public object? Invoke(Delegate lambda)
     {
-        var (method, target) = Translate(lambda, []);
-        return method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
+        var uses = Uses.GetOrAdd(lambda.Method, static lambda => new Use(lambda));
+        Refuse(uses.Outsider);
+        var crossing = new Crossing(uses);
+        var (method, target) = Translate(lambda, crossing);
+        object? result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
+        foreach (var variable in crossing.Variables)
+        {
+            try
+            {
+                variable.Return(this);
+            }
+            catch (InvalidOperationException) when (!uses.Reads(variable.Field))
+            {
+                // A variable of the same scope that this lambda never read stays as it was outside.
+            }
+        }
+        return result;
     }
+
+    /// <summary>A value that a lambda returned, as the type that the caller asked for.</summary>
+    public object? Return(object? value, Type wanted) => Convert(value, wanted, inward: null, "The value returned");
 
     /// <summary>
     /// Empties the game's statics, which would keep a stopped engine and all its content alive. The context itself has
@@ -58,6 +82,13 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         }
     }
 
+    /// <summary>
+    /// The name of the client whose copy of the harness this code runs in; null outside every client. The copy has a
+    /// type of its own for this class too, so the context is known by its name.
+    /// </summary>
+    public static string? Inside(Type harnessType) =>
+        GetLoadContext(harnessType.Assembly) is { } context && context != Default ? context.Name : null;
+
     protected override Assembly? Load(AssemblyName assemblyName) =>
         Copied.TryGetValue(assemblyName.Name!, out var original) ? LoadFromAssemblyPath(original.Location) : null;
 
@@ -69,7 +100,7 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             Array.ForEach(holder.GetType().GetFields(Fields), field => field.SetValue(holder, null));
     }
 
-    private (MethodInfo Method, object? Target) Translate(Delegate lambda, Dictionary<object, object> closures)
+    private (MethodInfo Method, object? Target) Translate(Delegate lambda, Crossing crossing)
     {
         var owner = Twin(lambda.Method.DeclaringType!);
         var method = (MethodInfo)
@@ -78,56 +109,258 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             );
         if (lambda.Method.IsGenericMethod)
             method = method.MakeGenericMethod([.. lambda.Method.GetGenericArguments().Select(Twin)]);
-        return (method, lambda.Target is null ? null : CopyClosure(lambda.Target, closures));
+        return (method, lambda.Target is null ? null : CopyClosure(lambda.Target, crossing));
     }
 
-    private Type Twin(Type type) =>
-        type.IsSZArray ? Twin(type.GetElementType()!).MakeArrayType()
+    /// <summary>The type as the client has it, or the client's type as the outside has it.</summary>
+    private Type Counterpart(Type type, bool outward) =>
+        type.IsSZArray ? Counterpart(type.GetElementType()!, outward).MakeArrayType()
         : type.IsConstructedGenericType
-            ? Twin(type.GetGenericTypeDefinition()).MakeGenericType([.. type.GenericTypeArguments.Select(Twin)])
-        : Copied.ContainsValue(type.Assembly) ? Twin(type.Assembly).ManifestModule.ResolveType(type.MetadataToken)
+            ? Counterpart(type.GetGenericTypeDefinition(), outward)
+                .MakeGenericType([.. type.GenericTypeArguments.Select(argument => Counterpart(argument, outward))])
+        : outward && GetLoadContext(type.Assembly) == this
+            ? Copied[type.Assembly.GetName().Name!].ManifestModule.ResolveType(type.MetadataToken)
+        : !outward && Copied.ContainsValue(type.Assembly)
+            ? Twin(type.Assembly).ManifestModule.ResolveType(type.MetadataToken)
         : type;
 
-    private object CopyClosure(object closure, Dictionary<object, object> closures)
+    private Type Twin(Type type) => Counterpart(type, outward: false);
+
+    private object CopyClosure(object closure, Crossing crossing)
     {
-        if (closures.TryGetValue(closure, out object? known))
+        if (crossing.Copies.TryGetValue(closure, out object? known))
             return known;
 
-        object copy = closures[closure] = RuntimeHelpers.GetUninitializedObject(Twin(closure.GetType()));
+        object copy = crossing.Copies[closure] = RuntimeHelpers.GetUninitializedObject(Twin(closure.GetType()));
+        bool isCapture = closure.GetType().IsDefined(typeof(CompilerGeneratedAttribute));
         foreach (var field in closure.GetType().GetFields(Fields))
         {
             // The compiler keeps its cached lambdas beside the variables; the copy makes its own.
-            if (!field.Name.StartsWith("<>9") && Carry(field.GetValue(closure), closures) is { } value)
-                copy.GetType().GetField(field.Name, Fields)!.SetValue(copy, value);
+            if (field.Name.StartsWith("<>9"))
+                continue;
+
+            var twin = copy.GetType().GetField(field.Name, Fields)!;
+            object? value = field.GetValue(closure);
+            object? carried = Carry(value, twin.FieldType, field, crossing);
+            twin.SetValue(copy, carried);
+            if (isCapture)
+                crossing.Variables.Add(new Variable(closure, field, copy, twin, value, carried));
         }
         return copy;
     }
 
-    /// <summary>A value as the client sees it; null for what cannot cross, such as the harness itself.</summary>
-    private object? Carry(object? value, Dictionary<object, object> closures)
+    /// <summary>
+    /// A captured value as the client sees it. What drives the clients from outside goes in as null; a lambda that uses
+    /// it has been refused already.
+    /// </summary>
+    private object? Carry(object? value, Type wanted, FieldInfo variable, Crossing crossing)
+    {
+        switch (value)
+        {
+            case null or Simulation or Match:
+                return null;
+            case Client client:
+                return Client.Stand(client, Twin(typeof(Client)));
+            case Delegate inner when Copied.ContainsValue(inner.Method.Module.Assembly):
+                var (method, target) = Translate(inner, crossing);
+                return method.CreateDelegate(Twin(inner.GetType()), target);
+        }
+
+        try
+        {
+            return Convert(value, wanted, crossing, $"`{Describe(variable)}`");
+        }
+        catch (InvalidOperationException) when (!crossing.Use.Reads(variable))
+        {
+            // The compiler keeps all the variables of a scope together, and this lambda does not need that one.
+            return null;
+        }
+    }
+
+    /// <summary>A captured scope, or an object of the harness or of a test, which the client gets a copy of.</summary>
+    private static bool IsDriver(Type type) =>
+        type.IsDefined(typeof(CompilerGeneratedAttribute))
+        || (
+            Copied.ContainsValue(type.Assembly)
+            && type.Assembly != typeof(App).Assembly
+            && !type.IsEnum
+            && !type.IsArray
+        );
+
+    /// <summary>
+    /// A value of one side as a type of the other: the same object where the type is shared, else a copy made by value.
+    /// Going in, it is one of the copies of that crossing.
+    /// </summary>
+    private object? Convert(object? value, Type wanted, Crossing? inward, string what)
     {
         if (value is null)
             return null;
 
         var type = value.GetType();
-        if (value is Delegate inner && Copied.ContainsValue(inner.Method.Module.Assembly))
+        bool outward = inward is null;
+        if (inward is not null && IsDriver(type))
+            return CopyClosure(value, inward);
+        wanted = Nullable.GetUnderlyingType(wanted) ?? wanted;
+        switch (value)
         {
-            if (inner.Target is Simulation or Client)
-                return null;
-            var (method, target) = Translate(inner, closures);
-            return method.CreateDelegate(Twin(type), target);
+            case Type reflected:
+                return Counterpart(reflected, outward);
+            case MemberInfo member
+                when member.DeclaringType is { } declaring
+                    && Counterpart(declaring, outward) is var home
+                    && home != declaring:
+                return home.GetMemberWithSameMetadataDefinitionAs(home.Module.ResolveMember(member.MetadataToken)!);
         }
 
-        if (Twin(type) == type)
+        if (wanted.IsInstanceOfType(value))
             return value;
-        if (type.IsEnum)
-            return Enum.ToObject(Twin(type), value);
 
-        bool isCapture = type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.IsValueType;
-        bool isDriver =
-            Copied.ContainsValue(type.Assembly)
-            && type.Assembly != typeof(App).Assembly
-            && value is not (Simulation or Client);
-        return isCapture || isDriver ? CopyClosure(value, closures) : null;
+        var target = Counterpart(type, outward);
+        if (!wanted.IsAssignableFrom(target))
+            throw new InvalidCastException($"{what} is a {Spell(type)}, which is no {Spell(wanted)}.");
+        if (type.IsEnum)
+            return Enum.ToObject(target, value);
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(target.GetElementType()!, array.Length);
+            for (int i = 0; i < array.Length; i++)
+                copy.SetValue(Convert(array.GetValue(i), target.GetElementType()!, inward, what), i);
+            return copy;
+        }
+
+        if (type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(target)!;
+            foreach (object? item in (IList)value)
+                copy.Add(Convert(item, target.GenericTypeArguments[0], inward, what));
+            return copy;
+        }
+
+        if (value is ITuple tuple && !type.IsValueType)
+        {
+            var items = target.GenericTypeArguments;
+            return Activator.CreateInstance(
+                target,
+                [.. Enumerable.Range(0, tuple.Length).Select(i => Convert(tuple[i], items[i], inward, what))]
+            );
+        }
+
+        if (type.IsValueType)
+        {
+            // Tuples and the game's plain structs, field by field.
+            object copy = RuntimeHelpers.GetUninitializedObject(target);
+            foreach (var field in type.GetFields(Fields))
+            {
+                var twin = target.GetField(field.Name, Fields)!;
+                twin.SetValue(copy, Convert(field.GetValue(value), twin.FieldType, inward, what));
+            }
+            return copy;
+        }
+
+        throw new InvalidOperationException(
+            $"{what} is a {Spell(type)}, which exists once in every client and so cannot cross from "
+                + (outward ? $"{Name} to the outside" : $"the outside into {Name}")
+                + ". Values, enumerations, engine objects, tuples, arrays and lists of those cross; so does a game"
+                + " component as a Component. Make the object inside the lambda, or pass the values it is made of."
+        );
+    }
+
+    private static string Spell(Type type) =>
+        type.IsConstructedGenericType
+            ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GenericTypeArguments.Select(Spell))}>"
+            : type.Name;
+
+    private static string Describe(FieldInfo variable) =>
+        variable.Name.StartsWith("<>") ? "this" : variable.Name.Trim('<', '>').Split('>')[0];
+
+    private static Type? TypeOf(MemberInfo member) =>
+        member switch
+        {
+            FieldInfo field => field.FieldType,
+            MethodInfo method => method.ReturnType,
+            _ => null,
+        };
+
+    private void Refuse(MemberInfo? member)
+    {
+        if (member is null)
+            return;
+        string used = member is FieldInfo field ? Describe(field) : member.Name.Replace("get_", "");
+        throw new InvalidOperationException(
+            $"A lambda for {Name} uses `{used}`, a {TypeOf(member)!.Name}, which drives the clients from outside and"
+                + " cannot run inside one. Step, run and join outside Do and Get, and read what you need inside them."
+        );
+    }
+
+    /// <summary>What a lambda's code reads, and the first thing it uses that drives the clients from outside.</summary>
+    private sealed class Use
+    {
+        private readonly HashSet<(Module, int)> fields;
+
+        public Use(MethodInfo lambda)
+        {
+            var members = Instructions.MembersUsed(lambda).ToList();
+            fields = [.. members.OfType<FieldInfo>().Select(field => (field.Module, field.MetadataToken))];
+            Outsider = members.FirstOrDefault(member =>
+                TypeOf(member) is { } type && (type == typeof(Simulation) || type == typeof(Match))
+            );
+        }
+
+        public MemberInfo? Outsider { get; }
+
+        public bool Reads(FieldInfo field) => fields.Contains((field.Module, field.MetadataToken));
+    }
+
+    /// <summary>The copies made for one call, and the captured variables that they stand for.</summary>
+    private sealed class Crossing(Use use)
+    {
+        public Use Use => use;
+
+        public Dictionary<object, object> Copies { get; } = new(ReferenceEqualityComparer.Instance);
+        public List<Variable> Variables { get; } = [];
+    }
+
+    /// <summary>A captured variable, outside and inside, and what was put in.</summary>
+    private sealed record Variable(
+        object Closure,
+        FieldInfo Field,
+        object Copy,
+        FieldInfo Twin,
+        object? Original,
+        object? Carried
+    )
+    {
+        public void Return(ClientContext context)
+        {
+            object? now = Twin.GetValue(Copy);
+            bool isReplaced = !ReferenceEquals(now, Carried) && !Equals(now, Carried);
+            bool wasConverted = !ReferenceEquals(Original, Carried) && Carried is IList;
+            if (
+                !isReplaced && !wasConverted
+                || Carried?.GetType().IsDefined(typeof(CompilerGeneratedAttribute)) == true
+            )
+                return;
+
+            object? back = context.Convert(
+                now,
+                Field.FieldType,
+                inward: null,
+                $"`{Describe(Field)}`, as {context.Name} left it,"
+            );
+            if (!isReplaced && Original is IList list and not Array && back is IList items)
+            {
+                list.Clear();
+                foreach (object? item in items)
+                    list.Add(item);
+            }
+            else if (!isReplaced && Original is Array array && back is Array elements)
+            {
+                Array.Copy(elements, array, Math.Min(array.Length, elements.Length));
+            }
+            else if (isReplaced)
+            {
+                Field.SetValue(Closure, back);
+            }
+        }
     }
 }

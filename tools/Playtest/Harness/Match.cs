@@ -20,6 +20,9 @@ public sealed class Match
     public Simulation Simulation { get; }
     public bool HasBots { get; init; }
 
+    /// <summary>Whether the teams stay as the players were put on them: the master never evens them out.</summary>
+    public bool KeepsTeams { get; init; }
+
     /// <summary>Joins, takes the field, and waits until the spawn's protection has worn off.</summary>
     /// <param name="character">The default one when null.</param>
     /// <param name="team">By default players alternate, blue first; in a free-for-all each keeps its own group.</param>
@@ -46,8 +49,13 @@ public sealed class Match
         Simulation.RunUntil(() => client.Get(() => NetConnectionManager.Instance is not null), 30);
         Simulation.Step();
 
-        bool hasBots = HasBots;
-        client.Do(() => GameManager.Instance!.settings.multiplayer.areBotsAllowed = hasBots);
+        var (hasBots, keepsTeams) = (HasBots, KeepsTeams);
+        client.Do(() =>
+        {
+            var multiplayer = GameManager.Instance!.settings.multiplayer;
+            multiplayer.areBotsAllowed = hasBots;
+            multiplayer.areTeamsEvenedOut = !keepsTeams;
+        });
         return new Player(Simulation, client);
     }
 

@@ -82,13 +82,20 @@ public sealed class Player(Simulation simulation, Client client)
     /// <summary>Puts the character somewhere, facing and looking at a point, and lets the others catch up.</summary>
     public void Place(Vector3 position, Vector3 lookingAt)
     {
+        Teleport(position, lookingAt);
+        simulation.Run(1);
+    }
+
+    /// <summary>
+    /// Puts the character somewhere, facing and looking at a point, and runs no time: the other clients see it there
+    /// once its next state has reached them.
+    /// </summary>
+    public void Teleport(Vector3 position, Vector3 lookingAt) =>
         Do(() =>
         {
             Character.Movable.Teleport(position, Quaternion.LookRotation((lookingAt - position).Flat));
             CameraController.Instance?.SetLookDirection((lookingAt - position).Flat);
         });
-        simulation.Run(1);
-    }
 
     /// <summary>Turns the camera until the crosshair is on a point.</summary>
     public void AimAt(Vector3 point)

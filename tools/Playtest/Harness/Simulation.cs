@@ -129,6 +129,12 @@ public sealed class Simulation : IDisposable
         [CallerArgumentExpression(nameof(condition))] string description = ""
     ) => RunUntil(() => clients.TrueForAll(client => client.Get(condition)), seconds, description);
 
+    /// <summary>
+    /// Writes a line, with the simulated time, where the test runner shows a test's output: with QUILLMARCH_LOG set, or
+    /// with the runner's switch for live output.
+    /// </summary>
+    public void Log(string line) => Console.WriteLine($"[{Now:0.00} s] {line}");
+
     public List<string> TakeErrors()
     {
         List<string> taken = [.. errors];

@@ -52,7 +52,7 @@ public sealed class NetPilotCannonAbility : NetPlayerAbility
     private float TimeInState => Time.Now - currentStateStartTime;
 
     protected override bool PreUseConditionCheck() =>
-        base.PreUseConditionCheck() && !NetPilotEvacuationAbility.IsEvacuationInProcess;
+        base.PreUseConditionCheck() && !NetPilotEvacuationAbility.IsEvacuating(Owner!);
 
     protected override void OnUsingStarted()
     {

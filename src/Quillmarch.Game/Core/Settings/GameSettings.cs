@@ -91,6 +91,9 @@ public sealed class GameSettings : DataAsset
         public List<NetCryUI.Cry> cries = [];
         public bool areBotsAllowed = true;
 
+        /// <summary>Whether the master evens out the teams now and then, moving a player from the larger one.</summary>
+        public bool areTeamsEvenedOut = true;
+
         public sealed class NickName
         {
             public const int NoSeed = -1;

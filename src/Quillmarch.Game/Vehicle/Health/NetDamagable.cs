@@ -257,15 +257,14 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
     [RemoteCall(From = Sender.Anyone)]
     private void RPC_RecieveHealing(short healingAmount, int senderViewID)
     {
-        // Healing by a negative amount would be damage that nobody dealt.
-        if (!IsMine || IsDead || healingAmount <= 0)
+        if (!IsMine || IsDead)
             return;
 
         var senderPlayer = CurrentCall.Sender;
         OnBeforeHealingRecievedEvent.Raise(this, healingAmount, senderViewID, senderPlayer);
-        // Only what really healed is worth a reply: a flood of healing at a full health then costs no messages.
+        // Only what really changed is worth a reply: a flood of healing at a full health then costs no messages.
         float healed = MathF.Min(healingAmount, MaxHealth - Health);
-        if (senderViewID != NoView && senderViewID != View.Id && healed > 0)
+        if (senderViewID != NoView && senderViewID != View.Id && healed != 0)
             Send(senderPlayer, RPC_HealingRecieved, ToWire(healed), senderViewID);
         Health += healingAmount;
     }

@@ -256,14 +256,17 @@ public sealed class NetPlayer : NetBehaviour, IOnSpawn
         if (!IsMine)
             return;
 
-        int most = NetGameModeManager.baseInstance?.MostPointsPerAward ?? 0;
+        // The player's own client may write its score anyway; what the master gives is held to what the mode gives.
+        int most = CurrentCall.IsFromAuthority
+            ? int.MaxValue
+            : NetGameModeManager.baseInstance?.MostPointsPerAward ?? 0;
         if (pointsToAdd < 1 || pointsToAdd > most)
         {
             Network.WarnOnce(
                 CurrentCall.Sender,
                 nameof(RPC_IncreasePointsCount),
                 $"Dropped {pointsToAdd} points for {this} from player {CurrentCall.Sender.ActorNumber}: "
-                    + $"the mode gives 1 to {most} at a time"
+                    + "not an amount that the mode gives"
             );
             return;
         }
