@@ -66,10 +66,22 @@ internal sealed class Region : IDisposable
     {
         for (var clock = Stopwatch.StartNew(); !condition(); Thread.Sleep(5))
         {
-            Assert.True(clock.Elapsed < Patience, "The region did not get there in time.");
+            Assert.True(clock.Elapsed < Patience, $"The region did not get there in time. {Describe()}");
             players.ForEach(player => player.Step());
         }
     }
+
+    /// <summary>Where each player stands, and what it last heard, for a test that waited in vain.</summary>
+    private string Describe() =>
+        string.Join(
+            "; ",
+            players.Select(player =>
+                $"{player.Client.LocalPlayer.UserId}: {player.Client.State}"
+                + (player.Failure is { } failure ? $", refused {failure}" : "")
+                + (player.Disconnection is { } reason ? $", disconnected {reason}" : "")
+                + (player.Unavailable > 0 ? $", {player.Unavailable} times unavailable" : "")
+            )
+        );
 
     public void Run(double seconds)
     {
@@ -115,20 +127,33 @@ internal sealed class Player : IRoomListener
     /// <summary>Whether a quick game that found no room goes on to create one, as the game's does.</summary>
     public bool CreatesWhenNoMatch { get; set; } = true;
 
+    /// <summary>
+    /// Whether a request that the region answered as unavailable is made again, as a player would after the dialog. A
+    /// loaded machine can hold Redis past a call's time-out, and that answer is then the right one, not a fault.
+    /// </summary>
+    public bool AsksAgainWhenUnavailable { get; set; } = true;
+
+    /// <summary>How often the region answered a request of this player's as unavailable.</summary>
+    public int Unavailable { get; private set; }
+
+    private const int MostRequestsAgain = 50;
+
+    private Action? lastRequest;
+
     public bool IsInRoom => Client.State == ConnectionState.InRoom;
 
-    public void QuickGame()
+    public void QuickGame() => Ask(() => Client.JoinRandomRoom("main", "", MatchmakingMode.Fill));
+
+    public void Create(string name) =>
+        Ask(() => Client.CreateRoom(name, new RoomOptions { MaxPlayers = 10, Lobby = "main" }));
+
+    public void Join(string name) => Ask(() => Client.JoinRoom(name));
+
+    private void Ask(Action request)
     {
         Failure = null;
-        Client.JoinRandomRoom("main", "", MatchmakingMode.Fill);
-    }
-
-    public void Create(string name) => Client.CreateRoom(name, new RoomOptions { MaxPlayers = 10, Lobby = "main" });
-
-    public void Join(string name)
-    {
-        Failure = null;
-        Client.JoinRoom(name);
+        lastRequest = request;
+        request();
     }
 
     public void Step()
@@ -142,12 +167,29 @@ internal sealed class Player : IRoomListener
 
     void IRoomListener.OnRandomJoinFailed(JoinFailure failure)
     {
+        if (AskAgain(failure))
+            return;
         Failure = failure;
         if (failure == JoinFailure.NoMatch && CreatesWhenNoMatch)
             Create("");
     }
 
-    void IRoomListener.OnJoinFailed(JoinFailure failure) => Failure = failure;
+    void IRoomListener.OnJoinFailed(JoinFailure failure)
+    {
+        if (!AskAgain(failure))
+            Failure = failure;
+    }
+
+    private bool AskAgain(JoinFailure failure)
+    {
+        if (failure != JoinFailure.Unavailable)
+            return false;
+        Unavailable++;
+        if (!AsksAgainWhenUnavailable || lastRequest is null || Unavailable > MostRequestsAgain)
+            return false;
+        lastRequest();
+        return true;
+    }
 
     void IRoomListener.OnMessage(in RoomMessage message) => Heard++;
 

@@ -128,6 +128,7 @@ public sealed class RegionOutageTests
         relay.Cut();
         var cid = region.Connect(0, "Cid");
         var dee = region.Connect(1, "Dee");
+        cid.AsksAgainWhenUnavailable = dee.AsksAgainWhenUnavailable = false;
         var asked = Stopwatch.StartNew();
         cid.QuickGame();
         dee.Join("OUT1");
