@@ -66,7 +66,9 @@ public sealed class RegionTests
         var survivors = hosts.Where(host => host.Client.ServerAddress != region.Addresses[doomed]).ToList();
         var gone = hosts.Except(survivors).First();
 
-        // Its players and rooms leave the lobby together, once its heartbeat has lapsed.
+        // Its players and rooms leave the lobby together, once its heartbeat has lapsed. Its own players may well have
+        // noticed by then that it went away, and forgotten their room.
+        var goneRoom = gone.Client.Room!.Name;
         region.Kill(doomed);
         var sinceKill = Stopwatch.StartNew();
         var seeker = region.Connect((doomed + 1) % 3, "Seeker");
@@ -79,7 +81,7 @@ public sealed class RegionTests
         TestContext.Current.TestOutputHelper?.WriteLine(
             $"Gone from the lobby {sinceKill.Elapsed.TotalSeconds:F1} s after the kill"
         );
-        seeker.Join(gone.Client.Room!.Name);
+        seeker.Join(goneRoom);
         region.RunUntil(() => seeker.Failure is not null);
         Assert.Equal(JoinFailure.NoSuchRoom, seeker.Failure);
 
