@@ -155,9 +155,27 @@ public sealed class GameEngine : IDisposable
             systems[i].Dispose();
     }
 
-    private SceneObject PlaceCopy(SceneObject original, Transform? parent)
+    /// <summary>Like <see cref="Instantiate(SceneObject, Transform?, Action{SceneObject}?)"/>, and tells which part is a copy of which.</summary>
+    internal SceneObject Instantiate(
+        SceneObject original,
+        Transform? parent,
+        List<(ScenePart Original, ScenePart Copy)> pairs,
+        Action<SceneObject> prepare
+    )
     {
-        var copy = Content.Cloner.CopyTree(original);
+        var copy = PlaceCopy(original, parent, pairs);
+        prepare(copy);
+        copy.RefreshActivity();
+        return copy;
+    }
+
+    private SceneObject PlaceCopy(
+        SceneObject original,
+        Transform? parent,
+        List<(ScenePart Original, ScenePart Copy)>? pairs = null
+    )
+    {
+        var copy = Content.Cloner.CopyTree(original, pairs);
         copy.Place(parent);
         return copy;
     }

@@ -1,3 +1,3 @@
 using Quillmarch.Server;
 
-return await new ServerCommand().Parse(args).InvokeAsync();
+return await new ServerCommand().InvokeAsync(args);

@@ -19,12 +19,14 @@ public sealed class LobbyTests
     [InlineData("C0 = 5 OR 1 = 1", null)]
     [InlineData("C0 = 5; DROP", null)]
     [InlineData("C0 < 99999999999", null)]
+    [InlineData("C0 = 1 OR C0 = 2 OR C0 = 3 OR C0 = 4 OR C0 = 5 OR C0 = 6 OR C0 = 7 OR C0 = 8", true)]
+    [InlineData("C0 = 1 OR C0 = 2 OR C0 = 3 OR C0 = 4 OR C0 = 5 OR C0 = 6 OR C0 = 7 OR C0 = 8 OR C0 = 9", null)]
     public void A_filter_passes_or_fails_a_room_or_is_refused(string filter, bool? expected) =>
         Assert.Equal(
             expected,
             RoomFilter
                 .Parse(filter)
-                ?.Invoke(key =>
+                ?.Passes(key =>
                     key switch
                     {
                         "C0" => 5,

@@ -42,7 +42,13 @@ public sealed class ServerCommandTests : IDisposable
     [InlineData("--config .", "", "Cannot use '.'. It is a folder")]
     [InlineData("--config \"\"", "", "Cannot use ''")]
     [InlineData("--address ::1", "", "not an IPv4 address")]
+    [InlineData("--workers 0", "", "--workers must be at least 1")]
     [InlineData("--address 127.0.0.1 --port TAKEN", "", "the port is taken")]
+    [InlineData("--lobby http://127.0.0.1:6379", "", "is not a lobby")]
+    [InlineData("--lobby redis://user:password@127.0.0.1:6379", "", "any password in QUILLMARCH_REDIS_PASSWORD")]
+    [InlineData("--lobby redis://127.0.0.1:6379/x", "", "is not a lobby")]
+    [InlineData("--lobby redis://127.0.0.1:1", "", "A region needs its secret")]
+    [InlineData("@config.json", "--lobby\nhttp://127.0.0.1:1", "is not a lobby")]
     public void It_says_why_it_cannot_start(string arguments, string configuration, string reason)
     {
         using var taken = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));

@@ -75,6 +75,97 @@ public sealed class UdpTests
         Assert.Equal((30, DisconnectReason.BadMessage), (guest.Heard.Count, rogue.Disconnection));
     }
 
+    [Fact]
+    public void One_address_holds_only_its_share_of_connections_and_another_still_gets_in()
+    {
+        var options = new ServerOptions
+        {
+            Workers = 2,
+            ConnectionsPerAddress = 3,
+            NewConnectionsPerSecond = 1000,
+        };
+        using var server = UdpServer.TryStart(AnyPort, options)!;
+        using var connector = new UdpConnector();
+        var address = $"127.0.0.1:{server.Port}";
+        var crowd = Enumerable.Range(0, 4).Select(_ => new Guest(connector, address: address)).ToArray();
+        RunUntil(() => crowd.Count(guest => guest.Client.State == ConnectionState.InLobby) == 3, crowd);
+        RunUntil(() => crowd.Any(guest => guest.Disconnection is not null), crowd);
+        Assert.Equal(
+            DisconnectReason.AddressLimit,
+            crowd.Single(guest => guest.Disconnection is not null).Disconnection
+        );
+
+        var neighbour = new Guest(connector.From(IPAddress.Parse("127.0.0.2")), address: address);
+        RunUntil(() => neighbour.Client.State == ConnectionState.InLobby, neighbour);
+        Assert.Equal(4, server.Server.ConnectionCount);
+    }
+
+    [Fact]
+    public void A_stalled_room_holds_up_no_room_of_another_worker()
+    {
+        using var server = UdpServer.TryStart(AnyPort, new ServerOptions { Workers = 2 })!;
+        using var connector = new UdpConnector();
+        var guests = Enumerable
+            .Range(0, 4)
+            .Select(_ => new Guest(connector, address: $"127.0.0.1:{server.Port}"))
+            .ToArray();
+        RunUntil(() => guests.All(guest => guest.Client.State == ConnectionState.InLobby), guests);
+        foreach (
+            var (host, guest, room) in new[] { (guests[0], guests[1], "STALLED"), (guests[2], guests[3], "LIVELY") }
+        )
+        {
+            host.Client.CreateRoom(room, new());
+            RunUntil(() => host.Client.Room is not null, guests);
+            guest.Client.JoinRoom(room);
+            RunUntil(() => guest.Client.Room is not null, guests);
+        }
+        var (stalled, lively) = (server.Server.Find("1", "STALLED")!.Worker, server.Server.Find("1", "LIVELY")!.Worker);
+        Assert.NotEqual(stalled, lively);
+
+        using var stall = new ManualResetEventSlim();
+        stalled.Post(stall.Wait);
+        guests[0].Send(MessageKind.Event, view: 0);
+        guests[2].Send(MessageKind.Event, view: 0);
+        RunUntil(() => guests[3].Heard.Count == 1, guests);
+        Assert.Empty(guests[1].Heard);
+
+        stall.Set();
+        RunUntil(() => guests[1].Heard.Count == 1, guests);
+    }
+
+    [Fact]
+    public void An_address_opens_a_burst_of_connections_then_a_few_a_second_and_holds_its_share_at_most()
+    {
+        var limits = new AddressLimits(perAddress: 16, perSecond: 4);
+        var (one, other) = (IPAddress.Parse("10.0.0.1"), IPAddress.Parse("10.0.0.2"));
+        Assert.All(Enumerable.Range(0, 12), _ => Assert.Null(limits.TryAdmit(one, now: 0)));
+        Assert.Contains("too many new", limits.TryAdmit(one, now: 0));
+        Assert.Null(limits.TryAdmit(other, now: 0));
+
+        // A flood that goes on pays for its refused attempts too, and has to pause to get in again.
+        Assert.NotNull(limits.TryAdmit(one, now: 0.2));
+        Assert.Null(limits.TryAdmit(one, now: 2));
+        for (var second = 3; second < 10; second++)
+            limits.TryAdmit(one, now: second);
+        Assert.Contains("16 connections", limits.TryAdmit(one, now: 60));
+        limits.Release(one);
+        Assert.Null(limits.TryAdmit(one, now: 61));
+    }
+
+    [Fact]
+    public void A_cookie_answers_for_one_address_and_port_for_a_while()
+    {
+        var challenge = new Challenge();
+        var client = new IPEndPoint(IPAddress.Loopback, 5000);
+        var cookie = Challenge.CookieIn(challenge.Answer(client, now: 100))!;
+        Assert.True(challenge.Verify(client, cookie, now: 100) && challenge.Verify(client, cookie, now: 125));
+        Assert.False(challenge.Verify(new IPEndPoint(IPAddress.Loopback, 5001), cookie, now: 100));
+        Assert.False(challenge.Verify(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 5000), cookie, now: 100));
+        Assert.False(challenge.Verify(client, cookie, now: 200));
+        Assert.False(new Challenge().Verify(client, cookie, now: 100));
+        Assert.True(Challenge.Ask().Length >= challenge.Answer(client, 0).Length);
+    }
+
     private static void RunUntil(Func<bool> condition, params Guest[] guests)
     {
         for (var watch = Stopwatch.StartNew(); !condition(); Thread.Sleep(5))

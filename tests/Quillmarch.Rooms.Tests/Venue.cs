@@ -1,11 +1,11 @@
 namespace Quillmarch.Rooms.Tests;
 
 /// <summary>A server in memory and its guests.</summary>
-internal sealed class Venue(ServerOptions? options = null)
+internal sealed class Venue(ServerOptions? options = null, Microsoft.Extensions.Logging.ILogger? log = null)
 {
     private readonly List<Guest> guests = [];
 
-    public MemoryNetwork Network { get; } = new(seed: 1, options);
+    public MemoryNetwork Network { get; } = new(seed: 1, options, log);
 
     public Guest Arrive(string name = "", string version = "1", IConnector? link = null)
     {

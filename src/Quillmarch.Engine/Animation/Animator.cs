@@ -4,11 +4,12 @@ namespace Quillmarch.Engine.Animation;
 /// Plays an <see cref="AnimationSet"/> on its object and the named nodes under it. Parameters, layers and states
 /// that the set does not have are ignored. When disabled it goes back to its first states and keeps its parameters.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IRenewable
 {
     private Parameters? parameters;
     private LayerPlayer[] layers = [];
     private Rig? rig;
+    private bool isRenewed;
 
     /// <summary>Read once, at first use.</summary>
     [Shorthand]
@@ -78,6 +79,14 @@ public sealed class Animator : Component
 
     public void Play(string state, int layer = -1, float time = 0) => Play(Hash(state), layer, time);
 
+    // The parameters and layers start again; the rig stays if binding it now would give the same one.
+    void IRenewable.Renew()
+    {
+        parameters = null;
+        layers = [];
+        isRenewed = rig is not null;
+    }
+
     protected override void OnEnable() => Engine.Animation.Add(this);
 
     protected override void OnDisable()
@@ -94,6 +103,9 @@ public sealed class Animator : Component
             return;
 
         // Not before now, so that the rest pose is the one in which the object's creator left it.
+        if (isRenewed && !rig!.Rebinds(Controller!))
+            rig = null;
+        isRenewed = false;
         rig ??= new Rig(this, Controller!);
         values.FireTriggers();
         float seconds = UnscaledTime ? Engine.Time.UnscaledDelta : Engine.Time.Delta;

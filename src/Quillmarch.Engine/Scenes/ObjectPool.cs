@@ -47,6 +47,47 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
             delayed.Add((target, target.PoolTicket?.Loan ?? 0, Engine.Time.Scaled + delay));
     }
 
+    /// <summary>
+    /// Hands out an object under a parent as a new copy of the template would be, reusing <paramref name="previous"/>,
+    /// which the caller owns, when it can: what was added under it goes, and its parts take the template's pose, state
+    /// and authored members again. Otherwise the previous one is destroyed and a copy is made, if there is a template.
+    /// </summary>
+    public SceneObject? Renew(SceneObject? previous, Template? template, Transform parent)
+    {
+        if (
+            previous.Exists()
+            && previous.Renewal is { } renewal
+            && renewal.Template == template
+            && template is not null
+        )
+        {
+            previous.SetActive(false);
+            if (renewal.Restore(Engine.Content.Cloner))
+            {
+                previous.Transform.SetParent(parent, keepWorldPose: false);
+                var original = template.Root.Transform;
+                previous.Transform.LocalPosition = original.LocalPosition;
+                previous.Transform.LocalRotation = original.LocalRotation;
+                previous.Transform.LocalScale = original.LocalScale;
+                previous.SetActive(template.Root.ActiveSelf);
+                return previous;
+            }
+        }
+
+        if (previous.Exists())
+        {
+            // Like any destroyed object it lasts to the end of the frame, where a search must not find it.
+            previous.SetActive(false);
+            previous.Transform.SetParent(null);
+            previous.Destroy();
+        }
+
+        if (template is null)
+            return null;
+        List<(ScenePart Original, ScenePart Copy)> pairs = [];
+        return Engine.Instantiate(template, parent, pairs, copy => Renewal.Attach(template, copy, pairs));
+    }
+
     protected internal override void AfterUpdates()
     {
         for (int i = delayed.Count - 1; i >= 0; i--)
@@ -112,6 +153,111 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
     /// <summary>A pooled object may carry others, which have notices of their own.</summary>
     private static SceneObject? PooledRoot(Transform? transform) =>
         transform is null || transform.Object.PoolTicket is not null ? transform?.Object : PooledRoot(transform.Parent);
+}
+
+/// <summary>How a renewable copy was made from its template, to make it so again.</summary>
+internal sealed class Renewal
+{
+    // From each part of the template, transforms included, to its copy, in the order that they were made.
+    private readonly Dictionary<ScenePart, ScenePart> copies;
+    private readonly HashSet<SceneObject> made = [];
+
+    private Renewal(Template template, Dictionary<ScenePart, ScenePart> copies)
+    {
+        Template = template;
+        this.copies = copies;
+        foreach (var part in copies.Values)
+            if (part is SceneObject copy)
+                made.Add(copy);
+    }
+
+    public Template Template { get; }
+
+    /// <summary>Marks a copy as renewable, if every one of its components can be renewed.</summary>
+    public static void Attach(Template template, SceneObject copy, List<(ScenePart Original, ScenePart Copy)> pairs)
+    {
+        foreach (var (_, part) in pairs)
+            if (part is Component and not IRenewable)
+                return;
+        copy.Renewal = new Renewal(template, pairs.ToDictionary(pair => pair.Original, pair => pair.Copy));
+    }
+
+    /// <summary>Puts the inactive copy back as it was made, or says that it cannot, having changed nothing.</summary>
+    public bool Restore(Cloner cloner)
+    {
+        if (!IsWhole())
+            return false;
+
+        foreach (var part in copies.Values)
+        {
+            if (part is not SceneObject copy)
+                continue;
+            var children = copy.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i].Object;
+                if (made.Contains(child))
+                    continue;
+                // Whatever was added, such as an installed item, goes as it would with the whole.
+                child.SetActive(false);
+                child.Transform.SetParent(null);
+                child.Destroy();
+            }
+        }
+
+        foreach (var (from, part) in copies)
+        {
+            if (from is not SceneObject original || part is not SceneObject copy)
+                continue;
+            copy.Name = original.Name;
+            copy.Layer = original.Layer;
+            if (copy.Transform.Parent is null)
+                continue;
+            copy.SetActive(original.ActiveSelf);
+            copy.Transform.LocalPosition = original.Transform.LocalPosition;
+            copy.Transform.LocalRotation = original.Transform.LocalRotation;
+            copy.Transform.LocalScale = original.Transform.LocalScale;
+        }
+
+        cloner.RestoreMembers(copies);
+        foreach (var part in copies.Values)
+            if (part is IRenewable renewable)
+                renewable.Renew();
+        return true;
+    }
+
+    // Every part is still there, under its parent in its order, with the components it was made with and no others.
+    private bool IsWhole()
+    {
+        foreach (var (from, part) in copies)
+        {
+            if (part.IsDestroyed || part is SceneObject { IsDoomed: true })
+                return false;
+            if (from is not SceneObject original)
+                continue;
+
+            var copy = (SceneObject)part;
+            if (copy.Components.Count != original.Components.Count)
+                return false;
+            for (int i = 0; i < original.Components.Count; i++)
+                if (copy.Components[i] != copies[original.Components[i]])
+                    return false;
+
+            int kept = 0;
+            var children = copy.Transform.Children;
+            var expected = original.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (!made.Contains(children[i].Object))
+                    continue;
+                if (kept >= expected.Count || children[i].Object != copies[expected[kept++].Object])
+                    return false;
+            }
+            if (kept != expected.Count)
+                return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>What the pool knows of one of its objects.</summary>

@@ -36,6 +36,7 @@ public sealed class SceneObject : ScenePart
 
     internal bool SurvivesLoads { get; private set; }
     internal PoolTicket? PoolTicket { get; set; }
+    internal Renewal? Renewal { get; set; }
 
     /// <summary>False for a template's prototype and for a copy still being built; neither ever wakes.</summary>
     internal bool IsInScene => Transform.Root.Object.isPlaced;

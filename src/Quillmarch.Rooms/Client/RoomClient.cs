@@ -8,8 +8,17 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
 {
     private const int SoleActorNumber = 1;
 
+    /// <summary>A server sends a client on to the one that holds its room; only a fault would send it on again.</summary>
+    private const int MaxRedirects = 2;
+
     private readonly Queue<Action> pendingNotices = new();
     private ServerLine? server;
+    private IConnector? connector;
+    private string gameVersion = "";
+
+    /// <summary>The room that this client asked to create, while the request is under way.</summary>
+    private (string Name, RoomOptions Options)? creating;
+    private int redirects;
 
     // Scene loads are numbered. The master moves on before the server confirms, and every client takes a while to load.
     private int sceneConfirmed;
@@ -27,7 +36,13 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
     /// <summary>Players of this game version on the server.</summary>
     public int PlayersOnline { get; private set; }
 
+    /// <summary>Why the server last turned down a message of ours, as it said; null if it never has.</summary>
+    public string? LastRefusal { get; private set; }
+
     public IReadOnlyList<FriendInfo> Friends { get; private set; } = [];
+
+    /// <summary>The server that this client is connected to: in a region, the one that holds its room.</summary>
+    public string? ServerAddress => server?.Address;
 
     /// <summary>Seconds to the server and back.</summary>
     public double RoundTrip => server?.Clock.RoundTrip ?? 0;
@@ -48,10 +63,8 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         if (server is not null)
             return;
         Reset(ConnectionState.Connecting);
-        server = new ServerLine(connector, address);
-        var hello = server.Outbox.Begin(Request.Hello);
-        hello.WriteName(gameVersion);
-        hello.WriteName(LocalPlayer.UserId);
+        (this.connector, this.gameVersion) = (connector, gameVersion);
+        server = Open(address);
     }
 
     public void Disconnect(DisconnectReason reason = DisconnectReason.ByClient)
@@ -86,6 +99,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         {
             request.WriteName(name);
             options.Write(request);
+            creating = (name, options);
         }
     }
 
@@ -196,6 +210,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             pendingNotices.Enqueue(listener.OnLobbyLeft);
         server?.Dispose();
         (server, Room, State, PlayersOnline, Friends) = (null, null, state, 0, []);
+        (creating, redirects) = (null, 0);
         sceneConfirmed = sceneWanted = sceneEntered = 0;
         LocalPlayer.ActorNumber = SoleActorNumber;
     }
@@ -211,7 +226,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             return null;
         }
 
-        State = ConnectionState.Joining;
+        (State, creating, redirects) = (ConnectionState.Joining, null, 0);
         var request = server!.Outbox.Begin(kind);
         request.WriteName(LocalPlayer.NickName);
         return request;
@@ -223,6 +238,8 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
             HandlePong(line);
         else if (notice == Notice.Friends)
             HandleFriends(line.Reader);
+        else if (notice == Notice.Refused)
+            LastRefusal = line.Reader.ReadString(Limits.ReasonLength);
         else if (State == ConnectionState.Joining)
             HandleJoinAnswer(notice, line.Reader);
         else
@@ -254,7 +271,7 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
         {
             case Notice.RoomJoined:
                 Room = RoomNotices.ReadRoom(reader, LocalPlayer);
-                State = ConnectionState.InRoom;
+                (State, creating) = (ConnectionState.InRoom, null);
                 listener.OnLobbyLeft();
                 listener.OnJoinedRoom();
                 break;
@@ -266,9 +283,42 @@ public sealed class RoomClient(IRoomListener listener) : IDisposable
                 State = ConnectionState.InLobby;
                 listener.OnRandomJoinFailed(reader.ReadEnum<JoinFailure>());
                 break;
+            case Notice.Redirect:
+                FollowRedirect(reader.ReadName(), reader.ReadString(Limits.TicketLength));
+                break;
             default:
                 throw new ProtocolException($"{notice} while joining");
         }
+    }
+
+    /// <summary>
+    /// Moves to the server that holds the room, still joining: the listener hears nothing of it but the usual answer.
+    /// That server knows this client by its ticket, and is told again what it asked to create, if anything.
+    /// </summary>
+    private void FollowRedirect(string address, string ticket)
+    {
+        if (++redirects > MaxRedirects)
+            throw new ProtocolException("too many redirects");
+        server!.Dispose();
+        server = Open(address);
+        var request = server.Outbox.Begin(Request.Redeem);
+        request.WriteName(LocalPlayer.NickName);
+        request.WriteString(ticket);
+        request.WriteBool(creating is not null);
+        if (creating is var (name, options))
+        {
+            request.WriteName(name);
+            options.Write(request);
+        }
+    }
+
+    private ServerLine Open(string address)
+    {
+        var line = new ServerLine(connector!, address);
+        var hello = line.Outbox.Begin(Request.Hello);
+        hello.WriteName(gameVersion);
+        hello.WriteName(LocalPlayer.UserId);
+        return line;
     }
 
     private void HandleInRoom(Notice notice, ServerLine line, Room room)

@@ -19,6 +19,8 @@ internal sealed class ServerLine(IConnector connector, string address) : IDispos
 
     public double Now => connector.Now;
 
+    public string Address => address;
+
     public bool IsOpen => connection.IsOpen;
 
     /// <summary>When the packet now being read arrived.</summary>

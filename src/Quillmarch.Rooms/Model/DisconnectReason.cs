@@ -20,4 +20,7 @@ public enum DisconnectReason : byte
 
     /// <summary>The server failed over one of the client's requests.</summary>
     ServerFault,
+
+    /// <summary>The client's address holds as many connections as the server allows one address, or opens them too fast.</summary>
+    AddressLimit,
 }

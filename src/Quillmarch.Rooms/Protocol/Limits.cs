@@ -14,7 +14,16 @@ public static class Limits
     public const int NameLength = 64;
 
     public const int NamesPerList = 128;
+
+    /// <summary>Characters in the server's reason for turning a message down.</summary>
+    public const int ReasonLength = 256;
     public const int FilterLength = 256;
+
+    /// <summary>Characters in a ticket that sends a client from one server of a region to another.</summary>
+    public const int TicketLength = 2048;
+
+    /// <summary>Comparisons in one matchmaking filter; the game's own searches use at most four.</summary>
+    public const int FilterTerms = 8;
     public const int Properties = 128;
     public const int PlayersPerRoom = 32;
     public const int CachedEvents = 50;

@@ -17,6 +17,9 @@ internal enum Request
     /// <summary>What follows was sent from the scene load with this number.</summary>
     SceneEntered,
     Relay,
+
+    /// <summary>Hands in the ticket that another server of the region gave, in place of the request it answered.</summary>
+    Redeem,
 }
 
 /// <summary>What the server sends, in the same way.</summary>
@@ -34,4 +37,10 @@ internal enum Notice
     PropertiesChanged,
     SceneChanged,
     Relay,
+
+    /// <summary>The server did not take the sender's last message, and says why.</summary>
+    Refused,
+
+    /// <summary>The room is on another server of the region: go there with this ticket.</summary>
+    Redirect,
 }

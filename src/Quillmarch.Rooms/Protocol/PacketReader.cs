@@ -16,6 +16,9 @@ public sealed class PacketReader
 
     public bool AtEnd => rest.IsEmpty;
 
+    /// <summary>What is yet to be read.</summary>
+    internal ReadOnlyMemory<byte> Rest => rest;
+
     public PacketReader Open(ReadOnlyMemory<byte> bytes)
     {
         rest = bytes;

@@ -10,4 +10,7 @@ internal struct Allowance(double perSecond)
         spentUntil = Math.Max(spentUntil, now) + amount / perSecond;
         return spentUntil <= now + Limits.BurstSeconds;
     }
+
+    /// <summary>Whether it has refilled whole, so that forgetting it changes nothing.</summary>
+    public readonly bool IsIdle(double now) => spentUntil <= now;
 }

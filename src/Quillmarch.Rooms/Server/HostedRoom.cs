@@ -1,19 +1,34 @@
+using Microsoft.Extensions.Logging;
+
 namespace Quillmarch.Rooms.Server;
 
 /// <summary>
 /// A room on the server: puts its members' messages in one order and decides who may do what. A request without the
-/// right to it is ignored.
+/// right to it is ignored. Only its worker's thread touches it.
 /// </summary>
-internal sealed class HostedRoom(string name, RoomOptions options)
+internal sealed class HostedRoom(Worker worker, string version, string name, RoomOptions options)
 {
+    /// <summary>What a member hears when the server cannot keep what it sent.</summary>
+    public const string BudgetRefusal = "the server is at its memory budget and keeps nothing new for now";
+
     private readonly List<Member> members = [];
-    private RoomHistory history = new();
+    private RoomHistory history = new(worker.Server.Budget);
     private Member? master;
     private int lastActorNumber;
     private int sceneNumber;
     private string scene = "";
 
     public string Name => name;
+
+    public string Version => version;
+
+    public Worker Worker => worker;
+
+    /// <summary>Set when the last member has left; a joiner on its way then finds no room.</summary>
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Stopwatch ticks that the room's members took in the current tick.</summary>
+    public long TickCost { get; set; }
 
     public RoomOptions Options { get; private set; } = options;
 
@@ -23,11 +38,10 @@ internal sealed class HostedRoom(string name, RoomOptions options)
 
     public bool IsFull => members.Count >= Options.MaxPlayers || lastActorNumber == ViewIds.MaxCreator;
 
-    public int? LobbyValue(string key) =>
-        Options.LobbyProperties.Contains(key) && Options.Properties.TryGetInt(key, out var value) ? value : null;
-
     public void Add(Session session, string nickName)
     {
+        if (members.Count == 0 && lastActorNumber == 0)
+            worker.Open(this);
         var joiner = new Member(this, session, ++lastActorNumber, nickName);
         foreach (var member in members)
             joiner.Write(member.Outbox.Begin(Notice.PlayerJoined));
@@ -54,8 +68,12 @@ internal sealed class HostedRoom(string name, RoomOptions options)
         var place = members.IndexOf(leaver);
         members.RemoveAt(place);
         history.ForgetMember(leaver.ActorNumber);
+        worker.Server.Directory.ReleaseSeatAsync(version, name).Watch(worker.Server.Log);
         if (members.Count == 0)
+        {
+            Close();
             return;
+        }
 
         if (leaver == master)
             master = members[place % members.Count];
@@ -82,6 +100,8 @@ internal sealed class HostedRoom(string name, RoomOptions options)
         if (sender != master)
             return;
         Options = Options with { Properties = properties };
+        var shown = new RoomUpdate(LobbyProperties: RoomListing.ShownProperties(Options));
+        worker.Server.Directory.UpdateAsync(version, name, shown).Watch(worker.Server.Log);
         foreach (var member in members)
         {
             if (member != sender)
@@ -95,7 +115,8 @@ internal sealed class HostedRoom(string name, RoomOptions options)
             return;
         this.scene = scene;
         sceneNumber++;
-        history = new RoomHistory();
+        history.Release();
+        history = new RoomHistory(worker.Server.Budget);
         foreach (var member in members)
             AnnounceScene(member);
     }
@@ -115,7 +136,11 @@ internal sealed class HostedRoom(string name, RoomOptions options)
         if (!IsAllowed(message))
             return;
 
-        history.Record(message);
+        if (!history.Record(message))
+        {
+            sender.Outbox.Begin(Notice.Refused).WriteString(BudgetRefusal);
+            return;
+        }
         if (message.Kind != MessageKind.Call)
             receiver = Receivers.Others;
         else if (receiver == Receivers.Master)
@@ -142,6 +167,24 @@ internal sealed class HostedRoom(string name, RoomOptions options)
             MessageKind.Destroy => exists && message.Rights != SenderRights.None,
             _ => true,
         };
+    }
+
+    /// <summary>Closes a room that nobody entered, as when its creator left on the way in.</summary>
+    public void Abandon()
+    {
+        if (members.Count == 0 && !IsClosed)
+            Close();
+    }
+
+    private void Close()
+    {
+        IsClosed = true;
+        history.Release();
+        worker.Close(this);
+        worker.Server.Closed(this);
+        worker.Server.Directory.UnlistAsync(version, name).Watch(worker.Server.Log);
+        worker.Server.Budget.Give(MemoryBudget.PerRoom);
+        worker.Server.Log.LogInformation("Room {Room} closed", LogText.Of(name));
     }
 
     private void AnnounceScene(Member member)

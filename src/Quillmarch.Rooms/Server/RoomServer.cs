@@ -1,76 +1,174 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Quillmarch.Rooms.Server;
 
-/// <summary>The room service, apart from any transport. One thread drives it, tick by tick.</summary>
-public sealed class RoomServer(ServerOptions options, ILogger? log = null)
+/// <summary>
+/// The room service, apart from any transport. Its rooms are shared out among workers, each ticked by one thread; the
+/// transport may call <see cref="Accept"/> from threads of its own.
+/// </summary>
+public sealed class RoomServer
 {
     public const double TickSeconds = 0.003;
 
     /// <summary>Far ahead of an offline game's clock, so that connecting moves the game's clock forward.</summary>
     private const double ClockStart = 100_000;
 
-    private readonly List<Session> sessions = [];
-    private readonly Dictionary<string, Lobby> lobbies = [];
-    private bool stopped;
+    private const double BudgetLogSeconds = 60;
 
-    public int ConnectionCount => sessions.Count;
+    private readonly Worker[] workers;
+    private readonly ConcurrentDictionary<(string Version, string Name), HostedRoom> rooms = new(RoomKeys.Comparer);
+    private readonly ConcurrentDictionary<string, int> online = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> countsAsked = new(StringComparer.Ordinal);
+    private readonly Lock budgetLog = new();
+    private double nextBudgetLog;
+    private long refusalsLogged;
+    private int connections;
+    private int nextHome;
+    private long lastConnection;
+    private volatile bool stopped;
 
-    public int RoomCount => lobbies.Values.Sum(lobby => lobby.RoomCount);
+    public RoomServer(ServerOptions options, ILogger? log = null)
+    {
+        Options = options;
+        Log = log ?? NullLogger.Instance;
+        Directory = options.Directory ?? new MemoryRoomDirectory();
+        Budget = new MemoryBudget(options.MemoryBudget);
+        workers = [.. Enumerable.Range(0, Math.Max(options.Workers, 1)).Select(number => new Worker(this, number))];
+    }
+
+    public int ConnectionCount => Volatile.Read(ref connections);
+
+    public int WorkerCount => workers.Length;
+
+    internal bool IsStopped => stopped;
+
+    /// <summary>Set while the server stops in its own time: its rooms play on, but it opens no new ones.</summary>
+    public bool IsDraining { get; set; }
+
+    public int RoomCount => rooms.Count;
 
     /// <summary>The creations, calls and events that the rooms are keeping for later joiners.</summary>
-    public int KeptMessageCount => lobbies.Values.Sum(lobby => lobby.KeptMessageCount);
+    public int KeptMessageCount => workers.Sum(worker => worker.KeptMessageCount);
 
-    /// <summary>The network clock, in seconds.</summary>
-    public double Time { get; private set; } = ClockStart;
+    public MemoryBudget Budget { get; }
 
-    internal ServerOptions Options => options;
+    public IRoomDirectory Directory { get; }
 
-    internal ILogger Log { get; } = log ?? NullLogger.Instance;
+    internal ServerOptions Options { get; }
+
+    internal ILogger Log { get; }
+
+    internal IReadOnlyList<Worker> Workers => workers;
+
+    /// <summary>The network clock, in seconds, for a time since the server started.</summary>
+    public static double ClockOf(double seconds) => ClockStart + seconds;
 
     /// <summary>Tells every client that the server is going, and accepts no more.</summary>
     public void Stop()
     {
         stopped = true;
-        foreach (var session in sessions)
-            session.Drop(DisconnectReason.ServerStopped);
+        foreach (var worker in workers)
+            worker.Post(worker.DropAll);
+    }
+
+    /// <summary>
+    /// Runs one worker's tick; for a server in memory, every worker in turn on the caller's thread. Returns how long the
+    /// worker may wait for its next tick, unless packets or work reach it sooner.
+    /// </summary>
+    internal double Tick(int worker, double seconds)
+    {
+        if (worker == 0)
+            LogRefusals(ClockOf(seconds));
+        return workers[worker].Tick(ClockOf(seconds));
     }
 
     internal Session Accept(IPeer peer)
     {
-        var session = new Session(this, peer);
-        sessions.Add(session);
+        var home = workers[(int)((uint)Interlocked.Increment(ref nextHome) % workers.Length)];
+        var session = new Session(this, peer, home, Interlocked.Increment(ref lastConnection));
+        var count = Interlocked.Increment(ref connections);
         if (stopped)
-            session.Drop(DisconnectReason.ServerStopped);
-        else if (sessions.Count > options.MaxConnections)
-            session.Drop(DisconnectReason.ServerFull);
+            session.Refuse(DisconnectReason.ServerStopped);
+        else if (count > Options.MaxConnections)
+            session.Refuse(DisconnectReason.ServerFull);
+        else if (!Budget.TryTake(MemoryBudget.PerConnection))
+            session.Refuse(DisconnectReason.ServerFull, "the server is at its memory budget");
+        else
+            session.HoldsBudget = true;
+        home.Post(() => home.Adopt(session));
         return session;
     }
 
-    /// <param name="seconds">Time since the server started.</param>
-    internal void BeginTick(double seconds) => Time = ClockStart + seconds;
-
-    internal void EndTick()
+    internal void Forget(Session session)
     {
-        foreach (var session in sessions)
-            session.EndTick();
-        sessions.RemoveAll(static session => session.HasEnded);
+        Interlocked.Decrement(ref connections);
+        if (session.HoldsBudget)
+            Budget.Give(MemoryBudget.PerConnection);
     }
 
-    /// <summary>Each game version has a lobby of its own, so different versions never meet.</summary>
-    internal Lobby EnterLobby(Session session, string version)
+    /// <summary>The worker with the fewest connections, for a new room.</summary>
+    internal Worker Quietest() => workers.MinBy(worker => worker.SessionCount)!;
+
+    internal bool TryOpen(HostedRoom room) => rooms.TryAdd((room.Version, room.Name), room);
+
+    internal HostedRoom? Find(string version, string name) => rooms.GetValueOrDefault((version, name));
+
+    internal void Closed(HostedRoom room) => rooms.TryRemove(new((room.Version, room.Name), room));
+
+    /// <summary>
+    /// The players online in a version. A directory that answers at once is asked every time; one that answers later
+    /// is asked again as soon as its last answer is in, and meanwhile the last answer stands.
+    /// </summary>
+    internal int OnlineCount(string version)
     {
-        if (!lobbies.TryGetValue(version, out var lobby))
-            lobbies[version] = lobby = new Lobby(version, Log);
-        lobby.Add(session);
-        return lobby;
+        var asked = Directory.CountOnlineAsync(version);
+        if (asked.IsCompletedSuccessfully)
+            return online[version] = asked.Result;
+        if (countsAsked.TryAdd(version, true))
+        {
+            asked
+                .AsTask()
+                .ContinueWith(
+                    answer =>
+                    {
+                        if (answer.IsCompletedSuccessfully)
+                            online[version] = answer.Result;
+                        countsAsked.TryRemove(version, out _);
+                    },
+                    TaskScheduler.Default
+                );
+        }
+        return online.GetValueOrDefault(version);
     }
 
-    internal void LeaveLobby(Session session, Lobby lobby)
+    /// <summary>Says once a minute, not once a refusal, that the memory budget turns work away.</summary>
+    internal void LogRefusals(double now)
     {
-        lobby.Remove(session);
-        if (lobby.PlayerCount == 0)
-            lobbies.Remove(lobby.Version);
+        var refusals = Budget.Refusals;
+        lock (budgetLog)
+        {
+            if (refusals == refusalsLogged || now < nextBudgetLog)
+                return;
+            Log.LogWarning(
+                "At the memory budget of {Budget} MB: refused {Count} new rooms, connections and kept entries; running rooms go on",
+                Budget.Limit / (1024 * 1024),
+                refusals - refusalsLogged
+            );
+            (refusalsLogged, nextBudgetLog) = (refusals, now + BudgetLogSeconds);
+        }
+    }
+
+    /// <summary>Room names compare as the directory compares them, without regard to case.</summary>
+    private sealed class RoomKeys : IEqualityComparer<(string Version, string Name)>
+    {
+        public static readonly RoomKeys Comparer = new();
+
+        public bool Equals((string Version, string Name) x, (string Version, string Name) y) =>
+            x.Version == y.Version && StringComparer.OrdinalIgnoreCase.Equals(x.Name, y.Name);
+
+        public int GetHashCode((string Version, string Name) key) =>
+            HashCode.Combine(key.Version, StringComparer.OrdinalIgnoreCase.GetHashCode(key.Name));
     }
 }

@@ -7,4 +7,31 @@ public sealed record ServerOptions
     public string? Configuration { get; init; }
 
     public int MaxConnections { get; init; } = 4000;
+
+    /// <summary>
+    /// Threads that run rooms: a room belongs to one, so a stalled room holds up only the rooms beside it. Zero means one
+    /// per core on a network, and one for a server in memory, which runs on its caller's thread.
+    /// </summary>
+    public int Workers { get; init; }
+
+    /// <summary>Connections that one address may hold at once.</summary>
+    public int ConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>New connections that one address may open a second, with a few seconds' worth saved up.</summary>
+    public double NewConnectionsPerSecond { get; init; } = 4;
+
+    /// <summary>Bytes of rooms, connections and kept entries that the server holds before it refuses new ones.</summary>
+    public long MemoryBudget { get; init; } = Server.MemoryBudget.Default;
+
+    /// <summary>A tick longer than this is logged with the room that took the most of it.</summary>
+    public double LongTickSeconds { get; init; } = 0.05;
+
+    /// <summary>Names this server in a directory that several share.</summary>
+    public string ServerId { get; init; } = Guid.NewGuid().ToString("N")[..12];
+
+    /// <summary>Where rooms and players are found; by default this server's own memory.</summary>
+    public IRoomDirectory? Directory { get; init; }
+
+    /// <summary>In a region of several servers, signs the tickets that send clients to the server of their room.</summary>
+    public TicketOffice? Tickets { get; init; }
 }

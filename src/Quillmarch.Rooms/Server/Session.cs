@@ -1,29 +1,49 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
 namespace Quillmarch.Rooms.Server;
 
-/// <summary>One client on the server: reads its requests and holds it to the limits.</summary>
-internal sealed class Session(RoomServer server, IPeer peer)
+/// <summary>
+/// One client on the server: reads its requests and holds it to the limits. The transport hands it packets from its own
+/// threads; everything else happens on the session's worker, which becomes the room's worker once it joins one.
+/// </summary>
+internal sealed partial class Session(RoomServer server, IPeer peer, Worker home, long number)
 {
     private const double HelloSeconds = 10;
 
     /// <summary>How long a message waits for others to share its packet: this trades delay for traffic.</summary>
     private const double GatherSeconds = 0.005;
 
-    /// <summary>How many relayed messages a request weighs that makes the server search or answer at length.</summary>
+    /// <summary>How many relayed messages a request weighs that makes the server look something up or answer at length.</summary>
     private const int CostlyRequest = 100;
+
+    /// <summary>A search pays one relayed message for this many rooms that it looked at, on top of its request.</summary>
+    private const int VisitsPerMessage = 2;
 
     // A sender's clock is its own claim, believed only this far from the server's.
     private const double MaxMessageAge = 10;
     private const double MaxMessageLead = 0.25;
 
+    private readonly ConcurrentQueue<Arrival> inbox = new();
     private readonly PacketReader reader = new();
-    private readonly double acceptedAt = server.Time;
     private Allowance messages = new(Limits.MessagesPerSecond);
     private Allowance bytes = new(Limits.BytesPerSecond);
+    private double? acceptedAt;
     private long lastTime;
     private double? flushAt;
-    private Lobby? ownLobby;
+    private string? version;
+    private (DisconnectReason Reason, string Detail)? refusal;
+
+    /// <summary>Set while the session waits for the directory or moves to another worker: its requests wait too.</summary>
+    private bool isWaiting;
+
+    /// <summary>What was left of a packet when the session began to wait, to be read first when it goes on.</summary>
+    private ReadOnlyMemory<byte> rest;
+    private (Worker To, Action Then)? move;
+    private volatile Worker worker = home;
+
+    public Worker Worker => worker;
 
     public Outbox Outbox { get; } = new(peer.Send);
 
@@ -34,37 +54,84 @@ internal sealed class Session(RoomServer server, IPeer peer)
 
     public bool HasEnded { get; private set; }
 
-    public void Receive(ReadOnlyMemory<byte> packet)
+    /// <summary>When the gathered packet is due to leave, if one is gathering.</summary>
+    public double? FlushAt => HasEnded ? null : flushAt;
+
+    /// <summary>Whether the memory budget holds a connection's share for this session.</summary>
+    public bool HoldsBudget { get; set; }
+
+    private double Time => worker.Time;
+
+    private IRoomDirectory Directory => server.Directory;
+
+    /// <summary>From the transport: a packet that the client sent.</summary>
+    public void Deliver(ReadOnlySpan<byte> packet)
     {
-        if (HasEnded)
+        if (packet.Length > Limits.PacketSize)
+        {
+            inbox.Enqueue(new Arrival(null, 0, DisconnectReason.Flooding));
             return;
-        try
-        {
-            if (packet.Length > Limits.PacketSize || !bytes.TrySpend(packet.Length, server.Time))
-                throw new ProtocolException("too many bytes", DisconnectReason.Flooding);
-            reader.Open(packet);
-            while (!reader.AtEnd)
-                Handle(reader.ReadEnum<Request>());
         }
-        catch (ProtocolException fault)
+        var buffer = Buffers.Pool.Rent(packet.Length);
+        packet.CopyTo(buffer);
+        inbox.Enqueue(new Arrival(buffer, packet.Length, null));
+    }
+
+    /// <summary>From the transport: the connection is over.</summary>
+    public void Ended(DisconnectReason reason) => inbox.Enqueue(new Arrival(null, -1, reason));
+
+    /// <summary>Before the session reaches its worker: it is to be turned away there.</summary>
+    public void Refuse(DisconnectReason reason, string detail = "") => refusal = (reason, detail);
+
+    /// <summary>Reads what has arrived, unless the session waits.</summary>
+    public void Serve()
+    {
+        acceptedAt ??= Time;
+        if (refusal is var (reason, detail))
         {
-            Drop(fault.Reason, fault.Message);
+            refusal = null;
+            Drop(reason, detail);
         }
-        catch (Exception fault)
+        if (!rest.IsEmpty && !isWaiting)
+            Guarded(() => Read(rest));
+        while (!isWaiting && inbox.TryDequeue(out var arrival))
         {
-            // A fault of ours, but one that must cost a single client and not every room on the server.
-            server.Log.LogError(fault, "A request from {Address} failed", peer.Address);
-            Drop(DisconnectReason.ServerFault);
+            if (arrival.Buffer is null)
+            {
+                if (arrival.Length < 0)
+                    End(arrival.Reason!.Value);
+                else
+                    Drop(arrival.Reason!.Value, "a packet over the size limit");
+                continue;
+            }
+            if (!HasEnded)
+                Receive(arrival.Buffer.AsMemory(0, arrival.Length));
+            Buffers.Pool.Return(arrival.Buffer);
+        }
+
+        // Handed over only once this worker is done with the session, so that two threads never hold it at once.
+        if (move is var (to, then))
+        {
+            move = null;
+            worker = to;
+            to.Post(() =>
+            {
+                to.Adopt(this);
+                isWaiting = false;
+                Guarded(then);
+            });
         }
     }
 
     public void EndTick()
     {
-        if (ownLobby is null && server.Time > acceptedAt + HelloSeconds)
+        if (HasEnded)
+            return;
+        if (version is null && Time > acceptedAt + HelloSeconds)
             Drop(DisconnectReason.TimedOut, "no greeting");
         else if (peer.Backlog > Limits.Backlog)
             Drop(DisconnectReason.TooSlow);
-        else if (!HasEnded && !Outbox.IsEmpty && server.Time >= (flushAt ??= server.Time + GatherSeconds))
+        else if (!Outbox.IsEmpty && Time >= (flushAt ??= Time + GatherSeconds))
             Flush();
     }
 
@@ -73,38 +140,80 @@ internal sealed class Session(RoomServer server, IPeer peer)
     {
         if (HasEnded)
             return;
+        if (!Outbox.IsEmpty)
+            Flush();
         End(reason, detail);
         peer.Close(reason);
     }
 
+    private void Receive(ReadOnlyMemory<byte> packet) =>
+        Guarded(() =>
+        {
+            if (!bytes.TrySpend(packet.Length, Time))
+                throw new ProtocolException("too many bytes", DisconnectReason.Flooding);
+            Read(packet);
+        });
+
+    private void Read(ReadOnlyMemory<byte> packet)
+    {
+        rest = default;
+        reader.Open(packet);
+        while (!reader.AtEnd && !isWaiting && !HasEnded)
+            Handle(reader.ReadEnum<Request>());
+        if (isWaiting && !reader.AtEnd)
+            rest = reader.Rest.ToArray();
+    }
+
+    /// <summary>Runs a step of the session's work, so that a fault costs this client alone and never its worker.</summary>
+    private void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (ProtocolException fault)
+        {
+            Drop(fault.Reason, fault.Message);
+        }
+        catch (Exception fault)
+        {
+            server.Log.LogError(fault, "A request from {Address} failed", peer.Address);
+            Drop(DisconnectReason.ServerFault);
+        }
+    }
+
     /// <summary>Forgets a client whose connection is over.</summary>
-    public void End(DisconnectReason reason, string detail = "")
+    private void End(DisconnectReason reason, string detail = "")
     {
         if (HasEnded)
             return;
         HasEnded = true;
+        rest = default;
         // A client that only fetched the configuration was never logged as connected.
-        if (ownLobby is not null || reason != DisconnectReason.ByClient)
+        if (version is not null || reason != DisconnectReason.ByClient)
             server.Log.LogInformation("{Address} disconnected: {Reason} {Detail}", peer.Address, reason, detail);
-        if (ownLobby is not null)
-            server.LeaveLobby(this, ownLobby);
+        if (Member is { Room: var room } member)
+            room.Remove(member);
+        if (version is not null)
+            Directory.ClearPresenceAsync(version, UserId, server.Options.ServerId, number).Watch(server.Log);
+        server.Forget(this);
     }
 
     private void Handle(Request request)
     {
-        if (!messages.TrySpend(request == Request.Relay ? 1 : CostlyRequest, server.Time))
+        if (!messages.TrySpend(request == Request.Relay ? 1 : CostlyRequest, Time))
             throw new ProtocolException("too many messages", DisconnectReason.Flooding);
 
         if (request == Request.FetchConfiguration)
             Outbox.Begin(Notice.Configuration).WriteString(server.Options.Configuration);
-        else if (ownLobby is null)
+        else if (version is null)
             Greet(request);
         else if (request == Request.Ping)
-            AnswerPing(ownLobby);
+            AnswerPing(version);
         else if (request == Request.FindFriends)
-            ownLobby.FindFriends(this, reader.ReadNames());
+            FindFriends(version, reader.ReadNames());
         else if (Member is null)
-            HandleInLobby(request, ownLobby);
+            HandleInLobby(request, version);
         else
             HandleInRoom(request, Member);
     }
@@ -113,9 +222,9 @@ internal sealed class Session(RoomServer server, IPeer peer)
     {
         if (request != Request.Hello)
             throw new ProtocolException($"{request} before the greeting");
-        var version = reader.ReadName();
+        version = reader.ReadName();
         UserId = reader.ReadName();
-        ownLobby = server.EnterLobby(this, version);
+        SetPresence("");
         server.Log.LogInformation(
             "{Address} connected as {User}, version {Version}",
             peer.Address,
@@ -124,17 +233,36 @@ internal sealed class Session(RoomServer server, IPeer peer)
         );
     }
 
-    private void AnswerPing(Lobby lobby)
+    private void SetPresence(string room) =>
+        Directory.SetPresenceAsync(new(version!, UserId, server.Options.ServerId, number, room)).Watch(server.Log);
+
+    private void AnswerPing(string version)
     {
         var sentAt = reader.ReadDouble();
         var pong = Outbox.Begin(Notice.Pong);
         pong.WriteDouble(sentAt);
-        pong.WriteDouble(server.Time);
-        pong.WriteInt(lobby.PlayerCount);
+        pong.WriteDouble(Time);
+        pong.WriteInt(server.OnlineCount(version));
 
         // Any wait on the way back alone would skew the client's clock.
-        flushAt = server.Time;
+        flushAt = Time;
     }
+
+    private void FindFriends(string version, string[] userIds) =>
+        Await(
+            Directory.FindFriendsAsync(version, userIds),
+            friends =>
+            {
+                var answer = Outbox.Begin(Notice.Friends);
+                answer.WriteInt(friends.Count);
+                foreach (var friend in friends)
+                {
+                    answer.WriteName(friend.UserId);
+                    answer.WriteBool(friend.IsOnline);
+                    answer.WriteName(friend.RoomName);
+                }
+            }
+        );
 
     private void Flush()
     {
@@ -142,29 +270,187 @@ internal sealed class Session(RoomServer server, IPeer peer)
         flushAt = null;
     }
 
-    private void HandleInLobby(Request request, Lobby lobby)
+    private void HandleInLobby(Request request, string version)
     {
         var nickName = reader.ReadName();
         switch (request)
         {
             case Request.CreateRoom:
-                lobby.Create(this, nickName, reader.ReadName(), RoomOptions.Read(reader));
+                Create(version, nickName, reader.ReadName(), RoomOptions.Read(reader));
                 break;
             case Request.JoinRoom:
-                lobby.Join(this, nickName, reader.ReadName());
+                Await(
+                    Directory.ReserveSeatAsync(version, reader.ReadName()),
+                    seat => Enter(seat.Room, seat.Failure, nickName, Notice.JoinFailed, seat.Elsewhere),
+                    () => Refuse(Notice.JoinFailed, JoinFailure.Unavailable)
+                );
                 break;
             case Request.JoinRandomRoom:
-                lobby.JoinRandom(
-                    this,
-                    nickName,
-                    reader.ReadName(),
-                    reader.ReadString(Limits.FilterLength),
-                    reader.ReadEnum<MatchmakingMode>()
+                var lobby = reader.ReadName();
+                var filter = RoomFilter.Parse(reader.ReadString(Limits.FilterLength));
+                var mode = reader.ReadEnum<MatchmakingMode>();
+                if (filter is null)
+                {
+                    Refuse(Notice.RandomJoinFailed, JoinFailure.BadFilter);
+                    break;
+                }
+                Await(
+                    Directory.ReserveMatchAsync(version, lobby, filter, mode),
+                    match =>
+                    {
+                        if (!messages.TrySpend(match.Visited / VisitsPerMessage, Time))
+                        {
+                            if (match.Room is { } chosen)
+                                Directory.ReleaseSeatAsync(version, chosen.Name).Watch(server.Log);
+                            throw new ProtocolException("too many searches", DisconnectReason.Flooding);
+                        }
+                        Enter(match.Room, JoinFailure.NoMatch, nickName, Notice.RandomJoinFailed, match.Elsewhere);
+                    },
+                    () => Refuse(Notice.RandomJoinFailed, JoinFailure.Unavailable)
                 );
+                break;
+            case Request.Redeem:
+                Redeem(version, nickName);
                 break;
             default:
                 throw new ProtocolException($"{request} in the lobby");
         }
+    }
+
+    private void Create(string version, string nickName, string name, RoomOptions options)
+    {
+        if (name.Length == 0)
+            name = Guid.NewGuid().ToString("N");
+        if (!PlaceElsewhere(version, nickName, name, options))
+            CreateHere(version, nickName, name, options);
+    }
+
+    private void CreateHere(string version, string nickName, string name, RoomOptions options)
+    {
+        if (server.IsDraining)
+        {
+            Refuse(Notice.JoinFailed, JoinFailure.ServerBusy);
+            return;
+        }
+        if (!server.Budget.TryTake(MemoryBudget.PerRoom))
+        {
+            Refuse(Notice.JoinFailed, JoinFailure.ServerBusy);
+            return;
+        }
+        Await(
+            Directory.ListAsync(RoomListing.Of(name, version, options, server.Options.ServerId)),
+            listed =>
+            {
+                var room = new HostedRoom(server.Quietest(), version, name, options);
+                if (!listed || !server.TryOpen(room))
+                {
+                    server.Budget.Give(MemoryBudget.PerRoom);
+                    if (listed)
+                        Directory.UnlistAsync(version, name).Watch(server.Log);
+                    Refuse(Notice.JoinFailed, JoinFailure.NameTaken);
+                    return;
+                }
+                server.Log.LogInformation(
+                    "Room {Room} opened for {Size} players on worker {Worker}",
+                    LogText.Of(name),
+                    options.MaxPlayers,
+                    room.Worker.Number
+                );
+                MoveTo(room.Worker, () => Join(room, nickName, Notice.JoinFailed));
+            },
+            () =>
+            {
+                server.Budget.Give(MemoryBudget.PerRoom);
+                Refuse(Notice.JoinFailed, JoinFailure.Unavailable);
+            }
+        );
+    }
+
+    /// <summary>Goes to the room whose seat the directory reserved, on the worker that runs it.</summary>
+    private void Enter(
+        RoomListing? listing,
+        JoinFailure failure,
+        string nickName,
+        Notice failed,
+        RoomRedirect? elsewhere
+    )
+    {
+        if (listing is null)
+        {
+            Refuse(failed, failure);
+            return;
+        }
+        if (server.Find(version!, listing.Name) is not { } room)
+        {
+            // Listed by another server that shares the directory.
+            if (SendOn(listing, elsewhere, failed))
+                return;
+            Directory.ReleaseSeatAsync(version!, listing.Name).Watch(server.Log);
+            Refuse(failed, JoinFailure.NoSuchRoom);
+            return;
+        }
+        MoveTo(room.Worker, () => Join(room, nickName, failed));
+    }
+
+    /// <summary>On the room's worker, with a seat reserved, which is given back if the room cannot be entered.</summary>
+    private void Join(HostedRoom room, string nickName, Notice failed)
+    {
+        if (room.IsClosed)
+            Refuse(failed, JoinFailure.NoSuchRoom);
+        else if (HasEnded || room.IsFull)
+        {
+            Directory.ReleaseSeatAsync(version!, room.Name).Watch(server.Log);
+            if (room.PlayerCount == 0)
+                room.Abandon();
+            if (!HasEnded)
+                Refuse(failed, JoinFailure.RoomFull);
+        }
+        else
+        {
+            room.Add(this, nickName);
+            SetPresence(room.Name);
+        }
+    }
+
+    private void MoveTo(Worker to, Action then)
+    {
+        if (to == worker)
+            then();
+        else
+            (isWaiting, move) = (true, (to, then));
+    }
+
+    /// <summary>
+    /// Goes on with the answer on this session's worker, at once if the directory answered at once. A directory that
+    /// cannot be reached has <paramref name="unavailable"/> answer instead, if given.
+    /// </summary>
+    private void Await<T>(ValueTask<T> call, Action<T> then, Action? unavailable = null)
+    {
+        if (call.IsCompleted)
+        {
+            Answer(call.AsTask(), then, unavailable);
+            return;
+        }
+        isWaiting = true;
+        var waitsOn = worker;
+        call.AsTask()
+            .ContinueWith(
+                answer =>
+                    waitsOn.Post(() =>
+                    {
+                        isWaiting = false;
+                        Guarded(() => Answer(answer, then, unavailable));
+                    }),
+                TaskScheduler.Default
+            );
+    }
+
+    private static void Answer<T>(Task<T> answer, Action<T> then, Action? unavailable)
+    {
+        if (answer.Exception?.InnerException is DirectoryUnavailableException)
+            unavailable?.Invoke();
+        else
+            then(answer.Result);
     }
 
     private void HandleInRoom(Request request, Member member)
@@ -173,7 +459,7 @@ internal sealed class Session(RoomServer server, IPeer peer)
         {
             case Request.Relay:
                 var message = RoomMessage.Read(reader, ref lastTime);
-                var sentTime = Math.Clamp(message.SentTime, server.Time - MaxMessageAge, server.Time + MaxMessageLead);
+                var sentTime = Math.Clamp(message.SentTime, Time - MaxMessageAge, Time + MaxMessageLead);
                 member.Room.Relay(member, message with { SentTime = sentTime }, reader.ReadInt());
                 break;
             case Request.SceneEntered:
@@ -192,4 +478,9 @@ internal sealed class Session(RoomServer server, IPeer peer)
                 throw new ProtocolException($"{request} in a room");
         }
     }
+
+    private void Refuse(Notice notice, JoinFailure failure) => Outbox.Begin(notice).WriteInt((int)failure);
+
+    /// <summary>A packet in a pooled buffer, or with none, the end of the connection and why.</summary>
+    private readonly record struct Arrival(byte[]? Buffer, int Length, DisconnectReason? Reason);
 }

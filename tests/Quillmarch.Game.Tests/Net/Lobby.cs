@@ -3,7 +3,8 @@ using Quillmarch.Rooms.Server;
 namespace Quillmarch.Game.Tests.Net;
 
 /// <summary>The shipped boot and menu, with two bare maps.</summary>
-public sealed class Lobby(string? configuration = null) : IDisposable
+/// <param name="directory">Where the server finds rooms; its own memory by default.</param>
+public sealed class Lobby(string? configuration = null, IRoomDirectory? directory = null) : IDisposable
 {
     public const float MatchSeconds = 30;
 
@@ -39,7 +40,8 @@ public sealed class Lobby(string? configuration = null) : IDisposable
             TestIcon: { active: false, components: { Picture: {} } }
         """;
 
-    public Simulation Simulation { get; } = new(Fixture, server: new ServerOptions { Configuration = configuration });
+    public Simulation Simulation { get; } =
+        new(Fixture, server: new ServerOptions { Configuration = configuration, Directory = directory });
 
     /// <summary>The header of the open dialog, or null.</summary>
     public static string? DialogOf(Client client) =>

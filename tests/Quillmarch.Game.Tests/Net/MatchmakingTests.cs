@@ -1,3 +1,5 @@
+using Quillmarch.Rooms.Server;
+
 namespace Quillmarch.Game.Tests.Net;
 
 public sealed class MatchmakingTests
@@ -93,6 +95,63 @@ public sealed class MatchmakingTests
         }
     }
 
+    [Fact]
+    public void MatchmakingThatCannotReachItsLobbyShowsTheDialogOfAServerOutOfReach()
+    {
+        using var lobby = new Lobby(directory: new UnreachableDirectory());
+        var player = lobby.Connect("Ann");
+        foreach (
+            var ask in new Action[]
+            {
+                NetConnectionManager.StartQuickGame,
+                () => NetConnectionManager.JoinRoomByID("AB12"),
+            }
+        )
+        {
+            player.Do(ask);
+            lobby.Simulation.RunUntil(() => Lobby.DialogOf(player) is not null, seconds: 5);
+            Assert.Equal(player.Engine.Texts.Get("Multiplayer.ConnectionFailed.Header"), Lobby.DialogOf(player));
+            player.Do(() => ModalDialog.Instance!.Button1Pressed());
+        }
+        Assert.Null(player.Engine.Network.Room);
+    }
+
     private static string QuickGame(Lobby lobby, Client client) =>
         lobby.Enter(client, () => NetConnectionManager.StartQuickGame()).Engine.Network.Room!.Name;
+}
+
+/// <summary>A shared lobby that does not answer, as when its Redis is away.</summary>
+internal sealed class UnreachableDirectory : IRoomDirectory
+{
+    public ValueTask<bool> ListAsync(RoomListing room) => Fail<bool>();
+
+    public ValueTask UpdateAsync(string version, string name, RoomUpdate update) => Fail();
+
+    public ValueTask UnlistAsync(string version, string name) => Fail();
+
+    public ValueTask<SeatReservation> ReserveSeatAsync(string version, string name) => Fail<SeatReservation>();
+
+    public ValueTask<MatchReservation> ReserveMatchAsync(
+        string version,
+        string lobby,
+        RoomFilter filter,
+        MatchmakingMode mode
+    ) => Fail<MatchReservation>();
+
+    public ValueTask ReleaseSeatAsync(string version, string name) => Fail();
+
+    public ValueTask SetPresenceAsync(Presence presence) => Fail();
+
+    public ValueTask ClearPresenceAsync(string version, string userId, string serverId, long connection) => Fail();
+
+    public ValueTask<IReadOnlyList<FriendInfo>> FindFriendsAsync(string version, IReadOnlyList<string> userIds) =>
+        Fail<IReadOnlyList<FriendInfo>>();
+
+    public ValueTask<int> CountOnlineAsync(string version) => Fail<int>();
+
+    private static ValueTask Fail() =>
+        ValueTask.FromException(new DirectoryUnavailableException(new TimeoutException()));
+
+    private static ValueTask<T> Fail<T>() =>
+        ValueTask.FromException<T>(new DirectoryUnavailableException(new TimeoutException()));
 }

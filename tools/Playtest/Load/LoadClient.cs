@@ -38,6 +38,7 @@ internal sealed class LoadClient : IRoomListener
     public bool IsReady => client.Room?.Players.Count == roomSize;
     public bool IsDisconnected => client.State == ConnectionState.Disconnected;
     public long DeliveriesOwed => (long)sent * (roomSize - 1);
+    public string? Server => client.ServerAddress;
     public long Received { get; private set; }
     public int Misordered { get; private set; }
 

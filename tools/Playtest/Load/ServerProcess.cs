@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Quillmarch.Server;
 
@@ -9,10 +11,28 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
 
-    public ServerProcess()
+    /// <param name="workers">The server's threads for rooms, or null for its default.</param>
+    /// <param name="lobby">The region's shared lobby, or null for a server on its own.</param>
+    public ServerProcess(int? workers = null, string? lobby = null)
     {
-        string[] arguments = [typeof(ServerCommand).Assembly.Location, "--address", "127.0.0.1", "--port", "0"];
-        process = Process.Start(new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true })!;
+        string[] arguments =
+        [
+            typeof(ServerCommand).Assembly.Location,
+            "--address",
+            "127.0.0.1",
+            "--port",
+            "0",
+            "--max-connections",
+            "65535",
+            .. workers is { } count
+                ? ["--workers", count.ToString(CultureInfo.InvariantCulture)]
+                : Array.Empty<string>(),
+            .. lobby is null ? Array.Empty<string>() : ["--lobby", lobby],
+        ];
+        var start = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true };
+        if (lobby is not null)
+            start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
+        process = Process.Start(start)!;
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
         {
@@ -21,11 +41,23 @@ internal sealed class ServerProcess : IDisposable
         }
         Address = listening.Groups[1].Value;
 
-        // A log that nobody reads would fill its pipe and stall the server.
-        _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        // A log that nobody reads would fill its pipe and stall the server; the lines that matter are kept.
+        var budget = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"budget of (\d+) MB");
+        BudgetMegabytes = budget.Success ? long.Parse(budget.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        _ = Task.Run(Read);
     }
 
+    /// <summary>Made up afresh for each run, as a region's servers share one secret and nobody else knows it.</summary>
+    private static readonly string RegionSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+
     public string Address { get; }
+    public long BudgetMegabytes { get; }
+
+    /// <summary>Warnings that the server logged: long ticks and refusals for the memory budget.</summary>
+    public List<string> Warnings { get; } = [];
+
+    /// <summary>Disconnections that the server logged, by their reason.</summary>
+    public Dictionary<string, int> Disconnections { get; } = [];
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
@@ -33,6 +65,21 @@ internal sealed class ServerProcess : IDisposable
     {
         process.Kill();
         process.Dispose();
+    }
+
+    private void Read()
+    {
+        var reason = new Regex(@"disconnected: (\w+)");
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            lock (Warnings)
+            {
+                if (line.Contains("warn:", StringComparison.Ordinal))
+                    Warnings.Add(line);
+                else if (reason.Match(line) is { Success: true } match)
+                    Disconnections[match.Groups[1].Value] = Disconnections.GetValueOrDefault(match.Groups[1].Value) + 1;
+            }
+        }
     }
 
     private Process Refreshed()

@@ -27,6 +27,25 @@ internal sealed class Channel
         };
     }
 
+    /// <summary>Whether the node's value is the one that this channel took as its rest.</summary>
+    public bool IsAtRest() =>
+        Kind switch
+        {
+            TargetKind.Position => new Vector4(Node.LocalPosition, 0) == Rest,
+            TargetKind.Rotation => Node.LocalRotation == restRotation,
+            TargetKind.Scale => new Vector4(Node.LocalScale, 0) == Rest,
+            TargetKind.Active => (Node.Object.ActiveSelf ? Vector4.UnitX : Vector4.Zero) == Rest,
+            TargetKind.Member => Component.Exists() && Member!.Read(Component) == Rest,
+            _ => true,
+        };
+
+    /// <summary>Whether this is the channel that a target would bind to on the node.</summary>
+    public bool Binds(Transform node, TargetKind kind, Component? component, AnimatedMember? member) =>
+        Node == node && Kind == kind && Component == component && Member?.Info == member?.Info;
+
+    /// <summary>Forgets what it last wrote, as a new channel over the node at rest would.</summary>
+    public void Restart() => written = Offset = LayerOffset = LayerCover = Vector4.Zero;
+
     public Transform Node { get; }
     public TargetKind Kind { get; }
     public Component? Component { get; }

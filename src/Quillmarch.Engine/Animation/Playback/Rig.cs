@@ -4,13 +4,14 @@ namespace Quillmarch.Engine.Animation;
 internal sealed class Rig
 {
     private readonly Animator animator;
+    private readonly AnimationSet set;
     private readonly List<Channel> channels = [];
     private readonly (Track Track, Channel Channel, Vector4 Axes, Vector4 Neutral)[][] tracks;
     private readonly (float Time, Component Receiver, Action Call)[][] events;
 
     public Rig(Animator animator, AnimationSet set)
     {
-        this.animator = animator;
+        (this.animator, this.set) = (animator, set);
         var nodes = Descendants(animator.Transform);
         tracks = [.. set.Clips.Values.Select(clip => BindTracks(clip, nodes).ToArray())];
         events = [.. set.Clips.Values.Select(clip => BindEvents(clip).ToArray())];
@@ -49,6 +50,59 @@ internal sealed class Rig
         }
     }
 
+    /// <summary>
+    /// Whether binding the set afresh, now that the nodes are back at rest, would give this very rig, which is then put
+    /// back as new. The receivers of events are the animator's own components, which a renewal keeps.
+    /// </summary>
+    public bool Rebinds(AnimationSet current)
+    {
+        if (current != set)
+            return false;
+        foreach (var channel in channels)
+            if (!channel.IsAtRest())
+                return false;
+
+        var nodes = Descendants(animator.Transform);
+        int clip = 0;
+        foreach (var motion in set.Clips.Values)
+        {
+            int bound = 0;
+            var expected = tracks[clip++];
+            foreach (var (target, track) in motion.Targets)
+            {
+                foreach (var node in nodes)
+                {
+                    if (target.Node != "" && !target.Matches(node.Object.Name))
+                        continue;
+                    var component = target.Member is null ? null : ComponentFor(node, target.Member);
+                    if (target.Member is null || component is not null)
+                    {
+                        if (bound >= expected.Length || expected[bound].Track != track)
+                            return false;
+                        if (!expected[bound++].Channel.Binds(node, target.Kind, component, target.Member))
+                            return false;
+                    }
+                    if (!target.Node.EndsWith('*'))
+                        break;
+                }
+            }
+            if (bound != expected.Length)
+                return false;
+        }
+
+        foreach (var channel in channels)
+            channel.Restart();
+        return true;
+    }
+
+    private static Component? ComponentFor(Transform node, AnimatedMember member)
+    {
+        foreach (var component in node.Object.Components)
+            if (member.Component.IsInstanceOfType(component))
+                return component;
+        return null;
+    }
+
     // Nearest first, and leaving out whatever has an animator of its own, such as an installed item.
     private static List<Transform> Descendants(Transform root)
     {
@@ -78,9 +132,7 @@ internal sealed class Rig
     private Channel? ChannelFor(Transform node, TrackTarget target)
     {
         var member = target.Member;
-        var component = member is null
-            ? null
-            : node.Object.Components.FirstOrDefault(member.Component.IsInstanceOfType);
+        var component = member is null ? null : ComponentFor(node, member);
         if (member is not null && component is null)
             return null;
 

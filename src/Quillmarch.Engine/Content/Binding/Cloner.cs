@@ -12,19 +12,42 @@ internal sealed class Cloner(TypeCatalog types)
     private readonly List<(Component Original, Component Copy)> components = [];
 
     /// <summary>The copy is outside the scene and asleep.</summary>
-    public SceneObject CopyTree(SceneObject original)
+    /// <param name="pairs">Receives each original part and its copy, objects and components in the order made.</param>
+    public SceneObject CopyTree(SceneObject original, List<(ScenePart Original, ScenePart Copy)>? pairs = null)
     {
         try
         {
             var root = CopyStructure(original, parent: null);
             foreach (var (from, to) in components)
                 CopyMembers(from, to);
+            if (pairs is not null)
+            {
+                foreach (var (from, to) in twins)
+                    pairs.Add((from, to));
+            }
             return root;
         }
         finally
         {
             twins.Clear();
             components.Clear();
+        }
+    }
+
+    /// <summary>Copies the authored members of each original component onto its copy again, references included.</summary>
+    public void RestoreMembers(IReadOnlyDictionary<ScenePart, ScenePart> copies)
+    {
+        try
+        {
+            foreach (var (from, to) in copies)
+                twins[from] = to;
+            foreach (var (from, to) in copies)
+                if (from is Component)
+                    CopyMembers(from, to);
+        }
+        finally
+        {
+            twins.Clear();
         }
     }
 

@@ -5,7 +5,7 @@ namespace Quillmarch.Engine.Graphics;
 /// <summary>
 /// Emits and moves particles. Without a window it holds none, and only keeps track of how long they would have lived.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IRenewable
 {
     /// <summary>Seconds of emission, or of one round of a loop.</summary>
     public float Duration = 1;
@@ -109,6 +109,13 @@ public sealed class ParticleEmitter : Component
         if (_isRunning)
             Run(seconds);
         return IsPlaying;
+    }
+
+    void IRenewable.Renew()
+    {
+        (_isRunning, _time, _owed, _hasBurst, _lastPosition) = (false, 0, 0, false, null);
+        StartOrientation = null;
+        RemoveParticles();
     }
 
     protected override void OnEnable()

@@ -1,7 +1,7 @@
 namespace Quillmarch.Engine.Graphics;
 
 /// <summary>A strip left behind a moving object. It starts at the object and ends where it is oldest.</summary>
-public class Trail : Stroke
+public class Trail : Stroke, IRenewable
 {
     public float Lifetime = 0.4f;
 
@@ -18,6 +18,12 @@ public class Trail : Stroke
     private protected virtual Vector3 HalfSide => Vector3.Zero;
 
     public void Clear() => _marks.Clear();
+
+    void IRenewable.Renew()
+    {
+        Clear();
+        _clock = 0;
+    }
 
     internal override void Advance(float seconds)
     {

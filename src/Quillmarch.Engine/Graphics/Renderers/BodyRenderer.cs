@@ -1,7 +1,7 @@
 namespace Quillmarch.Engine.Graphics;
 
 /// <summary>Draws all the <see cref="BodyPart"/>s of a jointed body at once, with one material.</summary>
-public sealed class BodyRenderer : Renderer
+public sealed class BodyRenderer : Renderer, IRenewable
 {
     private BodyPart[]? _parts;
 
@@ -25,6 +25,9 @@ public sealed class BodyRenderer : Renderer
             return all.IsEmpty ? Bounds.Around(Transform.Position, Vector3.Zero) : all;
         }
     }
+
+    // The parts are found again, since those of the last use's items have gone.
+    void IRenewable.Renew() => _parts = null;
 
     protected override void OnEnable() => Graphics.Bodies.Add(this);
 

@@ -175,7 +175,10 @@ public sealed class NetConnectionManager : NetBehaviour
 
     protected override void OnRandomJoinFailed(JoinFailure failure)
     {
-        if (Settings.testMap == "" && currentMechDifferenceInRooms < maxMechDifferenceInRooms)
+        // Matchmaking that cannot be reached would refuse the room to create as well.
+        if (failure == JoinFailure.Unavailable)
+            ShowDialog("Multiplayer.ConnectionFailed");
+        else if (Settings.testMap == "" && currentMechDifferenceInRooms < maxMechDifferenceInRooms)
         {
             currentMechDifferenceInRooms++;
             JoinRoom();
@@ -202,7 +205,7 @@ public sealed class NetConnectionManager : NetBehaviour
             failure switch
             {
                 JoinFailure.RoomFull => "Multiplayer.JoinGameFailed.GameFull",
-                JoinFailure.NotConnected => "Multiplayer.ConnectionFailed",
+                JoinFailure.NotConnected or JoinFailure.Unavailable => "Multiplayer.ConnectionFailed",
                 _ => "Multiplayer.JoinGameFailed.GameDoesntExists",
             }
         );

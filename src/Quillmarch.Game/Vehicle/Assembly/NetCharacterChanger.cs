@@ -37,16 +37,10 @@ public abstract class NetCharacterChanger : NetBehaviour, IOnSpawn
         if (GameManager.Instance?.playerCharactersCollection.PlayableCharacterWithIDExists(characterID) != true)
             return;
 
-        // The old model lasts to the end of the frame, and a search for a slot must not find it.
-        if (CurrentCharacterMesh.OrNull() is { } old)
-        {
-            old.Object.SetActive(false);
-            old.SetParent(null);
-            old.Object.Destroy();
-        }
-
+        // The last life's model is renewed when it is of the same character, and otherwise destroyed.
+        var old = CurrentCharacterMesh.OrNull()?.Object;
         var preset = CurrentCharacterPreset = PresetsManager.Characters.GetByID(characterID)!;
-        CurrentCharacterMesh = preset.meshPrefab is { } model ? Engine.Instantiate(model, _meshSlot).Transform : null;
+        CurrentCharacterMesh = Pool.Renew(old, preset.meshPrefab, _meshSlot)?.Transform;
         if (CurrentCharacterMesh.Exists())
             Fit(preset, CurrentCharacterMesh);
         OnCharacterChangedEvent.Raise(this);

@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.Vehicle;
 
 /// <summary>Sits beside the animator of a character's model and carries out the events of its clips.</summary>
-public sealed class CharacterAnimationEvents : Component
+public sealed class CharacterAnimationEvents : Component, IRenewable
 {
     private CharacterVoice? _characterVoice;
     private Ribbon? meleeWeaponTrail;
@@ -22,6 +22,9 @@ public sealed class CharacterAnimationEvents : Component
     public void DisableWeaponTrailAnimationEvent() => meleeWeaponTrail?.Emitting = false;
 
     public void RunCustomAction(AnimationEventAction? action) => action?.Invoke(Object);
+
+    // The ribbon it found may have been an item's.
+    void IRenewable.Renew() => meleeWeaponTrail = null;
 
     protected override void OnStart() => _characterVoice = GetInParent<CharacterVoice>();
 

@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.Weapons;
 
 /// <summary>Sits beside an animator, whose events switch a melee weapon's ribbon on and off.</summary>
-public sealed class WeaponTrailController : Component
+public sealed class WeaponTrailController : Component, IRenewable
 {
     /// <summary>By default the first one below this object.</summary>
     public Ribbon? meleeWeaponTrail;
@@ -13,4 +13,6 @@ public sealed class WeaponTrailController : Component
     }
 
     public void DisableWeaponTrailAnimationEvent() => meleeWeaponTrail.OrNull()?.Emitting = false;
+
+    void IRenewable.Renew() { }
 }

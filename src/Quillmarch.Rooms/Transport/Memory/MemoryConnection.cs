@@ -63,11 +63,11 @@ internal sealed class MemoryConnection(MemoryNetwork network, MemoryLink link) :
         if (!IsCut)
             session ??= network.Server.Accept(this);
         while (!IsOver && toServer.TryTake(network.Now, out var packet, out _))
-            session?.Receive(packet);
+            session?.Deliver(packet.Span);
 
         if (HasTimedOut || network.Now >= leavesAt)
         {
-            session?.End(HasTimedOut ? DisconnectReason.TimedOut : DisconnectReason.ByClient);
+            session?.Ended(HasTimedOut ? DisconnectReason.TimedOut : DisconnectReason.ByClient);
             IsOver = true;
         }
     }

@@ -35,11 +35,11 @@ public sealed class MemoryNetwork(int seed = 0, ServerOptions? options = null, I
         for (; nextTick <= end; nextTick += RoomServer.TickSeconds)
         {
             Now = nextTick;
-            Server.BeginTick(Now);
             foreach (var connection in connections)
                 connection.Serve();
             connections.RemoveAll(static connection => connection.IsOver);
-            Server.EndTick();
+            for (var worker = 0; worker < Server.WorkerCount; worker++)
+                Server.Tick(worker, Now);
         }
         Now = end;
     }

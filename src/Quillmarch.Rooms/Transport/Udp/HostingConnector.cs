@@ -16,8 +16,12 @@ public sealed class HostingConnector(IPEndPoint listenOn, ILogger? log = null) :
 
     public double Now => udp.Now;
 
-    /// <summary>False if the port is taken, which as a rule means that a server runs there already.</summary>
-    public bool TryHost() => (server ??= UdpServer.TryStart(listenOn, new ServerOptions(), log)) is not null;
+    /// <summary>
+    /// False if the port is taken, which as a rule means that a server runs there already. A game's server is for
+    /// friends, and one worker carries hundreds of them.
+    /// </summary>
+    public bool TryHost() =>
+        (server ??= UdpServer.TryStart(listenOn, new ServerOptions { Workers = 1 }, log)) is not null;
 
     public IConnection Connect(string address)
     {

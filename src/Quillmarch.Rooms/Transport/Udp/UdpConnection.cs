@@ -14,24 +14,41 @@ internal sealed class UdpConnection : IConnection
     /// <summary>One acknowledgement then covers several packets, and still comes before the server would resend them.</summary>
     private const double AcknowledgeSeconds = 0.02;
 
+    // The server's challenge is asked again while no answer comes, as the library retries a connection.
+    private const double AskSeconds = 0.25;
+    private const int Asks = 20;
+
     private readonly Lock gate = new();
     private readonly PacketQueue inbox = new();
     private readonly UdpConnector connector;
     private readonly NetManager manager;
     private readonly Task<IPEndPoint?> lookUp;
+    private readonly IPAddress from;
+    private IPEndPoint? server;
+    private byte[]? cookie;
+    private int asked;
+    private double lastAsk;
     private NetPeer? peer;
     private double lastUpdate;
     private double stopAt = double.PositiveInfinity;
     private DisconnectReason? closedBecause;
 
-    public UdpConnection(UdpConnector connector, string address)
+    /// <param name="from">The local address to send from; any, as a rule.</param>
+    public UdpConnection(UdpConnector connector, string address, IPAddress from)
     {
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.RejectForce();
+        events.NetworkReceiveUnconnectedEvent += (sender, reader, _) =>
+        {
+            if (sender.Equals(server))
+                cookie ??= Challenge.CookieIn(reader.GetRemainingBytesSpan());
+        };
         events.NetworkReceiveEvent += (_, reader, _, _) => OnReceived(reader.GetRemainingBytesSpan());
         events.PeerDisconnectedEvent += (_, info) => closedBecause ??= ReasonOf(info);
         manager = UdpSettings.CreateManager(events);
+        manager.UnconnectedMessagesEnabled = true;
         this.connector = connector;
+        this.from = from;
         lastUpdate = connector.Now;
         lookUp = Resolve(address);
     }
@@ -75,8 +92,14 @@ internal sealed class UdpConnection : IConnection
     {
         lock (gate)
         {
-            if (peer is null && lookUp.IsCompleted)
+            if (server is null && closedBecause is null && lookUp.IsCompleted)
                 Open(lookUp.Result);
+            if (server is not null && peer is null && closedBecause is null)
+            {
+                Update();
+                manager.PollEvents();
+                Answer();
+            }
             if (peer is not null)
             {
                 manager.PollEvents();
@@ -103,12 +126,33 @@ internal sealed class UdpConnection : IConnection
         }
     }
 
-    private void Open(IPEndPoint? server)
+    private void Open(IPEndPoint? address)
     {
-        if (server is not null && manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
-            peer = manager.Connect(server, UdpSettings.Protocol);
-        if (peer is null)
+        if (address is not null && manager.StartInManualMode(from, IPAddress.IPv6Any, 0))
+            server = address;
+        else
             closedBecause = DisconnectReason.Unreachable;
+    }
+
+    /// <summary>Asks for the server's cookie until it comes, then connects with it.</summary>
+    private void Answer()
+    {
+        if (cookie is not null)
+        {
+            var request = new LiteNetLib.Utils.NetDataWriter();
+            request.Put(UdpSettings.Protocol);
+            request.Put(cookie);
+            peer = manager.Connect(server!, request);
+            if (peer is null)
+                closedBecause = DisconnectReason.Unreachable;
+        }
+        else if (asked == Asks && connector.Now >= lastAsk + AskSeconds)
+            closedBecause = DisconnectReason.Unreachable;
+        else if (asked < Asks && connector.Now >= lastAsk + AskSeconds)
+        {
+            (asked, lastAsk) = (asked + 1, connector.Now);
+            manager.SendUnconnectedMessage(Challenge.Ask(), server!);
+        }
     }
 
     private void Update()
@@ -132,7 +176,8 @@ internal sealed class UdpConnection : IConnection
             LiteNetLib.DisconnectReason.DisconnectPeerCalled => DisconnectReason.ByClient,
             LiteNetLib.DisconnectReason.Timeout or LiteNetLib.DisconnectReason.PeerNotFound =>
                 DisconnectReason.TimedOut,
-            LiteNetLib.DisconnectReason.RemoteConnectionClose => StatedReason(info.AdditionalData),
+            LiteNetLib.DisconnectReason.RemoteConnectionClose or LiteNetLib.DisconnectReason.ConnectionRejected =>
+                StatedReason(info.AdditionalData),
             _ => DisconnectReason.Unreachable,
         };
 

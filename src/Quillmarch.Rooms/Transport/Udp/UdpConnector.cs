@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 
 namespace Quillmarch.Rooms.Transport;
 
@@ -24,13 +25,19 @@ public sealed class UdpConnector : IConnector, IDisposable
 
     public double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
-    public IConnection Connect(string address)
+    public IConnection Connect(string address) => Connect(address, IPAddress.Any);
+
+    /// <summary>A connection that sends from one of this machine's addresses.</summary>
+    public IConnection Connect(string address, IPAddress from)
     {
-        var connection = new UdpConnection(this, address);
+        var connection = new UdpConnection(this, address, from);
         lock (connections)
             connections.Add(connection);
         return connection;
     }
+
+    /// <summary>This connector's connections, sent from one of this machine's addresses.</summary>
+    public IConnector From(IPAddress from) => new Sourced(this, from);
 
     public void Dispose()
     {
@@ -53,5 +60,12 @@ public sealed class UdpConnector : IConnector, IDisposable
             connections.RemoveAll(static connection => !connection.Pump());
             return connections.Count > 0;
         }
+    }
+
+    private sealed class Sourced(UdpConnector connector, IPAddress from) : IConnector
+    {
+        public double Now => connector.Now;
+
+        public IConnection Connect(string address) => connector.Connect(address, from);
     }
 }

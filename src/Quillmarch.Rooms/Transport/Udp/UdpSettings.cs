@@ -11,7 +11,7 @@ public static class UdpSettings
     public const int TimeoutSeconds = 6;
 
     /// <summary>Names the protocol and its revision; a server refuses any other.</summary>
-    internal const string Protocol = "quillmarch-rooms/1";
+    internal const string Protocol = "quillmarch-rooms/2";
 
     static UdpSettings() => NetDebug.Logger = new Silence();
 

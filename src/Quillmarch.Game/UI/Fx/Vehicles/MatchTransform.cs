@@ -1,9 +1,11 @@
 namespace Quillmarch.Game.UI;
 
 /// <summary>Takes another transform's position and rotation every frame, without its scale.</summary>
-public sealed class MatchTransform : Component
+public sealed class MatchTransform : Component, IRenewable
 {
     public Transform? targetTransform;
+
+    void IRenewable.Renew() { }
 
     protected override void OnUpdate()
     {

@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.UI;
 
 /// <summary>Rolls the tread pattern of the renderer beside it at the vehicle's ground speed.</summary>
-public sealed class TankTrucksScroller : Component
+public sealed class TankTrucksScroller : Component, IRenewable
 {
     /// <summary>X is how far the pattern moves for each unit driven.</summary>
     public Vector2 uvAnimationRate = new(1, 0);
@@ -11,6 +11,8 @@ public sealed class TankTrucksScroller : Component
     private float uvOffsetX;
     private Renderer? _renderer;
     private NetMovable? netMovable;
+
+    void IRenewable.Renew() => uvOffsetX = 0;
 
     protected override void OnStart()
     {

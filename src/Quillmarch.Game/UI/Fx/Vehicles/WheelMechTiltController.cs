@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.UI;
 
 /// <summary>Leans its object into the turns of the vehicle that it is part of.</summary>
-public sealed class WheelMechTiltController : Component
+public sealed class WheelMechTiltController : Component, IRenewable
 {
     /// <summary>Degrees of lean per unit of the cross product of this frame's velocity and the last one's.</summary>
     public float tiltMultiplier = 1;
@@ -13,6 +13,8 @@ public sealed class WheelMechTiltController : Component
 
     private NetMovable? netMovable;
     private Vector3 lastFrameVelocity = Vector3.UnitZ;
+
+    void IRenewable.Renew() => lastFrameVelocity = Vector3.UnitZ;
 
     protected override void OnStart() => netMovable = GetInParent<NetMovable>();
 

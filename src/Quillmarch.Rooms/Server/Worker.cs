@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+
+namespace Quillmarch.Rooms.Server;
+
+/// <summary>
+/// One thread's share of the server: the rooms it runs and the connections in them or waiting in the lobby. Nothing
+/// here is touched by another thread; others hand work over through <see cref="Post"/>.
+/// </summary>
+internal sealed class Worker(RoomServer server, int number)
+{
+    private readonly ConcurrentQueue<Action> mailbox = new();
+    private readonly List<Session> sessions = [];
+    private readonly List<HostedRoom> rooms = [];
+    private double lastLongTickLog = double.NegativeInfinity;
+    private int sessionCount;
+
+    public int Number => number;
+
+    public RoomServer Server => server;
+
+    /// <summary>The network clock, in seconds, as of this worker's tick.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>How many connections this worker serves, as another thread may see it.</summary>
+    public int SessionCount => Volatile.Read(ref sessionCount);
+
+    public int RoomCount => rooms.Count;
+
+    public int KeptMessageCount => rooms.Sum(room => room.KeptMessageCount);
+
+    /// <summary>The most a worker waits between ticks, for timeouts and the like.</summary>
+    private const double IdleSeconds = 0.05;
+
+    /// <summary>Set by a transport whose worker threads wait between ticks: rouses this worker's thread.</summary>
+    public Action? Wake { get; set; }
+
+    /// <summary>Runs the action on this worker's thread, at its next tick.</summary>
+    public void Post(Action action)
+    {
+        mailbox.Enqueue(action);
+        Wake?.Invoke();
+    }
+
+    public void Adopt(Session session)
+    {
+        sessions.Add(session);
+        Interlocked.Increment(ref sessionCount);
+        if (server.IsStopped)
+            session.Drop(DisconnectReason.ServerStopped);
+    }
+
+    public void DropAll()
+    {
+        foreach (var session in sessions)
+        {
+            if (session.Worker == this)
+                session.Drop(DisconnectReason.ServerStopped);
+        }
+    }
+
+    public void Open(HostedRoom room) => rooms.Add(room);
+
+    public void Close(HostedRoom room) => rooms.Remove(room);
+
+    /// <summary>Returns how long the worker may wait until a session has a packet to send.</summary>
+    public double Tick(double time)
+    {
+        Time = time;
+        var start = Stopwatch.GetTimestamp();
+        while (mailbox.TryDequeue(out var action))
+            action();
+        var handOvers = Stopwatch.GetTimestamp() - start;
+
+        var nextFlush = time + IdleSeconds;
+        foreach (var session in sessions)
+        {
+            if (session.Worker != this)
+                continue;
+            var before = Stopwatch.GetTimestamp();
+            session.Serve();
+            session.EndTick();
+            if (session.FlushAt is { } due && due < nextFlush)
+                nextFlush = due;
+            if (session.Member?.Room is { } room)
+                room.TickCost += Stopwatch.GetTimestamp() - before;
+        }
+        var gone = sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
+        Interlocked.Add(ref sessionCount, -gone);
+
+        var took = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (took > server.Options.LongTickSeconds)
+            ReportLongTick(took, handOvers);
+        foreach (var room in rooms)
+            room.TickCost = 0;
+        return mailbox.IsEmpty ? nextFlush - time : 0;
+    }
+
+    /// <summary>
+    /// At most one line a second, so that a room that stalls every tick does not flood the log. What no room and no
+    /// hand-over took, the thread spent waiting for the machine, or on connections outside rooms.
+    /// </summary>
+    private void ReportLongTick(double took, long handOvers)
+    {
+        if (Time < lastLongTickLog + 1)
+            return;
+        lastLongTickLog = Time;
+        var costliest = rooms.MaxBy(room => room.TickCost);
+        server.Log.LogWarning(
+            "A tick of worker {Worker} took {Milliseconds:F0} ms: room {Room} used {RoomMilliseconds:F0} ms of it, all its rooms {RoomsMilliseconds:F0} ms and hand-overs {HandOverMilliseconds:F0} ms",
+            number,
+            took * 1000,
+            LogText.Of(costliest?.Name ?? "none"),
+            Milliseconds(costliest?.TickCost ?? 0),
+            Milliseconds(rooms.Sum(room => room.TickCost)),
+            Milliseconds(handOvers)
+        );
+    }
+
+    private static double Milliseconds(long stopwatchTicks) => stopwatchTicks * 1000.0 / Stopwatch.Frequency;
+}
