@@ -62,6 +62,11 @@ public sealed class BorderTests : IDisposable
         Assert.Equal((1, MatchState.Playing), (count, state));
         Assert.Equal([MatchState.Finished], states);
         Assert.Single(names);
+
+        // Clients go in as stand-ins, and come back as themselves.
+        Client[] clients = [ann, bob];
+        ann.Do(() => Array.Reverse(clients));
+        Assert.Equal([bob, ann], clients);
     }
 
     [Fact]
@@ -73,7 +78,7 @@ public sealed class BorderTests : IDisposable
 
         string returned = Assert.Throws<InvalidOperationException>(() => ann.Get(() => new Price.Summ())).Message;
         Assert.Contains("Summ", returned);
-        Assert.Contains("pass the values it is made of", returned);
+        Assert.Contains("Return it as one of those, or the values you need of it.", returned);
 
         string stepped = Assert.Throws<InvalidOperationException>(() => ann.Do(() => simulation.Step())).Message;
         Assert.Contains("uses `simulation`, a Simulation, which drives the clients from outside", stepped);

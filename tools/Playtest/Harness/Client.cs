@@ -41,14 +41,10 @@ public sealed class Client
     /// and, if the lambda changed them, back out again. Values, enumerations, engine objects, and tuples, arrays and
     /// lists of those cross; anything else fails with a message that says what to do.
     /// </summary>
-    public void Do(Action action) => Inside().Invoke(action);
+    public void Do(Action action) => Inside().Invoke(action, typeof(void));
 
     /// <summary>Like <see cref="Do"/>. A game object must be returned as an engine type, such as a component.</summary>
-    public T Get<T>(Func<T> query)
-    {
-        var inside = Inside();
-        return (T)inside.Return(inside.Invoke(query), typeof(T))!;
-    }
+    public T Get<T>(Func<T> query) => (T)Inside().Invoke(query, typeof(T))!;
 
     /// <summary>
     /// What a lambda running in another client sees of this one: its name and engine. Its Do and Get then say where they

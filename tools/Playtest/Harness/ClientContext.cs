@@ -34,7 +34,8 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
     /// Runs this context's copy of a lambda, on copies of the variables it captured, and then gives the variables that
     /// it changed back to the originals.
     /// </summary>
-    public object? Invoke(Delegate lambda)
+    /// <param name="returns">The type that the caller wants the lambda's result as.</param>
+    public object? Invoke(Delegate lambda, Type returns)
     {
         var uses = Uses.GetOrAdd(lambda.Method, static lambda => new Use(lambda));
         Refuse(uses.Outsider);
@@ -42,21 +43,9 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         var (method, target) = Translate(lambda, crossing);
         object? result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
         foreach (var variable in crossing.Variables)
-        {
-            try
-            {
-                variable.Return(this);
-            }
-            catch (InvalidOperationException) when (!uses.Reads(variable.Field))
-            {
-                // A variable of the same scope that this lambda never read stays as it was outside.
-            }
-        }
-        return result;
+            variable.Return(this, crossing);
+        return Convert(result, returns, crossing, outward: true, "The value returned");
     }
-
-    /// <summary>A value that a lambda returned, as the type that the caller asked for.</summary>
-    public object? Return(object? value, Type wanted) => Convert(value, wanted, inward: null, "The value returned");
 
     /// <summary>
     /// Empties the game's statics, which would keep a stopped engine and all its content alive. The context itself has
@@ -132,6 +121,7 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             return known;
 
         object copy = crossing.Copies[closure] = RuntimeHelpers.GetUninitializedObject(Twin(closure.GetType()));
+        crossing.Originals[copy] = closure;
         bool isCapture = closure.GetType().IsDefined(typeof(CompilerGeneratedAttribute));
         foreach (var field in closure.GetType().GetFields(Fields))
         {
@@ -155,22 +145,17 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
     /// </summary>
     private object? Carry(object? value, Type wanted, FieldInfo variable, Crossing crossing)
     {
-        switch (value)
+        if (value is Delegate inner && Copied.ContainsValue(inner.Method.Module.Assembly))
         {
-            case null or Simulation or Match:
-                return null;
-            case Client client:
-                return Client.Stand(client, Twin(typeof(Client)));
-            case Delegate inner when Copied.ContainsValue(inner.Method.Module.Assembly):
-                var (method, target) = Translate(inner, crossing);
-                return method.CreateDelegate(Twin(inner.GetType()), target);
+            var (method, target) = Translate(inner, crossing);
+            return method.CreateDelegate(Twin(inner.GetType()), target);
         }
 
         try
         {
-            return Convert(value, wanted, crossing, $"`{Describe(variable)}`");
+            return Convert(value, wanted, crossing, outward: false, $"`{Describe(variable)}`");
         }
-        catch (InvalidOperationException) when (!crossing.Use.Reads(variable))
+        catch (InvalidOperationException) when (!crossing.Use.Touches(variable))
         {
             // The compiler keeps all the variables of a scope together, and this lambda does not need that one.
             return null;
@@ -189,17 +174,31 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
 
     /// <summary>
     /// A value of one side as a type of the other: the same object where the type is shared, else a copy made by value.
-    /// Going in, it is one of the copies of that crossing.
+    /// An object of the harness or of a test goes in as a copy, and comes out as the object it was copied from.
     /// </summary>
-    private object? Convert(object? value, Type wanted, Crossing? inward, string what)
+    private object? Convert(object? value, Type wanted, Crossing crossing, bool outward, string what)
     {
         if (value is null)
             return null;
 
         var type = value.GetType();
-        bool outward = inward is null;
-        if (inward is not null && IsDriver(type))
-            return CopyClosure(value, inward);
+        if (!outward)
+        {
+            switch (value)
+            {
+                case Simulation or Match:
+                    return null;
+                case Client client:
+                    object stand = Client.Stand(client, Twin(typeof(Client)));
+                    crossing.Originals[stand] = client;
+                    return stand;
+                case var _ when IsDriver(type):
+                    return CopyClosure(value, crossing);
+            }
+        }
+
+        if (outward && crossing.Originals.TryGetValue(value, out object? original))
+            return original;
         wanted = Nullable.GetUnderlyingType(wanted) ?? wanted;
         switch (value)
         {
@@ -224,7 +223,7 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         {
             var copy = Array.CreateInstance(target.GetElementType()!, array.Length);
             for (int i = 0; i < array.Length; i++)
-                copy.SetValue(Convert(array.GetValue(i), target.GetElementType()!, inward, what), i);
+                copy.SetValue(Convert(array.GetValue(i), target.GetElementType()!, crossing, outward, what), i);
             return copy;
         }
 
@@ -232,7 +231,7 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         {
             var copy = (IList)Activator.CreateInstance(target)!;
             foreach (object? item in (IList)value)
-                copy.Add(Convert(item, target.GenericTypeArguments[0], inward, what));
+                copy.Add(Convert(item, target.GenericTypeArguments[0], crossing, outward, what));
             return copy;
         }
 
@@ -241,7 +240,7 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             var items = target.GenericTypeArguments;
             return Activator.CreateInstance(
                 target,
-                [.. Enumerable.Range(0, tuple.Length).Select(i => Convert(tuple[i], items[i], inward, what))]
+                [.. Enumerable.Range(0, tuple.Length).Select(i => Convert(tuple[i], items[i], crossing, outward, what))]
             );
         }
 
@@ -252,7 +251,7 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             foreach (var field in type.GetFields(Fields))
             {
                 var twin = target.GetField(field.Name, Fields)!;
-                twin.SetValue(copy, Convert(field.GetValue(value), twin.FieldType, inward, what));
+                twin.SetValue(copy, Convert(field.GetValue(value), twin.FieldType, crossing, outward, what));
             }
             return copy;
         }
@@ -261,7 +260,12 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             $"{what} is a {Spell(type)}, which exists once in every client and so cannot cross from "
                 + (outward ? $"{Name} to the outside" : $"the outside into {Name}")
                 + ". Values, enumerations, engine objects, tuples, arrays and lists of those cross; so does a game"
-                + " component as a Component. Make the object inside the lambda, or pass the values it is made of."
+                + " component as a Component. "
+                + (
+                    outward
+                        ? "Return it as one of those, or the values you need of it."
+                        : "Make the object inside the lambda, or pass the values it is made of."
+                )
         );
     }
 
@@ -292,7 +296,9 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         );
     }
 
-    /// <summary>What a lambda's code reads, and the first thing it uses that drives the clients from outside.</summary>
+    /// <summary>
+    /// The fields that a lambda's code reads or sets, and the first thing it uses that drives the clients from outside.
+    /// </summary>
     private sealed class Use
     {
         private readonly HashSet<(Module, int)> fields;
@@ -308,13 +314,14 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
 
         public MemberInfo? Outsider { get; }
 
-        public bool Reads(FieldInfo field) => fields.Contains((field.Module, field.MetadataToken));
+        public bool Touches(FieldInfo field) => fields.Contains((field.Module, field.MetadataToken));
     }
 
     /// <summary>The copies made for one call, and the captured variables that they stand for.</summary>
     private sealed class Crossing(Use use)
     {
         public Use Use => use;
+        public Dictionary<object, object> Originals { get; } = new(ReferenceEqualityComparer.Instance);
 
         public Dictionary<object, object> Copies { get; } = new(ReferenceEqualityComparer.Instance);
         public List<Variable> Variables { get; } = [];
@@ -330,8 +337,11 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
         object? Carried
     )
     {
-        public void Return(ClientContext context)
+        public void Return(ClientContext context, Crossing crossing)
         {
+            if (!crossing.Use.Touches(Field))
+                return;
+
             object? now = Twin.GetValue(Copy);
             bool isReplaced = !ReferenceEquals(now, Carried) && !Equals(now, Carried);
             bool wasConverted = !ReferenceEquals(Original, Carried) && Carried is IList;
@@ -344,7 +354,8 @@ internal sealed class ClientContext(string name) : AssemblyLoadContext(name)
             object? back = context.Convert(
                 now,
                 Field.FieldType,
-                inward: null,
+                crossing,
+                outward: true,
                 $"`{Describe(Field)}`, as {context.Name} left it,"
             );
             if (!isReplaced && Original is IList list and not Array && back is IList items)
