@@ -6,6 +6,15 @@ namespace Quillmarch.Game.Tests.Window;
 [CollectionDefinition(DisableParallelization = true), Collection(typeof(FirstEveningTests))]
 public sealed class FirstEveningTests : IDisposable
 {
+    /// <summary>
+    /// How long a button is held, and a window given to open, in seconds. A press within one frame is missed, and on a
+    /// loaded machine the software renderer draws only a few frames a second.
+    /// </summary>
+    private const string Hold = "1";
+
+    /// <summary>A key is held as long as it may be before the X server starts to repeat it.</summary>
+    private const string KeyHold = "0.5";
+
     private readonly Simulation simulation = new();
     private readonly List<InstalledGame> games = [];
 
@@ -26,7 +35,7 @@ public sealed class FirstEveningTests : IDisposable
         string screenshot = ann.Game.WaitForLine("Screenshot saved to (.*)");
         ann.Game.WaitForLine("Loaded the scene Refinery");
         ann.Game.WaitForHue("amber", ann.PlaceOf("Garage/Leave"));
-        ann.Game.Send("keydown Escape sleep 0.3 keyup Escape");
+        ann.Game.Send($"keydown Escape sleep {KeyHold} keyup Escape");
         ann.Game.WaitForHue("green", ann.PlaceOf("Health/BarFill"));
 
         ann.Tap("Escape", Key.Escape);
@@ -61,7 +70,7 @@ public sealed class FirstEveningTests : IDisposable
         cat.Click("ToJoinRoom");
         cat.Click("JoinRoom/Code");
         cat.Game.Send($"type --delay 200 {room}");
-        cat.Game.Send("keydown Return sleep 0.3 keyup Return");
+        cat.Game.Send($"keydown Return sleep {KeyHold} keyup Return");
         cat.Game.WaitForLine("Loaded the scene Refinery");
 
         // Ann's game is the server, and its log would tell of a second room.
@@ -111,13 +120,13 @@ public sealed class FirstEveningTests : IDisposable
         public void Click(string widget)
         {
             var (x, y) = PlaceOf(widget);
-            Game.Send($"sleep 0.5 mousemove {x} {y} sleep 0.3 mousedown 1 sleep 0.3 mouseup 1 sleep 0.5");
+            Game.Send($"sleep {Hold} mousemove {x} {y} sleep {Hold} mousedown 1 sleep {Hold} mouseup 1 sleep {Hold}");
             Guide.Click(widget);
         }
 
         public void Tap(string xKey, Key key)
         {
-            Game.Send($"keydown {xKey} sleep 0.3 keyup {xKey}");
+            Game.Send($"keydown {xKey} sleep {KeyHold} keyup {xKey}");
             Guide.Tap(key);
         }
 

@@ -16,7 +16,11 @@ internal sealed class InstalledGame : IDisposable
     public const int Width = 640,
         Height = 360;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// How long a wait for the game may take before it counts as hung. A loaded machine's software renderer can take
+    /// a minute to load a scene that takes seconds on a quiet one.
+    /// </summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
 
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("quillmarch-");
     private readonly List<Process> processes = [];
