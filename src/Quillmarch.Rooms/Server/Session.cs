@@ -341,7 +341,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             Directory.ListAsync(RoomListing.Of(name, version, options, server.Options.ServerId)),
             listed =>
             {
-                var room = new HostedRoom(server.Quietest(), version, name, options);
+                var room = new HostedRoom(server.ForNew(), version, name, options);
                 if (!listed || !server.TryOpen(room))
                 {
                     server.Budget.Give(MemoryBudget.PerRoom);

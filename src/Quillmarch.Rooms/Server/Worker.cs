@@ -31,7 +31,7 @@ internal sealed class Worker(RoomServer server, int number)
     public int KeptMessageCount => rooms.Sum(room => room.KeptMessageCount);
 
     /// <summary>The most a worker waits between ticks, for timeouts and the like.</summary>
-    private const double IdleSeconds = 0.05;
+    public const double IdleSeconds = 0.05;
 
     /// <summary>Set by a transport whose worker threads wait between ticks: rouses this worker's thread.</summary>
     public Action? Wake { get; set; }

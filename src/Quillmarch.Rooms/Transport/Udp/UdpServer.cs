@@ -13,14 +13,14 @@ namespace Quillmarch.Rooms.Transport;
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a thread for its rooms and a
 /// socket on the port with a thread of its own; the system shares the clients out among the sockets, and a packet is
-/// handed from the socket's thread to the worker that runs the client's room.
+/// handed from the socket's thread to the worker that runs the client's room. Each thread keeps its own pace while it
+/// has work and sleeps longer when it has none; one thread wakes another only out of such a long sleep, so that busy
+/// threads never rouse one another a packet at a time.
 /// </summary>
 public sealed class UdpServer : IDisposable
 {
     /// <summary>The most datagrams read in one tick, so that a flood cannot keep the tick from ending.</summary>
     private const int DatagramsPerTick = 20_000;
-
-    private const double MinTickSeconds = 0.001;
 
     /// <summary>How long a stopping server waits, at most, for its goodbyes to be acknowledged.</summary>
     private const double GoodbyeSeconds = 1;
@@ -30,10 +30,15 @@ public sealed class UdpServer : IDisposable
     private readonly Challenge challenge = new();
     private readonly AddressLimits addresses;
     private readonly Shard[] shards;
-    private readonly AutoResetEvent[] workerWakes;
+    private readonly Pacer[] workerPacers;
+    private readonly Pacer[] socketPacers;
 
-    /// <summary>Set for a worker that has been woken and has not ticked since, so that it is woken once, not by each socket.</summary>
-    private readonly int[] workerRoused;
+    /// <summary>Each socket thread's time spent in its rounds, in seconds, as only that thread writes it.</summary>
+    private readonly double[] socketBusy;
+
+    /// <summary>How many socket threads serve the sockets between them: socket s is served by thread s modulo this.</summary>
+    private volatile int socketThreads = 1;
+    private double nextSocketReview;
     private readonly List<Thread> threads = [];
     private readonly Lock refusalLog = new();
     private int refusedSinceLog;
@@ -46,9 +51,10 @@ public sealed class UdpServer : IDisposable
         this.server = server;
         var options = server.Options;
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
-        shards = [.. Enumerable.Range(0, server.WorkerCount).Select(_ => new Shard(this))];
-        workerWakes = [.. shards.Select(_ => new AutoResetEvent(false))];
-        workerRoused = new int[shards.Length];
+        shards = [.. Enumerable.Range(0, server.WorkerCount).Select(number => new Shard(this, number))];
+        workerPacers = [.. shards.Select(_ => new Pacer())];
+        socketPacers = [.. shards.Select(_ => new Pacer())];
+        socketBusy = new double[shards.Length];
     }
 
     public int Port => shards[0].Manager.LocalPort;
@@ -73,9 +79,11 @@ public sealed class UdpServer : IDisposable
             udp.threads.Add(new Thread(udp.RunAlone) { Name = "Room server", IsBackground = true });
         for (var i = 0; i < udp.shards.Length && udp.shards.Length > 1; i++)
         {
-            var (shard, worker) = (udp.shards[i], i);
-            udp.threads.Add(new Thread(shard.Run) { Name = $"Room socket {i}", IsBackground = true });
-            udp.threads.Add(new Thread(() => udp.RunWorker(worker)) { Name = $"Room worker {i}", IsBackground = true });
+            var number = i;
+            udp.threads.Add(
+                new Thread(() => udp.RunSockets(number)) { Name = $"Room socket {i}", IsBackground = true }
+            );
+            udp.threads.Add(new Thread(() => udp.RunWorker(number)) { Name = $"Room worker {i}", IsBackground = true });
         }
         udp.threads.ForEach(thread => thread.Start());
         return udp;
@@ -89,16 +97,14 @@ public sealed class UdpServer : IDisposable
         for (var end = Now + GoodbyeSeconds; Now < end && shards.Any(shard => shard.IsSayingGoodbye); )
             Thread.Sleep(10);
         stopping = true;
-        foreach (var wake in workerWakes)
-            wake.Set();
-        foreach (var shard in shards)
-            shard.Wake.Set();
+        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
+            pacer.Release();
         threads.ForEach(thread => thread.Join());
         Close();
         foreach (var worker in server.Workers)
             worker.Wake = null;
-        foreach (var wake in workerWakes.Concat(shards.Select(shard => shard.Wake)))
-            wake.Dispose();
+        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
+            pacer.Dispose();
     }
 
     /// <summary>
@@ -155,26 +161,82 @@ public sealed class UdpServer : IDisposable
         guard?.Dispose();
     }
 
-    /// <summary>A worker ticks when packets reach it, or at its pace; then the sockets it wrote to send at once.</summary>
+    /// <summary>
+    /// A worker ticks at its pace while its sessions have packets to gather, and sleeps until the next one is due
+    /// otherwise. What it wrote waits for its socket's next round; the sockets keep their own pace.
+    /// </summary>
     private void RunWorker(int worker)
     {
-        var wake = workerWakes[worker];
-        server.Workers[worker].Wake = () => Rouse(worker);
+        var pacer = workerPacers[worker];
+        server.Workers[worker].Wake = () => pacer.Call(Now);
         while (!stopping)
         {
             var now = Now;
-            Volatile.Write(ref workerRoused[worker], 0);
             var idle = server.Tick(worker, now);
             foreach (var shard in shards)
-                shard.WakeIfWritten();
-            Pause(now, Math.Max(idle, RoomServer.TickSeconds), wake);
+                shard.CallIfWritten(now);
+            pacer.Wait(now, now + Math.Max(idle, RoomServer.TickSeconds), () => Now);
         }
     }
 
     /// <summary>
-    /// Waits for the next tick or until woken, but never ticks again within a millisecond: a thread woken by many others
-    /// would otherwise spend its time in ticks that each find a packet or two.
+    /// Every worker has a socket, so that a large crowd spreads over the cores, but a thread that serves a socket is
+    /// busy mostly in system calls whose cost grows with each thread that wakes for a few packets. So the sockets are
+    /// served by as few threads as keep up: one at first, then more while they are busy for over half their time, and
+    /// fewer again once the rest would stay under a third. A thread beyond that number sleeps.
     /// </summary>
+    private void RunSockets(int number)
+    {
+        var pacer = socketPacers[number];
+        while (!stopping)
+        {
+            var count = socketThreads;
+            var now = Now;
+            if (number >= count)
+            {
+                pacer.Wait(now, now + Worker.IdleSeconds, () => Now);
+                continue;
+            }
+            var isQuiet = true;
+            for (var i = number; i < shards.Length; i += count)
+                isQuiet &= shards[i].Serve(now);
+            socketBusy[number] += Now - now;
+            if (number == 0 && now >= nextSocketReview)
+                ReviewSocketThreads(count, now);
+            pacer.Wait(now, now + (isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), () => Now);
+        }
+    }
+
+    private const double SocketReviewSeconds = 1;
+
+    /// <summary>On the first socket thread, once a second: how many threads the sockets need.</summary>
+    private void ReviewSocketThreads(int count, double now)
+    {
+        var window = now - (nextSocketReview - SocketReviewSeconds);
+        nextSocketReview = now + SocketReviewSeconds;
+        double busiest = 0,
+            total = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var share = Volatile.Read(ref socketBusy[i]);
+            busiest = Math.Max(busiest, share);
+            total += share;
+        }
+        for (var i = 0; i < socketBusy.Length; i++)
+            Volatile.Write(ref socketBusy[i], 0);
+        if (window <= 0 || window > 2 * SocketReviewSeconds)
+            return;
+        if (busiest / window > 0.8 && count < shards.Length)
+            socketThreads = count + 1;
+        else if (count > 1 && total / window / (count - 1) < 0.33)
+            socketThreads = count - 1;
+        if (socketThreads > count)
+            socketPacers[count].Call(double.NegativeInfinity);
+    }
+
+    /// <summary>The pacer of the thread that serves this socket now.</summary>
+    private Pacer PacerOf(Shard shard) => shards.Length == 1 ? shard.Pacer : socketPacers[shard.Number % socketThreads];
+
     /// <summary>
     /// With one worker, its thread serves the socket too: with no other worker to keep apart from it, a hand-over
     /// between two threads would only add to each packet's delay and cost.
@@ -182,34 +244,19 @@ public sealed class UdpServer : IDisposable
     private void RunAlone()
     {
         var shard = shards[0];
-        server.Workers[0].Wake = () => shard.Wake.Set();
+        server.Workers[0].Wake = () => shard.Pacer.Call(Now);
         while (!stopping)
         {
             var now = Now;
-            shard.Receive();
+            shard.Receive(now);
             var idle = server.Tick(0, now);
             var isQuiet = shard.Send(now);
-            Pause(
-                now,
-                Math.Max(Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), RoomServer.TickSeconds),
-                shard.Wake
+            var pause = Math.Max(
+                Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds),
+                RoomServer.TickSeconds
             );
+            shard.Pacer.Wait(now, now + pause, () => Now);
         }
-    }
-
-    private void Rouse(int worker)
-    {
-        if (Interlocked.Exchange(ref workerRoused[worker], 1) == 0)
-            workerWakes[worker].Set();
-    }
-
-    private void Pause(double tickStart, double seconds, AutoResetEvent wake)
-    {
-        var left = (int)Math.Ceiling((tickStart + seconds - Now) * 1000);
-        if (left > 0)
-            wake.WaitOne(left);
-        if (Now < tickStart + MinTickSeconds)
-            Thread.Sleep(1);
     }
 
     /// <summary>A flood of refusals makes one line a second, with the count of those that it stands for.</summary>
@@ -246,13 +293,14 @@ public sealed class UdpServer : IDisposable
         public const double QuietSeconds = 0.01;
 
         private readonly bool[] reached;
+        private readonly Lock gate = new();
         private double lastUpdate;
         private int written;
         private int handled;
 
-        public Shard(UdpServer owner)
+        public Shard(UdpServer owner, int number)
         {
-            this.owner = owner;
+            (this.owner, Number) = (owner, number);
             reached = new bool[owner.server.WorkerCount];
             var events = new EventBasedNetListener();
             events.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
@@ -289,7 +337,9 @@ public sealed class UdpServer : IDisposable
 
         public NetManager Manager { get; }
 
-        public AutoResetEvent Wake { get; } = new(false);
+        public int Number { get; }
+
+        public Pacer Pacer { get; } = new();
 
         public bool IsSayingGoodbye =>
             !outgoing.IsEmpty || Manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
@@ -300,25 +350,28 @@ public sealed class UdpServer : IDisposable
             Volatile.Write(ref written, 1);
         }
 
-        public void WakeIfWritten()
+        /// <summary>From a worker after its tick: the socket's thread is called if the worker wrote here.</summary>
+        public void CallIfWritten(double now)
         {
             if (Volatile.Read(ref written) == 1 && Interlocked.Exchange(ref written, 0) == 1)
-                Wake.Set();
+                owner.PacerOf(this).Call(now);
         }
 
-        /// <summary>Reads the socket at the workers' pace, wakes the workers it handed packets to, and sends what they wrote.</summary>
-        public void Run()
+        /// <summary>
+        /// Reads the socket and sends what the workers wrote; true if there was nothing to do. Held by one thread at a
+        /// time, as the threads that serve the sockets change.
+        /// </summary>
+        public bool Serve(double now)
         {
-            while (!owner.stopping)
+            lock (gate)
             {
-                var now = owner.Now;
-                Receive();
-                owner.Pause(now, Send(now) ? QuietSeconds : RoomServer.TickSeconds, Wake);
+                Receive(now);
+                return Send(now);
             }
         }
 
-        /// <summary>Reads the socket, and wakes the workers that it handed packets to.</summary>
-        public void Receive()
+        /// <summary>Reads the socket, and calls the workers that it handed packets to.</summary>
+        public void Receive(double now)
         {
             Manager.PollEvents();
             for (var i = 0; i < reached.Length; i++)
@@ -326,7 +379,7 @@ public sealed class UdpServer : IDisposable
                 if (!reached[i])
                     continue;
                 reached[i] = false;
-                owner.Rouse(i);
+                owner.workerPacers[i].Call(now);
             }
         }
 
@@ -378,6 +431,54 @@ public sealed class UdpServer : IDisposable
             data.GetBytes(cookie, cookie.Length);
             return cookie;
         }
+    }
+
+    /// <summary>
+    /// How a thread waits between its rounds. Another thread that leaves it work calls it; a call wakes it only out of a
+    /// sleep longer than <see cref="RoomServer.TickSeconds"/>, and otherwise the work waits for its next round, so that
+    /// threads that are busy anyway are not woken once for each packet. A thread never starts a round within a
+    /// millisecond of the last one.
+    /// </summary>
+    private sealed class Pacer : IDisposable
+    {
+        private const double MinRoundSeconds = 0.001;
+
+        private readonly AutoResetEvent signal = new(false);
+
+        /// <summary>When the thread means to wake, while it sleeps; minus infinity while it runs a round.</summary>
+        private double wakeAt = double.NegativeInfinity;
+        private int called;
+
+        public void Call(double now)
+        {
+            Interlocked.Exchange(ref called, 1);
+            if (Volatile.Read(ref wakeAt) > now + RoomServer.TickSeconds)
+                signal.Set();
+        }
+
+        /// <summary>Waits until <paramref name="until"/>, or one pace after the round began if it was called meanwhile.</summary>
+        public void Wait(double roundStart, double until, Func<double> now)
+        {
+            // Published before the call is checked, so that a call either is seen here or sees the long sleep.
+            Interlocked.Exchange(ref wakeAt, until);
+            if (Interlocked.Exchange(ref called, 0) == 1)
+                until = Math.Min(until, roundStart + RoomServer.TickSeconds);
+            var left = (int)Math.Ceiling((until - now()) * 1000);
+            if (left > 0)
+                signal.WaitOne(left);
+            Volatile.Write(ref wakeAt, double.NegativeInfinity);
+            if (now() < roundStart + MinRoundSeconds)
+                Thread.Sleep(1);
+        }
+
+        /// <summary>Wakes the thread at once, for it to stop.</summary>
+        public void Release()
+        {
+            Volatile.Write(ref wakeAt, double.PositiveInfinity);
+            signal.Set();
+        }
+
+        public void Dispose() => signal.Dispose();
     }
 
     /// <summary>A packet, or a goodbye, that a worker leaves for a socket's thread to send.</summary>
