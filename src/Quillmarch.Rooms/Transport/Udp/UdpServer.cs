@@ -226,7 +226,7 @@ public sealed class UdpServer : IDisposable
             Volatile.Write(ref socketBusy[i], 0);
         if (window <= 0 || window > 2 * SocketReviewSeconds)
             return;
-        if (busiest / window > 0.8 && count < shards.Length)
+        if (busiest / window > 0.7 && count < shards.Length)
             socketThreads = count + 1;
         else if (count > 1 && total / window / (count - 1) < 0.33)
             socketThreads = count - 1;
@@ -296,6 +296,7 @@ public sealed class UdpServer : IDisposable
         private readonly Lock gate = new();
         private double lastUpdate;
         private int written;
+        private int queued;
         private int handled;
 
         public Shard(UdpServer owner, int number)
@@ -347,7 +348,16 @@ public sealed class UdpServer : IDisposable
         public void Send(Outgoing packet)
         {
             outgoing.Enqueue(packet);
-            Volatile.Write(ref written, 1);
+            Written();
+        }
+
+        /// <summary>A worker queued a packet here: its thread sends at its next round, which it is to have soon.</summary>
+        public void Written()
+        {
+            if (Volatile.Read(ref written) == 0)
+                Volatile.Write(ref written, 1);
+            if (Volatile.Read(ref queued) == 0)
+                Volatile.Write(ref queued, 1);
         }
 
         /// <summary>From a worker after its tick: the socket's thread is called if the worker wrote here.</summary>
@@ -391,7 +401,7 @@ public sealed class UdpServer : IDisposable
                 packet.Go();
             Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
             lastUpdate = now;
-            var isQuiet = sent == 0 && handled == 0;
+            var isQuiet = sent == 0 && handled == 0 && Interlocked.Exchange(ref queued, 0) == 0;
             handled = 0;
             return isQuiet;
         }
@@ -434,10 +444,11 @@ public sealed class UdpServer : IDisposable
     }
 
     /// <summary>
-    /// How a thread waits between its rounds. Another thread that leaves it work calls it; a call wakes it only out of a
-    /// sleep longer than <see cref="RoomServer.TickSeconds"/>, and otherwise the work waits for its next round, so that
-    /// threads that are busy anyway are not woken once for each packet. A thread never starts a round within a
-    /// millisecond of the last one.
+    /// How a thread waits between its rounds. Another thread that leaves it work calls it. A thread with work keeps its
+    /// pace of <see cref="RoomServer.TickSeconds"/>: a call in the first pace of its sleep waits for that pace to end,
+    /// and only a call in a longer sleep wakes it at once. Threads that are busy anyway then do not wake one another for
+    /// each packet, and work never waits longer than a pace. A thread never starts a round within a millisecond of the
+    /// last one.
     /// </summary>
     private sealed class Pacer : IDisposable
     {
@@ -445,62 +456,69 @@ public sealed class UdpServer : IDisposable
 
         private readonly AutoResetEvent signal = new(false);
 
-        /// <summary>When the thread means to wake, while it sleeps; minus infinity while it runs a round.</summary>
+        /// <summary>When the thread means to wake, once it sleeps past its pace; minus infinity until then.</summary>
         private double wakeAt = double.NegativeInfinity;
         private int called;
+        private volatile bool released;
 
         public void Call(double now)
         {
             Interlocked.Exchange(ref called, 1);
-            if (Volatile.Read(ref wakeAt) > now + RoomServer.TickSeconds)
+            if (Volatile.Read(ref wakeAt) > now)
                 signal.Set();
         }
 
-        /// <summary>Waits until <paramref name="until"/>, or one pace after the round began if it was called meanwhile.</summary>
+        /// <summary>Waits until <paramref name="until"/>, or the end of the pace if it is called before then.</summary>
         public void Wait(double roundStart, double until, Func<double> now)
         {
-            // Published before the call is checked, so that a call either is seen here or sees the long sleep.
-            Interlocked.Exchange(ref wakeAt, until);
-            if (Interlocked.Exchange(ref called, 0) == 1)
-                until = Math.Min(until, roundStart + RoomServer.TickSeconds);
-            var left = (int)Math.Ceiling((until - now()) * 1000);
-            if (left > 0)
-                signal.WaitOne(left);
-            Volatile.Write(ref wakeAt, double.NegativeInfinity);
+            var paceEnd = roundStart + RoomServer.TickSeconds;
+            if (until > paceEnd)
+            {
+                Sleep(paceEnd, now);
+                if (Interlocked.Exchange(ref called, 0) == 0)
+                {
+                    // Published before the call is checked again, so that a call either is seen here or wakes the sleep.
+                    Interlocked.Exchange(ref wakeAt, until);
+                    if (Interlocked.Exchange(ref called, 0) == 0)
+                        Sleep(until, now);
+                    Volatile.Write(ref wakeAt, double.NegativeInfinity);
+                }
+            }
+            else
+            {
+                Sleep(until, now);
+                Interlocked.Exchange(ref called, 0);
+            }
             if (now() < roundStart + MinRoundSeconds)
                 Thread.Sleep(1);
+        }
+
+        private void Sleep(double until, Func<double> now)
+        {
+            var left = (int)Math.Ceiling((until - now()) * 1000);
+            if (left > 0 && !released)
+                signal.WaitOne(left);
         }
 
         /// <summary>Wakes the thread at once, for it to stop.</summary>
         public void Release()
         {
-            Volatile.Write(ref wakeAt, double.PositiveInfinity);
+            released = true;
             signal.Set();
         }
 
         public void Dispose() => signal.Dispose();
     }
 
-    /// <summary>A packet, or a goodbye, that a worker leaves for a socket's thread to send.</summary>
-    private readonly record struct Outgoing(Peer Peer, byte[]? Buffer, int Length, DisconnectReason Goodbye)
+    /// <summary>A goodbye that a worker leaves for a socket's thread to send.</summary>
+    private readonly record struct Outgoing(Peer Peer, DisconnectReason Goodbye)
     {
-        public void Go()
-        {
-            if (Buffer is null)
-            {
-                Peer.NetPeer.Disconnect([(byte)Goodbye]);
-                return;
-            }
-            Peer.NetPeer.Send(Buffer, 0, Length, DeliveryMethod.ReliableOrdered);
-            Buffers.Pool.Return(Buffer);
-            Peer.Backlog = Peer.NetPeer.GetPacketsCountInReliableQueue(0, true) * Peer.NetPeer.Mtu;
-        }
+        public void Go() => Peer.NetPeer.Disconnect([(byte)Goodbye]);
     }
 
     private sealed class Peer : IPeer
     {
         private readonly Shard shard;
-        private volatile int backlog;
 
         public Peer(NetPeer peer, Shard shard, RoomServer server)
         {
@@ -515,19 +533,19 @@ public sealed class UdpServer : IDisposable
 
         public string Address { get; }
 
-        public int Backlog
-        {
-            get => backlog;
-            set => backlog = value;
-        }
+        public int Backlog { get; private set; }
 
+        /// <summary>
+        /// On the worker: the library queues the packet under its own lock, and the socket's thread sends it at its next
+        /// round, so the worker hands over nothing of its own.
+        /// </summary>
         public void Send(ReadOnlySpan<byte> packet)
         {
-            var buffer = Buffers.Pool.Rent(packet.Length);
-            packet.CopyTo(buffer);
-            shard.Send(new Outgoing(this, buffer, packet.Length, default));
+            NetPeer.Send(packet, DeliveryMethod.ReliableOrdered);
+            Backlog = NetPeer.GetPacketsCountInReliableQueue(0, true) * NetPeer.Mtu;
+            shard.Written();
         }
 
-        public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, null, 0, reason));
+        public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, reason));
     }
 }
