@@ -52,7 +52,7 @@ public sealed class UdpServer : IDisposable
         var options = server.Options;
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
         shards = [.. Enumerable.Range(0, server.WorkerCount).Select(number => new Shard(this, number))];
-        workerPacers = [.. shards.Select(_ => new Pacer())];
+        workerPacers = [.. server.Workers.Select(_ => new Pacer())];
         socketPacers = [.. shards.Select(_ => new Pacer())];
         socketBusy = new double[shards.Length];
     }
@@ -75,14 +75,19 @@ public sealed class UdpServer : IDisposable
             udp.Close();
             return null;
         }
-        if (udp.shards.Length == 1)
+        var workers = udp.server.WorkerCount;
+        if (workers == 1)
             udp.threads.Add(new Thread(udp.RunAlone) { Name = "Room server", IsBackground = true });
-        for (var i = 0; i < udp.shards.Length && udp.shards.Length > 1; i++)
+        for (var i = 0; i < udp.shards.Length && workers > 1; i++)
         {
             var number = i;
             udp.threads.Add(
                 new Thread(() => udp.RunSockets(number)) { Name = $"Room socket {i}", IsBackground = true }
             );
+        }
+        for (var i = 0; i < workers && workers > 1; i++)
+        {
+            var number = i;
             udp.threads.Add(new Thread(() => udp.RunWorker(number)) { Name = $"Room worker {i}", IsBackground = true });
         }
         udp.threads.ForEach(thread => thread.Start());
