@@ -86,6 +86,7 @@ public sealed class RoomServer
     internal Session Accept(IPeer peer)
     {
         var home = ForNew();
+        home.Count(1);
         var session = new Session(this, peer, home, Interlocked.Increment(ref lastConnection));
         var count = Interlocked.Increment(ref connections);
         if (stopped)

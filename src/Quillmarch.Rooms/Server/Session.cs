@@ -141,6 +141,8 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         if (move is var (to, then))
         {
             move = null;
+            worker.Count(-1);
+            to.Count(1);
             worker = to;
             to.Post(() =>
             {
@@ -217,6 +219,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         if (HasEnded)
             return;
         HasEnded = true;
+        worker.Count(-1);
         rest = default;
         // A client that only fetched the configuration was never logged as connected.
         if (version is not null || reason != DisconnectReason.ByClient)

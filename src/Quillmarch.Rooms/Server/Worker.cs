@@ -30,8 +30,14 @@ internal sealed class Worker(RoomServer server, int number)
     /// <summary>The network clock, in seconds, as of this worker's tick.</summary>
     public double Time { get; private set; }
 
-    /// <summary>How many connections this worker serves, as another thread may see it.</summary>
+    /// <summary>
+    /// How many connections this worker serves or is about to, as another thread may see it: counted from the moment a
+    /// connection is given to the worker until it leaves or ends, so that rooms placed in quick succession see each other.
+    /// </summary>
     public int SessionCount => Volatile.Read(ref sessionCount);
+
+    /// <summary>A connection is given to this worker, or leaves it.</summary>
+    public void Count(int change) => Interlocked.Add(ref sessionCount, change);
 
     public int RoomCount => rooms.Count;
 
@@ -63,7 +69,6 @@ internal sealed class Worker(RoomServer server, int number)
     public void Adopt(Session session)
     {
         sessions.Add(session);
-        Interlocked.Increment(ref sessionCount);
         session.Call();
         if (server.IsStopped)
             session.Drop(DisconnectReason.ServerStopped);
@@ -148,8 +153,7 @@ internal sealed class Worker(RoomServer server, int number)
             session.EndTick();
             last = Charge(session, last);
         }
-        var gone = sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
-        Interlocked.Add(ref sessionCount, -gone);
+        sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
         return last;
     }
 
