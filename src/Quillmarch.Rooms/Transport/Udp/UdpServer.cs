@@ -365,11 +365,14 @@ public sealed class UdpServer : IDisposable
                 Volatile.Write(ref queued, 1);
         }
 
-        /// <summary>From a worker after its tick: the socket's thread is called if the worker wrote here.</summary>
+        /// <summary>
+        /// From a worker after its tick: if it wrote here, the socket's thread is woken at once, so that what the worker
+        /// wrote leaves beside the acknowledgements of what came in, in the same datagrams, and none waits for the pace.
+        /// </summary>
         public void CallIfWritten(double now)
         {
             if (Volatile.Read(ref written) == 1 && Interlocked.Exchange(ref written, 0) == 1)
-                owner.PacerOf(this).Call(now);
+                owner.PacerOf(this).Urge();
         }
 
         /// <summary>
@@ -471,6 +474,13 @@ public sealed class UdpServer : IDisposable
             Interlocked.Exchange(ref called, 1);
             if (Volatile.Read(ref wakeAt) > now)
                 signal.Set();
+        }
+
+        /// <summary>Wakes the thread now, whatever its pace.</summary>
+        public void Urge()
+        {
+            Interlocked.Exchange(ref called, 1);
+            signal.Set();
         }
 
         /// <summary>Waits until <paramref name="until"/>, or the end of the pace if it is called before then.</summary>
