@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 
 namespace Quillmarch.Game.Tests;
@@ -78,16 +79,18 @@ public sealed class LoadFleetTests
         "  7: 0100007F:9F8F 00000000:0000 07 00000000:001E8680 00:00000000 00000000 0 0 1234 2 0000000000000000 44058",
         "127.0.0.1",
         0x9F8F,
+        1234,
         44058
     )]
     [InlineData(
         "1021: 0302017F:D431 0100007F:9F8F 01 00000000:00000000 00:00000000 00000000 0 0 99 2 0000000000000000 0",
         "127.1.2.3",
         0xD431,
+        99,
         0
     )]
-    public void ReadsTheSystemsRowOfASocket(string row, string address, int port, long drops) =>
-        Assert.Equal((IPAddress.Parse(address), port, drops), SocketDrops.Parse(row));
+    public void ReadsTheSystemsRowOfASocket(string row, string address, int port, long inode, long drops) =>
+        Assert.Equal((IPAddress.Parse(address), port, inode, drops), SocketDrops.Parse(row));
 
     [Theory]
     [InlineData(
@@ -96,6 +99,27 @@ public sealed class LoadFleetTests
     [InlineData("  7: 00000000000000000000000001000000:9F8F 00000000000000000000000000000000:0000 07 0:0 0 0")]
     [InlineData("")]
     public void SkipsWhatIsNotARowOfAnIPv4Socket(string row) => Assert.Null(SocketDrops.Parse(row));
+
+    [Fact]
+    public void CountsTheDropsOfTheLoadProcessesSocketsAndNoOneElses()
+    {
+        Assert.SkipUnless(File.Exists("/proc/net/udp"), "The system does not tell of its sockets.");
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp)
+        {
+            ReceiveBufferSize = 4096,
+        };
+        full.Bind(new IPEndPoint(IPAddress.Parse("127.1.250.250"), 0));
+        using var sender = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        var before = SocketDrops.Read([], [Environment.ProcessId])!;
+        for (int i = 0; i < 200; i++)
+            sender.SendTo(new byte[1000], full.LocalEndPoint!);
+
+        var dropped = SocketDrops.Between(before, SocketDrops.Read([], [Environment.ProcessId]))!;
+        Assert.InRange(dropped.Load, 100, 200);
+        Assert.Equal(0, dropped.Server);
+        var port = ((IPEndPoint)full.LocalEndPoint!).Port;
+        Assert.Equal(new SocketDrops(0, 0), SocketDrops.Read([port], []));
+    }
 
     /// <summary>The whole verb, as an operator runs it: a server, and two load processes that each hold whole rooms.</summary>
     [Fact]

@@ -48,6 +48,9 @@ internal sealed class LoadFleet : IDisposable
 
     public int Processes => processes.Count;
 
+    /// <summary>The load processes, and this one, which holds any hostile clients.</summary>
+    public IEnumerable<int> ProcessIds => processes.Select(process => process.Id).Append(Environment.ProcessId);
+
     /// <summary>The processor time that the load processes have taken so far.</summary>
     public TimeSpan ProcessorTime => processes.Aggregate(TimeSpan.Zero, (sum, process) => sum + process.ProcessorTime);
 
@@ -162,6 +165,8 @@ internal sealed class CrowdProcess : IDisposable
             new ProcessStartInfo("dotnet", arguments) { RedirectStandardInput = true, RedirectStandardOutput = true }
         )!;
     }
+
+    public int Id => process.Id;
 
     public TimeSpan ProcessorTime
     {

@@ -28,7 +28,7 @@ public static class LoadVerb
         };
         var workers = new Option<ushort?>("--workers")
         {
-            Description = "The server's threads; one per core by default.",
+            Description = "The server's threads, or each server's with --servers; one per core by default.",
         };
         var servers = new Option<ushort?>("--servers")
         {
@@ -62,6 +62,7 @@ public static class LoadVerb
                     arguments.GetValue(clients),
                     arguments.GetValue(seconds),
                     arguments.GetValue(outage),
+                    arguments.GetValue(workers),
                     arguments.GetValue(processes)
                 )
                 : Run(
@@ -167,7 +168,7 @@ public static class LoadVerb
         var ports = servers
             .Select(server => int.Parse(server.Address.Split(':')[^1], CultureInfo.InvariantCulture))
             .ToList();
-        var dropsBefore = SocketDrops.Read(ports);
+        var dropsBefore = SocketDrops.Read(ports, fleet.ProcessIds);
         var watch = Stopwatch.StartNew();
         var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
         var figures = fleet.Play(seconds);
@@ -176,7 +177,7 @@ public static class LoadVerb
             [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
             (fleet.ProcessorTime - loadBefore) / elapsed,
             figures,
-            SocketDrops.Between(dropsBefore, SocketDrops.Read(ports))
+            SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
         );
     }
 
@@ -193,10 +194,17 @@ public static class LoadVerb
     /// servers in turn, to end on the one that holds its room. Sound when no client is dropped and no message lost, and
     /// the clients that each server carries per core it spends are within a tenth of one another.
     /// </summary>
-    private static int RunRegion(int serverCount, int clientsPerServer, int seconds, int outageSeconds, int? processes)
+    private static int RunRegion(
+        int serverCount,
+        int clientsPerServer,
+        int seconds,
+        int outageSeconds,
+        int? workers,
+        int? processes
+    )
     {
         using var redis = new RedisProcess();
-        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(lobby: redis.Lobby)).ToList();
+        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(workers, redis.Lobby)).ToList();
         try
         {
             using var fleet = new LoadFleet([
@@ -242,6 +250,8 @@ public static class LoadVerb
                     ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(Spread(perCore), 3),
+                    Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
+                    DeliveredPerSecond = relayed.Select(count => count / seconds),
                     DeliveredPerSecondPerCore = relayedPerCore.Select(value => Math.Round(value)),
                     DeliveredPerCoreSpread = Math.Round(Spread(relayedPerCore), 3),
                     ServerMegabytes = servers.Select(server => server.PeakBytes / (1024 * 1024)),
