@@ -56,6 +56,7 @@ public sealed class LoadFleetTests
                         new() { ["127.0.0.1:1"] = 10 - i, ["127.0.0.1:2"] = i },
                         new() { ["127.0.0.1:1"] = 100 * i },
                         histogram.ToPairs(),
+                        new() { ["127.0.0.1:1"] = histogram.ToPairs() },
                         []
                     );
                     // As it crosses from a load process.
@@ -71,6 +72,8 @@ public sealed class LoadFleetTests
         foreach (var share in new[] { 0.0, 0.3, 0.5, 0.9, 0.99, 1 })
             Assert.Equal(whole.Milliseconds(share), sum.DelayMs(share));
         Assert.Equal((0.0, 3.2, 9999.9), (sum.DelayMs(0), sum.DelayMs(0.5), sum.DelayMs(1)));
+        Assert.Equal(whole.Milliseconds(0.99), sum.DelayMs("127.0.0.1:1", 0.99));
+        Assert.Equal(0, sum.DelayMs("127.0.0.1:2", 0.99));
         Assert.Equal(0, sum.LateMs(0.99));
     }
 

@@ -52,6 +52,7 @@ internal sealed class Histogram
 /// <param name="Held">Clients by the server that holds their room.</param>
 /// <param name="DeliveredBy">Messages received, by the server that relayed them.</param>
 /// <param name="Delays">From a send to its arrival at the receiver's socket, since the last play began.</param>
+/// <param name="DelaysBy">The delays, by the server that relayed the messages.</param>
 /// <param name="Late">How far past its time each step of a playing client ran, since the last play began.</param>
 internal sealed record CrowdFigures(
     int Clients,
@@ -63,6 +64,7 @@ internal sealed record CrowdFigures(
     Dictionary<string, int> Held,
     Dictionary<string, long> DeliveredBy,
     long[][] Delays,
+    Dictionary<string, long[][]> DelaysBy,
     long[][] Late
 )
 {
@@ -80,10 +82,18 @@ internal sealed record CrowdFigures(
             Merge(parts.Select(part => part.Held)),
             Merge(parts.Select(part => part.DeliveredBy)),
             Histogram.Of(parts.Select(part => part.Delays)).ToPairs(),
+            parts
+                .SelectMany(part => part.DelaysBy)
+                .GroupBy(pair => pair.Key)
+                .ToDictionary(group => group.Key, group => Histogram.Of(group.Select(pair => pair.Value)).ToPairs()),
             Histogram.Of(parts.Select(part => part.Late)).ToPairs()
         );
 
     public double DelayMs(double share) => Histogram.Of([Delays]).Milliseconds(share);
+
+    /// <summary>The delay of the messages that this server relayed; 0 if it relayed none.</summary>
+    public double DelayMs(string server, double share) =>
+        DelaysBy.TryGetValue(server, out var pairs) ? Histogram.Of([pairs]).Milliseconds(share) : 0;
 
     public double LateMs(double share) => Histogram.Of([Late]).Milliseconds(share);
 

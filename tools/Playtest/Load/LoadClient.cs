@@ -19,7 +19,7 @@ internal sealed class LoadClient : IRoomListener
     private readonly string roomName;
     private readonly int roomSize;
     private readonly Random random;
-    private readonly Histogram delays;
+    private readonly Func<string, Histogram> delaysAt;
     private readonly Histogram lateness;
     private readonly byte[] payload = new byte[StateSize];
     private readonly Dictionary<int, int> lastHeard = [];
@@ -29,13 +29,20 @@ internal sealed class LoadClient : IRoomListener
     private long lastTick;
     private int sent;
     private Stamped? connection;
+    private Histogram? delays;
 
-    /// <param name="delays">Where each message from a room-mate adds its delay.</param>
+    /// <param name="delaysAt">Where each message from a room-mate adds its delay, by the server that relayed it.</param>
     /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
-    public LoadClient(string roomName, int roomSize, Random random, Histogram delays, Histogram lateness)
+    public LoadClient(
+        string roomName,
+        int roomSize,
+        Random random,
+        Func<string, Histogram> delaysAt,
+        Histogram lateness
+    )
     {
         (this.roomName, this.roomSize, this.random) = (roomName, roomSize, random);
-        (this.delays, this.lateness) = (delays, lateness);
+        (this.delaysAt, this.lateness) = (delaysAt, lateness);
         client = new RoomClient(this);
         phase = random.NextDouble() * 2;
     }
@@ -89,6 +96,7 @@ internal sealed class LoadClient : IRoomListener
 
         Received++;
         long sentAt = BinaryPrimitives.ReadInt64LittleEndian(message.Payload.Span);
+        delays ??= delaysAt(client.ServerAddress ?? "");
         delays.Add(Stopwatch.GetElapsedTime(sentAt, connection!.LastArrival).TotalMilliseconds);
         int number = BinaryPrimitives.ReadInt32LittleEndian(message.Payload.Span[sizeof(long)..]);
         if (number != lastHeard.GetValueOrDefault(message.Sender) + 1)

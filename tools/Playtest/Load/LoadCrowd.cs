@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using Quillmarch.Rooms.Transport;
@@ -20,7 +21,7 @@ internal sealed class LoadCrowd : IDisposable
     private readonly List<HostileClient> hostiles = [];
     private readonly List<Thread> drivers = [];
     private readonly string address;
-    private readonly Histogram delays = new();
+    private readonly ConcurrentDictionary<string, Histogram> delays = new();
     private readonly Histogram lateness = new();
     private Thread? attackers;
     private volatile bool stopping;
@@ -45,7 +46,7 @@ internal sealed class LoadCrowd : IDisposable
                 $"LOAD{(first + i) / RoomSize}",
                 size,
                 new Random(random.Next()),
-                delays,
+                server => delays.GetOrAdd(server, _ => new Histogram()),
                 lateness
             );
             client.Connect(
@@ -115,7 +116,8 @@ internal sealed class LoadCrowd : IDisposable
     /// <summary>The clients send for this long; the delays and lateness are counted afresh from its start.</summary>
     public void Play(double seconds)
     {
-        delays.Clear();
+        foreach (var histogram in delays.Values)
+            histogram.Clear();
         lateness.Clear();
         clients.ForEach(client => client.IsPlaying = true);
         RunUntil(() => false, seconds);
@@ -143,7 +145,8 @@ internal sealed class LoadCrowd : IDisposable
             clients
                 .GroupBy(client => client.Server ?? "")
                 .ToDictionary(group => group.Key, group => group.Sum(client => client.Received)),
-            delays.ToPairs(),
+            Histogram.Of(delays.Values.Select(histogram => histogram.ToPairs())).ToPairs(),
+            delays.ToDictionary(pair => pair.Key, pair => pair.Value.ToPairs()),
             lateness.ToPairs()
         );
 

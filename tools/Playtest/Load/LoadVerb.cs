@@ -246,6 +246,7 @@ public static class LoadVerb
                         .ToDictionary(group => group.Key, group => group.Sum(pair => pair.Value)),
                     DelayMsP50 = played.Figures.DelayMs(0.5),
                     DelayMsP99 = played.Figures.DelayMs(0.99),
+                    DelayMsP99ByServer = servers.Select(server => played.Figures.DelayMs(server.Address, 0.99)),
                     ClientsHeld = held,
                     ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
