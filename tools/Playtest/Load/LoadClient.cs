@@ -63,12 +63,17 @@ internal sealed class LoadClient : IRoomListener
     public void Connect(IConnector connector, string address) =>
         client.Connect(new StampingConnector(connector, this), address, "load");
 
+    /// <summary>
+    /// Does nothing between ticks: what arrived meanwhile waits, stamped with its arrival, so reading it once a tick
+    /// changes no figure and leaves the load process free to be on time for the clients whose tick it is.
+    /// </summary>
     public void Step(double now)
     {
-        client.Receive();
         long tick = (long)(now * SendRate + phase);
         if (tick == lastTick)
             return;
+
+        client.Receive();
 
         // Measured from the first tick not yet served, so that a step that skips ticks counts all the time it lost.
         if (IsPlaying && lastTick > 0)
