@@ -151,7 +151,6 @@ internal sealed class CrowdProcess : IDisposable
     {
         string[] arguments =
         [
-            typeof(CrowdProcess).Assembly.Location,
             Verb,
             .. addresses.SelectMany(address => new[] { "--server", address }),
             "--clients",
@@ -161,9 +160,14 @@ internal sealed class CrowdProcess : IDisposable
             "--seconds-between-arrivals",
             secondsBetweenArrivals.ToString(CultureInfo.InvariantCulture),
         ];
-        process = Process.Start(
-            new ProcessStartInfo("dotnet", arguments) { RedirectStandardInput = true, RedirectStandardOutput = true }
-        )!;
+        // A published Playtest may carry its own runtime, and then runs only as itself.
+        var playtest = typeof(CrowdProcess).Assembly;
+        var start =
+            Path.GetFileNameWithoutExtension(Environment.ProcessPath) == playtest.GetName().Name
+                ? new ProcessStartInfo(Environment.ProcessPath!, arguments)
+                : new ProcessStartInfo("dotnet", [playtest.Location, .. arguments]);
+        (start.RedirectStandardInput, start.RedirectStandardOutput) = (true, true);
+        process = Process.Start(start)!;
     }
 
     public int Id => process.Id;
