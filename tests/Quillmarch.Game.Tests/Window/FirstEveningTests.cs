@@ -38,7 +38,9 @@ public sealed class FirstEveningTests : IDisposable
         ann.Game.Send($"keydown Escape sleep {KeyHold} keyup Escape");
         ann.Game.WaitForHue("green", ann.PlaceOf("Health/BarFill"));
 
+        // A loaded machine may show the pause menu a good while after the key: a click before it would be lost.
         ann.Tap("Escape", Key.Escape);
+        ann.Game.WaitForHue("red", ann.PlaceOf("PauseMenu/Leave"));
         ann.Click("PauseMenu/Leave");
         ann.Game.WaitForLine("Current screen: Home");
         ann.Click("Exit");
