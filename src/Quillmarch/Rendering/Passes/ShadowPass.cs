@@ -20,11 +20,18 @@ internal sealed class ShadowPass(Gl gl)
     private Matrix4x4 _far;
     private float _nearReach;
     private int _size;
+    private uint _comparing;
 
     public void Draw(in SceneView view, DrawList list, int sceneryVersion)
     {
         _size = view.Quality.ShadowMapSize;
         _maps.Use(_size * 2, _size);
+        if (_maps.Texture.Id != _comparing)
+        {
+            _comparing = _maps.Texture.Id;
+            Raylib_cs.Raylib.SetTextureFilter(_maps.Texture, Raylib_cs.TextureFilter.Bilinear);
+            SystemGl.CompareDepth(_comparing);
+        }
         Gl.SetState(depthTest: true, solid: true, cull: true);
         Rlgl.EnableScissorTest();
 
