@@ -61,8 +61,15 @@ public sealed class ServerCommand : RootCommand
 
     private readonly Option<int> workers = new("--workers")
     {
-        Description = "Threads that run rooms, each with a socket of its own on the port; one per core by default.",
+        Description = "Threads that run rooms, and sockets on the port; one per core by default.",
         DefaultValueFactory = _ => Environment.ProcessorCount,
+    };
+
+    private readonly Option<int> perWorker = new("--connections-per-worker")
+    {
+        Description =
+            "How many clients a worker takes in new rooms before the next worker takes any; past that on every worker, the one with the fewest.",
+        DefaultValueFactory = _ => new ServerOptions().ConnectionsPerWorker,
     };
 
     private readonly Option<int> perAddress = new("--connections-per-address")
@@ -95,10 +102,12 @@ public sealed class ServerCommand : RootCommand
         Add(publicAddress);
         Add(drainSeconds);
         Add(workers);
+        Add(perWorker);
         Add(perAddress);
         Add(newPerSecond);
         Add(memoryBudget);
         workers.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
+        perWorker.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
         perAddress.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
         newPerSecond.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<double>(), 0.01));
         memoryBudget.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<long>(), 1));
@@ -134,6 +143,7 @@ public sealed class ServerCommand : RootCommand
             Configuration = arguments.GetValue(configuration),
             MaxConnections = arguments.GetValue(maxConnections),
             Workers = arguments.GetValue(workers),
+            ConnectionsPerWorker = arguments.GetValue(perWorker),
             ConnectionsPerAddress = arguments.GetValue(perAddress),
             NewConnectionsPerSecond = arguments.GetValue(newPerSecond),
             MemoryBudget = arguments.GetValue(memoryBudget) * 1024 * 1024,

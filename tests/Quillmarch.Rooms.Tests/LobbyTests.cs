@@ -130,3 +130,22 @@ public sealed class LobbyTests
         return options;
     }
 }
+
+public sealed class RoomPlacementTests
+{
+    [Fact]
+    public void New_rooms_fill_one_worker_to_its_share_before_the_next_and_a_worker_that_empties_takes_them_again()
+    {
+        var venue = new Venue(new ServerOptions { Workers = 3, ConnectionsPerWorker = 4 });
+        string[] names = ["A", "B", "C", "D", "E", "F"];
+        var hosts = names.Select(name => (venue.Host(name), venue.Join(name))).ToList();
+        int WorkerOf(string room) => venue.Network.Server.Find("1", room)!.Worker.Number;
+        Assert.Equal([0, 0, 1, 1, 2, 2], names.Select(WorkerOf));
+
+        hosts[0].Item1.Client.Disconnect();
+        hosts[0].Item2.Client.Disconnect();
+        venue.Run();
+        venue.Host("G");
+        Assert.Equal(0, WorkerOf("G"));
+    }
+}

@@ -103,7 +103,8 @@ public sealed class UdpTests
     [Fact]
     public void A_stalled_room_holds_up_no_room_of_another_worker()
     {
-        using var server = UdpServer.TryStart(AnyPort, new ServerOptions { Workers = 2 })!;
+        var options = new ServerOptions { Workers = 2, ConnectionsPerWorker = 1 };
+        using var server = UdpServer.TryStart(AnyPort, options)!;
         using var connector = new UdpConnector();
         var guests = Enumerable
             .Range(0, 4)

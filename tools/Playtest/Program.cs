@@ -10,6 +10,7 @@ var verbs = new RootCommand("Drives the real game with the shipped content. Each
     ViewVerb.Create(),
     BenchVerb.Create(),
     LoadVerb.Create(),
+    LoadFleet.CreateVerb(),
     WindowVerb.Create(),
 };
 return verbs.Parse(args).Invoke();

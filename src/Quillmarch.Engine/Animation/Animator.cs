@@ -8,6 +8,7 @@ public sealed class Animator : Component, IRenewable
 {
     private Parameters? parameters;
     private LayerPlayer[] layers = [];
+    private AnimationSet? loaded;
     private Rig? rig;
     private bool isRenewed;
 
@@ -79,11 +80,21 @@ public sealed class Animator : Component, IRenewable
 
     public void Play(string state, int layer = -1, float time = 0) => Play(Hash(state), layer, time);
 
-    // The parameters and layers start again; the rig stays if binding it now would give the same one.
+    // The parameters and layers start again, in place when the set is the one they were made for; the rig stays if
+    // binding it now would give the same one.
     void IRenewable.Renew()
     {
-        parameters = null;
-        layers = [];
+        if (parameters is not null && loaded == Controller)
+        {
+            parameters.Restart();
+            foreach (var layer in layers)
+                layer.Restart();
+        }
+        else
+        {
+            parameters = null;
+            layers = [];
+        }
         isRenewed = rig is not null;
     }
 
@@ -118,6 +129,7 @@ public sealed class Animator : Component, IRenewable
 
     private void Load(AnimationSet set)
     {
+        loaded = set;
         parameters = new Parameters(set);
         layers = [.. set.AllLayers.Select((layer, index) => new LayerPlayer(this, layer, index, parameters))];
     }

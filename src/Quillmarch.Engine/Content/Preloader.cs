@@ -14,6 +14,10 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
 
     private readonly Queue<Action> jobs = [];
     private readonly HashSet<Template> templates = [];
+    private readonly List<Task> compiling = [];
+
+    /// <summary>The frame in which the last load finished, until the heap has been settled after it.</summary>
+    private int? finishedIn;
 
     /// <summary>Raised with each component of the templates and of the scene, for a window to prepare its looks.</summary>
     public event Action<Component>? Found;
@@ -32,10 +36,24 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
     }
 
     /// <summary>Compiles an assembly's methods on another thread.</summary>
-    public void Add(Assembly assembly) => Add(() => Task.Run(() => Compile(assembly)));
+    public void Add(Assembly assembly) => Add(() => compiling.Add(Task.Run(() => Compile(assembly))));
 
-    /// <summary>Does all that is left, at a moment when a pause is expected.</summary>
-    public void Finish() => Work(double.PositiveInfinity);
+    /// <summary>Does all that is left, at a moment when a pause is expected, and settles the heap.</summary>
+    public void Finish()
+    {
+        Work(double.PositiveInfinity);
+
+        // A short stay in the menu may not have given the compiler the time that it needs; the fight must not share it.
+        foreach (var task in compiling)
+            task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+        compiling.Clear();
+
+        // What a load makes, and what the scene's objects make as they start in the frame after it, lives as long as
+        // the scene. Collected then, it is moved to the oldest generation while the load is still showing, rather than
+        // copied there by the first collection that falls in the fight.
+        if (Engine.Options.Preloads)
+            finishedIn = Engine.Time.Frame;
+    }
 
     protected internal override void OnSceneBuilt(IReadOnlyList<SceneObject> roots)
     {
@@ -43,7 +61,15 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
             Add(() => Prepare(root));
     }
 
-    protected internal override void EndFrame() => Work(Engine.Time.UnscaledDelta * ShareOfFrame);
+    protected internal override void EndFrame()
+    {
+        Work(Engine.Time.UnscaledDelta * ShareOfFrame);
+        if (finishedIn < Engine.Time.Frame)
+        {
+            finishedIn = null;
+            GC.Collect();
+        }
+    }
 
     private static void Compile(Assembly assembly)
     {

@@ -1,7 +1,8 @@
 namespace Quillmarch.Rooms.Protocol;
 
 /// <summary>Gathers the messages for one connection, so that many share a packet and arrive together.</summary>
-internal sealed class Outbox(Action<ReadOnlySpan<byte>> send)
+/// <param name="started">Told when a message goes into an empty outbox, so that its owner knows to send it in time.</param>
+internal sealed class Outbox(Action<ReadOnlySpan<byte>> send, Action? started = null)
 {
     /// <summary>Leaves room below the packet limit for the largest message there is.</summary>
     private const int FullAt = Limits.PacketSize / 4;
@@ -42,6 +43,8 @@ internal sealed class Outbox(Action<ReadOnlySpan<byte>> send)
     {
         if (writer.Length >= FullAt)
             Flush();
+        if (writer.Length == 0)
+            started?.Invoke();
         writer.WriteInt(operation);
         return writer;
     }

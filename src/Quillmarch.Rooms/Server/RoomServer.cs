@@ -25,7 +25,6 @@ public sealed class RoomServer
     private double nextBudgetLog;
     private long refusalsLogged;
     private int connections;
-    private int nextHome;
     private long lastConnection;
     private volatile bool stopped;
 
@@ -86,7 +85,8 @@ public sealed class RoomServer
 
     internal Session Accept(IPeer peer)
     {
-        var home = workers[(int)((uint)Interlocked.Increment(ref nextHome) % workers.Length)];
+        var home = ForNew();
+        home.Count(1);
         var session = new Session(this, peer, home, Interlocked.Increment(ref lastConnection));
         var count = Interlocked.Increment(ref connections);
         if (stopped)
@@ -108,8 +108,20 @@ public sealed class RoomServer
             Budget.Give(MemoryBudget.PerConnection);
     }
 
-    /// <summary>The worker with the fewest connections, for a new room.</summary>
-    internal Worker Quietest() => workers.MinBy(worker => worker.SessionCount)!;
+    /// <summary>
+    /// The worker for a new room or connection: the first that serves fewer than
+    /// <see cref="ServerOptions.ConnectionsPerWorker"/>, so that a small crowd keeps few threads awake and the others
+    /// sleep; once every worker serves that many, the one with the fewest.
+    /// </summary>
+    internal Worker ForNew()
+    {
+        foreach (var worker in workers)
+        {
+            if (worker.SessionCount < Options.ConnectionsPerWorker)
+                return worker;
+        }
+        return workers.MinBy(worker => worker.SessionCount)!;
+    }
 
     internal bool TryOpen(HostedRoom room) => rooms.TryAdd((room.Version, room.Name), room);
 

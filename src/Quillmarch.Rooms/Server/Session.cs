@@ -42,10 +42,17 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
     private ReadOnlyMemory<byte> rest;
     private (Worker To, Action Then)? move;
     private volatile Worker worker = home;
+    private Outbox? outbox;
+
+    /// <summary>Set from the packet's arrival until the worker has begun to read what came.</summary>
+    private int isCalled;
+
+    /// <summary>The worker whose list of sessions with a packet to send holds this one.</summary>
+    private Worker? dueOn;
 
     public Worker Worker => worker;
 
-    public Outbox Outbox { get; } = new(peer.Send);
+    public Outbox Outbox => outbox ??= new Outbox(peer.Send, () => worker.Due(this));
 
     public string UserId { get; private set; } = "";
 
@@ -75,10 +82,31 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         var buffer = Buffers.Pool.Rent(packet.Length);
         packet.CopyTo(buffer);
         inbox.Enqueue(new Arrival(buffer, packet.Length, null));
+        Call();
     }
 
     /// <summary>From the transport: the connection is over.</summary>
-    public void Ended(DisconnectReason reason) => inbox.Enqueue(new Arrival(null, -1, reason));
+    public void Ended(DisconnectReason reason)
+    {
+        inbox.Enqueue(new Arrival(null, -1, reason));
+        Call();
+    }
+
+    /// <summary>Has the session's worker read it at its next tick; once until it does, however much arrives.</summary>
+    public void Call()
+    {
+        if (Interlocked.Exchange(ref isCalled, 1) == 0)
+            worker.Called(this);
+    }
+
+    /// <summary>On the worker, before it reads: what arrives from now on calls it again.</summary>
+    public void BeginReading() => Volatile.Write(ref isCalled, 0);
+
+    /// <summary>On the worker: whether it already lists this session as having a packet to send, and lists it if not.</summary>
+    public bool TryListAsDue(Worker on) => Interlocked.Exchange(ref dueOn, on) != on;
+
+    /// <summary>On the worker that lists this session as due: it lists it no more.</summary>
+    public void UnlistAsDue(Worker on) => Interlocked.CompareExchange(ref dueOn, null, on);
 
     /// <summary>Before the session reaches its worker: it is to be turned away there.</summary>
     public void Refuse(DisconnectReason reason, string detail = "") => refusal = (reason, detail);
@@ -113,12 +141,15 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         if (move is var (to, then))
         {
             move = null;
+            worker.Count(-1);
+            to.Count(1);
             worker = to;
             to.Post(() =>
             {
                 to.Adopt(this);
                 isWaiting = false;
                 Guarded(then);
+                Call();
             });
         }
     }
@@ -188,6 +219,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         if (HasEnded)
             return;
         HasEnded = true;
+        worker.Count(-1);
         rest = default;
         // A client that only fetched the configuration was never logged as connected.
         if (version is not null || reason != DisconnectReason.ByClient)
@@ -341,7 +373,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             Directory.ListAsync(RoomListing.Of(name, version, options, server.Options.ServerId)),
             listed =>
             {
-                var room = new HostedRoom(server.Quietest(), version, name, options);
+                var room = new HostedRoom(server.ForNew(), version, name, options);
                 if (!listed || !server.TryOpen(room))
                 {
                     server.Budget.Give(MemoryBudget.PerRoom);
@@ -440,6 +472,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
                     {
                         isWaiting = false;
                         Guarded(() => Answer(answer, then, unavailable));
+                        Call();
                     }),
                 TaskScheduler.Default
             );

@@ -13,6 +13,13 @@ internal sealed class Worker(RoomServer server, int number)
     private readonly ConcurrentQueue<Action> mailbox = new();
     private readonly List<Session> sessions = [];
     private readonly List<HostedRoom> rooms = [];
+
+    /// <summary>Sessions that packets reached since they were last read.</summary>
+    private readonly ConcurrentQueue<Session> called = new();
+
+    /// <summary>Sessions with a packet gathering, to be sent when it is due.</summary>
+    private readonly List<Session> due = [];
+    private double nextSweep = double.NegativeInfinity;
     private double lastLongTickLog = double.NegativeInfinity;
     private int sessionCount;
 
@@ -23,15 +30,21 @@ internal sealed class Worker(RoomServer server, int number)
     /// <summary>The network clock, in seconds, as of this worker's tick.</summary>
     public double Time { get; private set; }
 
-    /// <summary>How many connections this worker serves, as another thread may see it.</summary>
+    /// <summary>
+    /// How many connections this worker serves or is about to, as another thread may see it: counted from the moment a
+    /// connection is given to the worker until it leaves or ends, so that rooms placed in quick succession see each other.
+    /// </summary>
     public int SessionCount => Volatile.Read(ref sessionCount);
+
+    /// <summary>A connection is given to this worker, or leaves it.</summary>
+    public void Count(int change) => Interlocked.Add(ref sessionCount, change);
 
     public int RoomCount => rooms.Count;
 
     public int KeptMessageCount => rooms.Sum(room => room.KeptMessageCount);
 
     /// <summary>The most a worker waits between ticks, for timeouts and the like.</summary>
-    private const double IdleSeconds = 0.05;
+    public const double IdleSeconds = 0.05;
 
     /// <summary>Set by a transport whose worker threads wait between ticks: rouses this worker's thread.</summary>
     public Action? Wake { get; set; }
@@ -43,10 +56,20 @@ internal sealed class Worker(RoomServer server, int number)
         Wake?.Invoke();
     }
 
+    /// <summary>From any thread: the session has packets to read.</summary>
+    public void Called(Session session) => called.Enqueue(session);
+
+    /// <summary>On this worker: the session's outbox has something to send.</summary>
+    public void Due(Session session)
+    {
+        if (session.TryListAsDue(this))
+            due.Add(session);
+    }
+
     public void Adopt(Session session)
     {
         sessions.Add(session);
-        Interlocked.Increment(ref sessionCount);
+        session.Call();
         if (server.IsStopped)
             session.Drop(DisconnectReason.ServerStopped);
     }
@@ -64,37 +87,83 @@ internal sealed class Worker(RoomServer server, int number)
 
     public void Close(HostedRoom room) => rooms.Remove(room);
 
-    /// <summary>Returns how long the worker may wait until a session has a packet to send.</summary>
+    /// <summary>
+    /// Reads the sessions that packets reached and sends the packets that are due; every <see cref="IdleSeconds"/> it
+    /// also looks at every session, for its timeouts and its backlog. Returns how long the worker may wait until a
+    /// session has a packet to send.
+    /// </summary>
     public double Tick(double time)
     {
         Time = time;
         var start = Stopwatch.GetTimestamp();
         while (mailbox.TryDequeue(out var action))
             action();
-        var handOvers = Stopwatch.GetTimestamp() - start;
+        var last = Stopwatch.GetTimestamp();
+        var handOvers = last - start;
 
-        var nextFlush = time + IdleSeconds;
-        foreach (var session in sessions)
+        while (called.TryDequeue(out var session))
         {
+            session.BeginReading();
             if (session.Worker != this)
+            {
+                session.Call();
                 continue;
-            var before = Stopwatch.GetTimestamp();
+            }
             session.Serve();
-            session.EndTick();
-            if (session.FlushAt is { } due && due < nextFlush)
-                nextFlush = due;
-            if (session.Member?.Room is { } room)
-                room.TickCost += Stopwatch.GetTimestamp() - before;
+            last = Charge(session, last);
         }
-        var gone = sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
-        Interlocked.Add(ref sessionCount, -gone);
+        if (time >= nextSweep)
+            last = Sweep(time, last);
+
+        var nextFlush = nextSweep;
+        for (var i = 0; i < due.Count; i++)
+        {
+            var session = due[i];
+            if (session.Worker == this)
+            {
+                session.EndTick();
+                last = Charge(session, last);
+            }
+            if (session.FlushAt is { } at && session.Worker == this)
+            {
+                nextFlush = Math.Min(nextFlush, at);
+                continue;
+            }
+            session.UnlistAsDue(this);
+            due[i--] = due[^1];
+            due.RemoveAt(due.Count - 1);
+        }
 
         var took = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (took > server.Options.LongTickSeconds)
             ReportLongTick(took, handOvers);
         foreach (var room in rooms)
             room.TickCost = 0;
-        return mailbox.IsEmpty ? nextFlush - time : 0;
+        return mailbox.IsEmpty && called.IsEmpty ? nextFlush - time : 0;
+    }
+
+    private long Sweep(double time, long last)
+    {
+        nextSweep = time + IdleSeconds;
+        foreach (var session in sessions)
+        {
+            if (session.Worker != this)
+                continue;
+            session.Serve();
+            session.EndTick();
+            last = Charge(session, last);
+        }
+        sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
+        return last;
+    }
+
+    /// <summary>Charges the time since <paramref name="last"/> to the session's room; returns the time now.</summary>
+    private static long Charge(Session session, long last)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (session.Member?.Room is { } room)
+            room.TickCost += now - last;
+        return now;
     }
 
     /// <summary>

@@ -34,6 +34,15 @@ public sealed class RenewalTests : IDisposable
                 Glint: { active: false, components: { ParticleEmitter: { loop: true, rate: 10 } } }
         Wrecked: { children: { Body: { components: { BodyPart: Cube, UnrenewablePart: {} } } } }
         Item: { components: { BodyPart: Cube }, children: { Barrel: {} } }
+        Crane:
+          components: { RigidBody: { IsKinematic: true } }
+          children:
+            Hook:
+              position: [0, -1, 0]
+              components:
+                RigidBody: { Mass: 0.2 }
+                SphereCollider: { Radius: 0.2, Center: [0, -0.75, 0] }
+                HingeJoint: { ConnectedBody: Crane, MinAngle: -60, MaxAngle: 60 }
         """;
 
     private readonly TestEngine test = TestEngine.Create(Content);
@@ -95,6 +104,43 @@ public sealed class RenewalTests : IDisposable
         }
         Assert.NotEmpty(fresh.Require<RenewableEar>().Heard);
         Assert.Equal(fresh.Require<RenewableEar>().Heard, renewed.Require<RenewableEar>().Heard.Skip(heard));
+    }
+
+    [Fact]
+    public void ARenewedHangingPartSwingsAsOnANewObject()
+    {
+        var template = test.Engine.Content.Template("Crane");
+        var homeA = test.Engine.Create("HomeA").Transform;
+        var homeB = test.Engine.Create("HomeB").Transform;
+        homeB.Position = new Vector3(50, 0, 0);
+        var used = Pool.Renew(null, template, homeA)!;
+        var hook = used.Transform.Find("Hook")!;
+
+        // A life in which the hook was flung about and told to pass through something.
+        var other = test.Engine.Create("Post");
+        var post = other.Add<SphereCollider>();
+        test.Engine.Physics.IgnoreCollision(hook.Object.Require<SphereCollider>(), post);
+        test.Step();
+        hook.Object.Require<RigidBody>().AngularVelocity = new Vector3(400, 0, 0);
+        test.Run(0.3);
+        Assert.True(Quaternion.Angle(Quaternion.Identity, hook.LocalRotation) > 2);
+
+        var renewed = Pool.Renew(used, template, homeB)!;
+        var fresh = Pool.Renew(null, template, homeA)!;
+        Assert.Same(used, renewed);
+        Assert.False(hook.Object.Require<SphereCollider>().Ignores(post));
+        foreach (var life in (SceneObject[])[fresh, renewed])
+            life.Transform.Find("Hook")!.Object.Require<RigidBody>().AngularVelocity = new Vector3(-400, 0, 0);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            test.Step();
+            var (a, b) = (fresh.Transform.Find("Hook")!, hook);
+            Assert.True(
+                Quaternion.Dot(a.LocalRotation, b.LocalRotation) > 0.99999f,
+                $"{a.LocalRotation} {b.LocalRotation}"
+            );
+        }
+        Assert.True(Quaternion.Angle(Quaternion.Identity, hook.LocalRotation) > 0.5f, $"{hook.LocalRotation}");
     }
 
     public static TheoryData<string> Damage => ["node destroyed", "node moved", "component removed"];

@@ -44,7 +44,7 @@ public sealed class RespawnModelTests : IDisposable
     }
 
     [Fact]
-    public void EveryCharacterWithoutAPhysicalPartKeepsItsModelFromLifeToLife()
+    public void EveryCharacterKeepsItsModelFromLifeToLife()
     {
         var renewed = simulation
             .AddClient()
@@ -65,7 +65,7 @@ public sealed class RespawnModelTests : IDisposable
             });
 
         Assert.NotEmpty(renewed);
-        Assert.All(renewed, pair => Assert.True(pair.Value ^ pair.Key is "Tinker", pair.Key));
+        Assert.All(renewed, pair => Assert.True(pair.Value, pair.Key));
     }
 
     private static Transform Model(Player player) => player.Character.Get<NetCharacterChanger>()!.CurrentCharacterMesh!;

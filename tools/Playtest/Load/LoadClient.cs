@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Quillmarch.Rooms.Client;
+using Quillmarch.Rooms.Model;
 using Quillmarch.Rooms.Protocol;
 using Quillmarch.Rooms.Transport;
 
@@ -18,7 +19,8 @@ internal sealed class LoadClient : IRoomListener
     private readonly string roomName;
     private readonly int roomSize;
     private readonly Random random;
-    private readonly Action<TimeSpan> countDelay;
+    private readonly Func<string, Histogram> delaysAt;
+    private readonly Histogram lateness;
     private readonly byte[] payload = new byte[StateSize];
     private readonly Dictionary<int, int> lastHeard = [];
 
@@ -26,10 +28,21 @@ internal sealed class LoadClient : IRoomListener
     private readonly double phase;
     private long lastTick;
     private int sent;
+    private Stamped? connection;
+    private Histogram? delays;
 
-    public LoadClient(string roomName, int roomSize, Random random, Action<TimeSpan> countDelay)
+    /// <param name="delaysAt">Where each message from a room-mate adds its delay, by the server that relayed it.</param>
+    /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
+    public LoadClient(
+        string roomName,
+        int roomSize,
+        Random random,
+        Func<string, Histogram> delaysAt,
+        Histogram lateness
+    )
     {
-        (this.roomName, this.roomSize, this.random, this.countDelay) = (roomName, roomSize, random, countDelay);
+        (this.roomName, this.roomSize, this.random) = (roomName, roomSize, random);
+        (this.delaysAt, this.lateness) = (delaysAt, lateness);
         client = new RoomClient(this);
         phase = random.NextDouble() * 2;
     }
@@ -42,17 +55,29 @@ internal sealed class LoadClient : IRoomListener
     public long Received { get; private set; }
     public int Misordered { get; private set; }
 
+    /// <summary>Why the client lost its server, or null while it has not.</summary>
+    public DisconnectReason? DisconnectedBecause { get; private set; }
+
     private int View => ViewIds.Of(client.LocalPlayer.ActorNumber, 1);
 
-    public void Connect(IConnector connector, string address) => client.Connect(connector, address, "load");
+    public void Connect(IConnector connector, string address) =>
+        client.Connect(new StampingConnector(connector, this), address, "load");
 
+    /// <summary>
+    /// Does nothing between ticks: what arrived meanwhile waits, stamped with its arrival, so reading it once a tick
+    /// changes no figure and leaves the load process free to be on time for the clients whose tick it is.
+    /// </summary>
     public void Step(double now)
     {
-        client.Receive();
         long tick = (long)(now * SendRate + phase);
         if (tick == lastTick)
             return;
 
+        client.Receive();
+
+        // Measured from the first tick not yet served, so that a step that skips ticks counts all the time it lost.
+        if (IsPlaying && lastTick > 0)
+            lateness.Add((now - (lastTick + 1 - phase) / SendRate) * 1000);
         lastTick = tick;
         if (IsPlaying && tick % 2 == 0)
             Send(MessageKind.Stream, StateSize);
@@ -65,6 +90,8 @@ internal sealed class LoadClient : IRoomListener
 
     void IRoomListener.OnJoinFailed(JoinFailure failure) => client.JoinRoom(roomName);
 
+    void IRoomListener.OnDisconnected(DisconnectReason reason) => DisconnectedBecause = reason;
+
     void IRoomListener.OnJoinedRoom() => client.Send(new RoomMessage(MessageKind.Create, View, default, 0));
 
     void IRoomListener.OnMessage(in RoomMessage message)
@@ -73,7 +100,9 @@ internal sealed class LoadClient : IRoomListener
             return;
 
         Received++;
-        countDelay(Stopwatch.GetElapsedTime(BinaryPrimitives.ReadInt64LittleEndian(message.Payload.Span)));
+        long sentAt = BinaryPrimitives.ReadInt64LittleEndian(message.Payload.Span);
+        delays ??= delaysAt(client.ServerAddress ?? "");
+        delays.Add(Stopwatch.GetElapsedTime(sentAt, connection!.LastArrival).TotalMilliseconds);
         int number = BinaryPrimitives.ReadInt32LittleEndian(message.Payload.Span[sizeof(long)..]);
         if (number != lastHeard.GetValueOrDefault(message.Sender) + 1)
             Misordered++;
@@ -85,5 +114,39 @@ internal sealed class LoadClient : IRoomListener
         BinaryPrimitives.WriteInt64LittleEndian(payload, Stopwatch.GetTimestamp());
         BinaryPrimitives.WriteInt32LittleEndian(payload.AsSpan(sizeof(long)), ++sent);
         client.Send(new RoomMessage(kind, View, payload.AsMemory(0, size), client.ReadServerTime() ?? 0));
+    }
+
+    /// <summary>
+    /// Hands the client its connection with the time at which the packet now being read came off the socket, so that
+    /// the delay leaves out however long this process then took to get round to the client.
+    /// </summary>
+    private sealed class StampingConnector(IConnector connector, LoadClient owner) : IConnector
+    {
+        public double Now => connector.Now;
+
+        public IConnection Connect(string address) =>
+            owner.connection = new Stamped(connector, connector.Connect(address));
+    }
+
+    private sealed class Stamped(IConnector connector, IConnection connection) : IConnection
+    {
+        /// <summary>On the stopwatch's scale, as the senders stamp their messages.</summary>
+        public long LastArrival { get; private set; }
+
+        public bool IsOpen => connection.IsOpen;
+
+        public DisconnectReason? ClosedBecause => connection.ClosedBecause;
+
+        public void Send(ReadOnlySpan<byte> packet) => connection.Send(packet);
+
+        public bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt)
+        {
+            if (!connection.TryReceive(out packet, out arrivedAt))
+                return false;
+            LastArrival = Stopwatch.GetTimestamp() - (long)((connector.Now - arrivedAt) * Stopwatch.Frequency);
+            return true;
+        }
+
+        public void Dispose() => connection.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using Quillmarch.Rooms.Transport;
@@ -5,33 +6,33 @@ using Quillmarch.Rooms.Transport;
 namespace Playtest;
 
 /// <summary>
-/// All the clients of a load test. Once they are in, threads of a few hundred clients each drive them, so that a large
-/// crowd measures the server and not its own thread.
+/// Clients of a load test in one process, in whole rooms. Once they are in, threads of a few hundred clients each drive
+/// them without pause until the crowd is disposed, and playing only switches their traffic on and off.
 /// </summary>
 internal sealed class LoadCrowd : IDisposable
 {
-    private const int RoomSize = 10;
+    public const int RoomSize = 10;
     private const int ClientsPerConnector = 250;
-    private const int ClientsPerThread = 500;
-
-    /// <summary>Players trickle in; a thousand handshakes in one instant would test something else.</summary>
-    private const double SecondsBetweenArrivals = 0.002;
+    private const int ClientsPerThread = 250;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<UdpConnector> connectors = [];
     private readonly List<LoadClient> clients = [];
     private readonly List<HostileClient> hostiles = [];
+    private readonly List<Thread> drivers = [];
     private readonly string address;
+    private readonly ConcurrentDictionary<string, Histogram> delays = new();
+    private readonly Histogram lateness = new();
     private Thread? attackers;
     private volatile bool stopping;
-
-    /// <summary>How many messages took each number of tenths of a millisecond.</summary>
-    private readonly long[] delays = new long[100_000];
 
     /// <summary>Each client sends from a loopback address of its own, as players on their own machines would.</summary>
     /// <param name="addresses">The servers of the region, which the clients first reach in turn.</param>
     /// <param name="first">The number of this crowd's first client among several crowds, a multiple of the room size.</param>
-    public LoadCrowd(IReadOnlyList<string> addresses, int count, int first = 0)
+    /// <param name="secondsBetweenArrivals">
+    /// Players trickle in; a thousand handshakes in one instant would test something else.
+    /// </param>
+    public LoadCrowd(IReadOnlyList<string> addresses, int count, int first = 0, double secondsBetweenArrivals = 0.002)
     {
         address = addresses[0];
         var random = new Random(1 + first);
@@ -41,14 +42,33 @@ internal sealed class LoadCrowd : IDisposable
                 connectors.Add(new UdpConnector());
             int room = i / RoomSize;
             int size = Math.Min(RoomSize, count - room * RoomSize);
-            var client = new LoadClient($"LOAD{(first + i) / RoomSize}", size, new Random(random.Next()), CountDelay);
+            var client = new LoadClient(
+                $"LOAD{(first + i) / RoomSize}",
+                size,
+                new Random(random.Next()),
+                server => delays.GetOrAdd(server, _ => new Histogram()),
+                lateness
+            );
             client.Connect(
                 connectors[^1].From(IPAddress.Parse($"127.1.{(first + i) / 250}.{(first + i) % 250 + 1}")),
                 addresses[i % addresses.Count]
             );
             clients.Add(client);
-            for (double end = clock.Elapsed.TotalSeconds + SecondsBetweenArrivals; clock.Elapsed.TotalSeconds < end; )
+            for (double end = clock.Elapsed.TotalSeconds + secondsBetweenArrivals; clock.Elapsed.TotalSeconds < end; )
                 Step(clients);
+        }
+        foreach (var chunk in clients.Chunk(ClientsPerThread))
+        {
+            var driver = new Thread(() =>
+            {
+                while (!stopping)
+                    Step(chunk);
+            })
+            {
+                Name = "Load clients",
+            };
+            drivers.Add(driver);
+            driver.Start();
         }
     }
 
@@ -91,13 +111,14 @@ internal sealed class LoadCrowd : IDisposable
         attackers.Start();
     }
 
-    /// <summary>Starts the delay figures anew.</summary>
-    public void ForgetDelays() => Array.Clear(delays);
-
     public long Lost => clients.Sum(client => client.DeliveriesOwed - client.Received);
 
+    /// <summary>The clients send for this long; the delays and lateness are counted afresh from its start.</summary>
     public void Play(double seconds)
     {
+        foreach (var histogram in delays.Values)
+            histogram.Clear();
+        lateness.Clear();
         clients.ForEach(client => client.IsPlaying = true);
         RunUntil(() => false, seconds);
         clients.ForEach(client => client.IsPlaying = false);
@@ -105,44 +126,41 @@ internal sealed class LoadCrowd : IDisposable
 
     public void RunUntil(Func<bool> isDone, double atMostSeconds)
     {
-        double end = clock.Elapsed.TotalSeconds + atMostSeconds;
-        var isOver = false;
-        var drivers = clients
-            .Chunk(ClientsPerThread)
-            .Select(chunk => new Thread(() =>
-            {
-                while (!Volatile.Read(ref isOver))
-                    Step(chunk);
-            }))
-            .ToList();
-        drivers.ForEach(driver => driver.Start());
-        while (clock.Elapsed.TotalSeconds < end && !isDone())
+        for (double end = clock.Elapsed.TotalSeconds + atMostSeconds; clock.Elapsed.TotalSeconds < end && !isDone(); )
             Thread.Sleep(5);
-        Volatile.Write(ref isOver, true);
-        drivers.ForEach(driver => driver.Join());
     }
 
-    private void Step(IEnumerable<LoadClient> chunk)
-    {
-        double now = clock.Elapsed.TotalSeconds;
-        foreach (var client in chunk)
-            client.Step(now);
-        Thread.Sleep(1);
-    }
-
-    /// <summary>The time from one client's send to another's receipt that this share of the messages stayed within.</summary>
-    public double DelayMs(double share)
-    {
-        double left = delays.Sum() * share;
-        return Array.FindIndex(delays, count => (left -= count) <= 0) / 10.0;
-    }
+    public CrowdFigures Figures() =>
+        new(
+            clients.Count,
+            clients.Count(client => client.IsReady),
+            clients.Sum(client => client.Received),
+            clients.Sum(client => client.DeliveriesOwed),
+            clients.Sum(client => client.Misordered),
+            clients
+                .Where(client => client.DisconnectedBecause is not null)
+                .GroupBy(client => client.DisconnectedBecause.ToString()!)
+                .ToDictionary(group => group.Key, group => group.Count()),
+            clients.GroupBy(client => client.Server ?? "").ToDictionary(group => group.Key, group => group.Count()),
+            clients
+                .GroupBy(client => client.Server ?? "")
+                .ToDictionary(group => group.Key, group => group.Sum(client => client.Received)),
+            Histogram.Of(delays.Values.Select(histogram => histogram.ToPairs())).ToPairs(),
+            delays.ToDictionary(pair => pair.Key, pair => pair.Value.ToPairs()),
+            lateness.ToPairs()
+        );
 
     public void Dispose()
     {
         StopAttack().ToList().ForEach(hostile => hostile.Dispose());
+        drivers.ForEach(driver => driver.Join());
         connectors.ForEach(connector => connector.Dispose());
     }
 
-    private void CountDelay(TimeSpan delay) =>
-        Interlocked.Increment(ref delays[Math.Min((int)(delay.TotalMilliseconds * 10), delays.Length - 1)]);
+    private void Step(IEnumerable<LoadClient> chunk)
+    {
+        foreach (var client in chunk)
+            client.Step(clock.Elapsed.TotalSeconds);
+        Thread.Sleep(1);
+    }
 }

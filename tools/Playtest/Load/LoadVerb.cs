@@ -28,7 +28,7 @@ public static class LoadVerb
         };
         var workers = new Option<ushort?>("--workers")
         {
-            Description = "The server's threads; one per core by default.",
+            Description = "The server's threads, or each server's with --servers; one per core by default.",
         };
         var servers = new Option<ushort?>("--servers")
         {
@@ -40,6 +40,11 @@ public static class LoadVerb
             Description =
                 "With --servers: then stops the region's Redis for this many seconds while they play on, and starts it afresh.",
         };
+        var processes = new Option<ushort?>("--load-processes")
+        {
+            Description =
+                $"Processes that drive the honest clients; one for each {LoadFleet.ClientsPerProcess} by default.",
+        };
         var verb = new Command("load", "Match-like traffic against real server processes on loopback.")
         {
             clients,
@@ -48,40 +53,47 @@ public static class LoadVerb
             workers,
             servers,
             outage,
+            processes,
         };
         verb.SetAction(arguments =>
             arguments.GetValue(servers) is { } count
-                ? RunRegion(count, arguments.GetValue(clients), arguments.GetValue(seconds), arguments.GetValue(outage))
+                ? RunRegion(
+                    count,
+                    arguments.GetValue(clients),
+                    arguments.GetValue(seconds),
+                    arguments.GetValue(outage),
+                    arguments.GetValue(workers),
+                    arguments.GetValue(processes)
+                )
                 : Run(
                     arguments.GetValue(clients),
                     arguments.GetValue(seconds),
                     arguments.GetValue(hostile),
-                    arguments.GetValue(workers)
+                    arguments.GetValue(workers),
+                    arguments.GetValue(processes)
                 )
         );
         return verb;
     }
 
-    private static int Run(int clientCount, int seconds, int hostileCount, int? workers)
+    private static int Run(int clientCount, int seconds, int hostileCount, int? workers, int? processes)
     {
         using var server = new ServerProcess(workers);
-        using var crowd = new LoadCrowd([server.Address], clientCount);
-        crowd.RunUntil(() => crowd.Clients.All(client => client.IsReady || client.IsDisconnected), JoinSeconds);
+        using var fleet = new LoadFleet([new CrowdShare([server.Address], clientCount, 0)], processes);
+        using var attackers = new LoadCrowd([server.Address], 0);
+        fleet.Join(JoinSeconds);
 
-        var quiet = Measure(server, crowd, seconds);
-        var attacked = (Cores: 0.0, P50: 0.0, P99: 0.0);
+        var quiet = Measure([server], fleet, seconds);
+        var attacked = quiet;
         if (hostileCount > 0)
         {
-            crowd.Attack(hostileCount);
-            crowd.ForgetDelays();
-            attacked = Measure(server, crowd, seconds);
+            attackers.Attack(hostileCount);
+            attacked = Measure([server], fleet, seconds);
         }
-        crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds);
+        var end = fleet.Drain(DrainSeconds);
 
-        int dropped = crowd.Clients.Count(client => !client.IsReady);
-        int misordered = crowd.Clients.Sum(client => client.Misordered);
         long megabytes = server.PeakBytes / (1024 * 1024);
-        var hostiles = crowd.StopAttack();
+        var hostiles = attackers.StopAttack();
         lock (server.Warnings)
         {
             return Verdict.Print(
@@ -89,24 +101,33 @@ public static class LoadVerb
                 {
                     Clients = clientCount,
                     Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
-                    Dropped = dropped,
-                    Delivered = crowd.Clients.Sum(client => client.Received),
-                    crowd.Lost,
-                    Misordered = misordered,
-                    DelayMsP50 = quiet.P50,
-                    DelayMsP99 = quiet.P99,
-                    ServerCores = Math.Round(quiet.Cores, 2),
+                    end.Dropped,
+                    end.Delivered,
+                    end.Lost,
+                    end.Misordered,
+                    end.Disconnections,
+                    DelayMsP50 = quiet.Figures.DelayMs(0.5),
+                    DelayMsP99 = quiet.Figures.DelayMs(0.99),
+                    ServerCores = Math.Round(quiet.Cores[0], 2),
                     ServerMegabytes = megabytes,
                     BudgetMegabytes = server.BudgetMegabytes,
+                    LoadProcesses = fleet.Processes,
+                    LoadCores = Math.Round(quiet.LoadCores, 2),
+                    LoadLateMsP99 = quiet.Figures.LateMs(0.99),
+                    SocketDrops = quiet.Drops,
                     Hostile = hostileCount == 0
                         ? null
                         : new
                         {
                             Clients = hostileCount,
-                            DelayMsP50 = attacked.P50,
-                            DelayMsP99 = attacked.P99,
-                            P99Ratio = quiet.P99 > 0 ? Math.Round(attacked.P99 / quiet.P99, 2) : 0,
-                            ServerCores = Math.Round(attacked.Cores, 2),
+                            DelayMsP50 = attacked.Figures.DelayMs(0.5),
+                            DelayMsP99 = attacked.Figures.DelayMs(0.99),
+                            P99Ratio = quiet.Figures.DelayMs(0.99) is > 0 and var p99
+                                ? Math.Round(attacked.Figures.DelayMs(0.99) / p99, 2)
+                                : 0,
+                            ServerCores = Math.Round(attacked.Cores[0], 2),
+                            LoadLateMsP99 = attacked.Figures.LateMs(0.99),
+                            SocketDrops = attacked.Drops,
                             Attacks = hostiles
                                 .GroupBy(hostile => hostile.Attack)
                                 .ToDictionary(
@@ -131,88 +152,120 @@ public static class LoadVerb
                             FirstWarnings = server.Warnings.Take(3).ToList(),
                         },
                 },
-                isSound: dropped == 0
-                    && crowd.Lost == 0
-                    && misordered == 0
+                isSound: end.Dropped == 0
+                    && end.Lost == 0
+                    && end.Misordered == 0
                     && (server.BudgetMegabytes == 0 || megabytes < server.BudgetMegabytes)
             );
         }
     }
 
-    /// <summary>The honest rooms play: the server's cores over that time, and the delay that their messages saw.</summary>
-    private static (double Cores, double P50, double P99) Measure(ServerProcess server, LoadCrowd crowd, int seconds)
+    /// <summary>
+    /// The honest rooms play: each server's cores and the load processes' over that time, and what the rooms saw.
+    /// </summary>
+    private static Measured Measure(IReadOnlyList<ServerProcess> servers, LoadFleet fleet, int seconds)
     {
-        var (watch, busyBefore) = (Stopwatch.StartNew(), server.ProcessorTime);
-        crowd.Play(seconds);
-        double cores = (server.ProcessorTime - busyBefore) / watch.Elapsed;
-        return (cores, crowd.DelayMs(0.5), crowd.DelayMs(0.99));
+        var ports = servers
+            .Select(server => int.Parse(server.Address.Split(':')[^1], CultureInfo.InvariantCulture))
+            .ToList();
+        var dropsBefore = SocketDrops.Read(ports, fleet.ProcessIds);
+        var watch = Stopwatch.StartNew();
+        var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
+        var figures = fleet.Play(seconds);
+        var elapsed = watch.Elapsed;
+        return new Measured(
+            [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
+            (fleet.ProcessorTime - loadBefore) / elapsed,
+            figures,
+            SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
+        );
     }
 
+    /// <param name="Drops">Null where the system does not tell.</param>
+    private sealed record Measured(
+        IReadOnlyList<double> Cores,
+        double LoadCores,
+        CrowdFigures Figures,
+        SocketDrops? Drops
+    );
+
     /// <summary>
-    /// Each server's share of the clients is driven by a thread of its own, and each client first reaches the servers in
-    /// turn, to end on the one that holds its room. Sound when no client is dropped and no message lost, and the clients
-    /// that each server carries per core it spends are within a tenth of one another.
+    /// Each server's share of the clients is driven by load processes of their own, and each client first reaches the
+    /// servers in turn, to end on the one that holds its room. Sound when no client is dropped and no message lost, and
+    /// the clients that each server carries per core it spends are within a tenth of one another.
     /// </summary>
-    private static int RunRegion(int serverCount, int clientsPerServer, int seconds, int outageSeconds)
+    private static int RunRegion(
+        int serverCount,
+        int clientsPerServer,
+        int seconds,
+        int outageSeconds,
+        int? workers,
+        int? processes
+    )
     {
         using var redis = new RedisProcess();
-        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(lobby: redis.Lobby)).ToList();
-        var crowds = new LoadCrowd[serverCount];
-        var inParallel = new ParallelOptions { MaxDegreeOfParallelism = serverCount };
-        void EachCrowd(Action<LoadCrowd> step) => Parallel.For(0, serverCount, inParallel, c => step(crowds[c]));
+        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(workers, redis.Lobby)).ToList();
         try
         {
-            Parallel.For(
-                0,
-                serverCount,
-                inParallel,
-                c =>
-                    crowds[c] = new LoadCrowd(
-                        [.. servers.Skip(c).Concat(servers.Take(c)).Select(server => server.Address)],
-                        clientsPerServer,
-                        first: c * clientsPerServer
-                    )
-            );
-            var clients = crowds.SelectMany(crowd => crowd.Clients).ToList();
-            EachCrowd(crowd =>
-                crowd.RunUntil(() => crowd.Clients.All(client => client.IsReady || client.IsDisconnected), JoinSeconds)
-            );
+            using var fleet = new LoadFleet([
+                .. servers.Select(
+                    (_, s) =>
+                        new CrowdShare(
+                            [.. servers.Skip(s).Concat(servers.Take(s)).Select(server => server.Address)],
+                            clientsPerServer,
+                            s * clientsPerServer
+                        )
+                ),
+            ]);
+            fleet.Join(JoinSeconds);
+            var played = Measure(servers, fleet, seconds);
+            var end = fleet.Drain(DrainSeconds);
+            var outage = outageSeconds > 0 ? Outage(redis, servers[0], fleet, outageSeconds) : null;
 
-            var watch = Stopwatch.StartNew();
-            var busyBefore = servers.Select(server => server.ProcessorTime).ToList();
-            EachCrowd(crowd => crowd.Play(seconds));
-            var cores = servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / watch.Elapsed).ToList();
-            EachCrowd(crowd => crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds));
-            var outage = outageSeconds > 0 ? Outage(redis, servers[0], crowds, outageSeconds) : null;
-
-            var held = servers.Select(server => clients.Count(client => client.Server == server.Address)).ToList();
-            var perCore = held.Select((count, i) => count / Math.Max(cores[i], 1e-6)).ToList();
-            double spread = (perCore.Max() - perCore.Min()) / perCore.Average();
-            int dropped = clients.Count(client => !client.IsReady);
-            int misordered = clients.Sum(client => client.Misordered);
-            long lost = crowds.Sum(crowd => crowd.Lost);
+            var held = servers.Select(server => end.Held.GetValueOrDefault(server.Address)).ToList();
+            var relayed = servers
+                .Select(server => played.Figures.DeliveredBy.GetValueOrDefault(server.Address))
+                .ToList();
+            var perCore = held.Select((count, i) => count / Math.Max(played.Cores[i], 1e-6)).ToList();
+            var relayedPerCore = relayed
+                .Select((count, i) => count / seconds / Math.Max(played.Cores[i], 1e-6))
+                .ToList();
             return Verdict.Print(
                 new
                 {
                     Servers = serverCount,
-                    Clients = clients.Count,
-                    Dropped = dropped,
-                    Delivered = clients.Sum(client => client.Received),
-                    Lost = lost,
-                    Misordered = misordered,
-                    DelayMsP50 = crowds.Max(crowd => crowd.DelayMs(0.5)),
-                    DelayMsP99 = crowds.Max(crowd => crowd.DelayMs(0.99)),
+                    end.Clients,
+                    end.Dropped,
+                    end.Delivered,
+                    end.Lost,
+                    end.Misordered,
+                    end.Disconnections,
+                    ServerDisconnections = servers
+                        .SelectMany(server => server.Disconnections)
+                        .GroupBy(pair => pair.Key)
+                        .ToDictionary(group => group.Key, group => group.Sum(pair => pair.Value)),
+                    DelayMsP50 = played.Figures.DelayMs(0.5),
+                    DelayMsP99 = played.Figures.DelayMs(0.99),
+                    DelayMsP99ByServer = servers.Select(server => played.Figures.DelayMs(server.Address, 0.99)),
                     ClientsHeld = held,
-                    ServerCores = cores.Select(core => Math.Round(core, 2)),
+                    ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
-                    ClientsPerCoreSpread = Math.Round(spread, 3),
+                    ClientsPerCoreSpread = Math.Round(Spread(perCore), 3),
+                    Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
+                    DeliveredPerSecond = relayed.Select(count => count / seconds),
+                    DeliveredPerSecondPerCore = relayedPerCore.Select(value => Math.Round(value)),
+                    DeliveredPerCoreSpread = Math.Round(Spread(relayedPerCore), 3),
                     ServerMegabytes = servers.Select(server => server.PeakBytes / (1024 * 1024)),
+                    LoadProcesses = fleet.Processes,
+                    LoadCores = Math.Round(played.LoadCores, 2),
+                    LoadLateMsP99 = played.Figures.LateMs(0.99),
+                    SocketDrops = played.Drops,
                     RedisOutage = outage,
                 },
-                isSound: dropped == 0
-                    && lost == 0
-                    && misordered == 0
-                    && spread <= 0.1
+                isSound: end.Dropped == 0
+                    && end.Lost == 0
+                    && end.Misordered == 0
+                    && Spread(perCore) <= 0.1
                     && outage
                         is null
                             or {
@@ -225,30 +278,26 @@ public static class LoadVerb
         }
         finally
         {
-            foreach (var crowd in crowds)
-                crowd?.Dispose();
             servers.ForEach(server => server.Dispose());
         }
     }
+
+    /// <summary>How far apart the highest and lowest are, as a share of their mean.</summary>
+    private static double Spread(IReadOnlyList<double> values) =>
+        values.Average() is > 0 and var mean ? (values.Max() - values.Min()) / mean : 0;
 
     /// <summary>
     /// Stops Redis while the rooms play on, with a player who keeps asking for a quick game meanwhile, then starts it
     /// afresh, empty, and measures how soon that player gets a room.
     /// </summary>
-    private static RedisOutage Outage(RedisProcess redis, ServerProcess server, LoadCrowd[] crowds, int seconds)
+    private static RedisOutage Outage(RedisProcess redis, ServerProcess server, LoadFleet fleet, int seconds)
     {
         using var probe = new RegionProbe(server.Address, isAsking: false);
         for (var until = probe.Now + 10; probe.Now < until && !probe.IsInLobby; Thread.Sleep(5))
             probe.Step();
         redis.Stop();
         probe.IsAsking = true;
-        var playing = Task.Run(() =>
-            Parallel.ForEach(
-                crowds,
-                new ParallelOptions { MaxDegreeOfParallelism = crowds.Length },
-                crowd => crowd.Play(seconds)
-            )
-        );
+        var playing = Task.Run(() => fleet.Play(seconds));
         while (!playing.IsCompleted)
         {
             probe.Step();
@@ -258,13 +307,13 @@ public static class LoadVerb
         using var after = new RegionProbe(server.Address, isAsking: true);
         for (var until = after.Now + 30; after.Now < until && after.JoinedAt is null; Thread.Sleep(5))
             after.Step();
-        Parallel.ForEach(crowds, crowd => crowd.RunUntil(() => crowd.Lost == 0, DrainSeconds));
+        var end = fleet.Drain(DrainSeconds);
         return new RedisOutage(
             seconds,
             probe.Refusals,
             Math.Round(probe.SlowestRefusalMs),
             after.JoinedAt is { } joined ? Math.Round(joined, 1) : -1,
-            crowds.Sum(crowd => crowd.Lost),
+            end.Lost,
             probe.JoinedAt is null
         );
     }

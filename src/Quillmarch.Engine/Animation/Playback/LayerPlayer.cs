@@ -17,6 +17,18 @@ internal sealed class LayerPlayer(Animator animator, MotionLayer layer, int inde
 
     public void Reset() => current = null;
 
+    /// <summary>Makes the layer as it was made: at its first state, with its authored weight and fresh behaviours.</summary>
+    public void Restart()
+    {
+        current = null;
+        shownWeight = 0;
+        Weight = layer.Weight;
+        foreach (var state in states)
+            state.Restart();
+        for (int i = 0; i < behaviours.Length; i++)
+            behaviours[i] = layer.Behaviours[i].Copy();
+    }
+
     /// <summary>Cuts to a state, if the layer has it.</summary>
     public bool Play(int state, float time)
     {

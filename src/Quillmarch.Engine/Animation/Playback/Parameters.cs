@@ -3,6 +3,7 @@ namespace Quillmarch.Engine.Animation;
 /// <summary>One animator's parameter values. Flags, whole numbers and triggers are all kept as numbers.</summary>
 internal sealed class Parameters
 {
+    private readonly AnimationSet set;
     private readonly ParameterNames names;
     private readonly float[] values;
 
@@ -12,10 +13,20 @@ internal sealed class Parameters
 
     public Parameters(AnimationSet set)
     {
+        this.set = set;
         names = set.Names;
         values = new float[names.Count];
         pending = new bool[names.Count];
         fired = new bool[names.Count];
+        Restart();
+    }
+
+    /// <summary>Puts back the set's first values, with no trigger pending or fired.</summary>
+    public void Restart()
+    {
+        Array.Clear(values);
+        Array.Clear(pending);
+        Array.Clear(fired);
         foreach (var (name, value) in set.Parameters)
             Set(Animator.Hash(name), value);
     }

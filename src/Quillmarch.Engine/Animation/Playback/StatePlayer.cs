@@ -18,6 +18,17 @@ internal sealed class StatePlayer(MotionState state)
     public bool WasTriggered { get; private set; }
     public bool HasEnded => Time >= 1;
 
+    /// <summary>As it was made: not entered, not showing, with fresh behaviours.</summary>
+    public void Restart()
+    {
+        blend = 0;
+        Weight = 0;
+        Time = 0;
+        WasTriggered = false;
+        for (int i = 0; i < Behaviours.Length; i++)
+            Behaviours[i] = State.Behaviours[i].Copy();
+    }
+
     public void Start(float time, bool triggered, Parameters parameters)
     {
         Time = time;

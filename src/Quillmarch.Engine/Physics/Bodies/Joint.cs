@@ -7,7 +7,7 @@ namespace Quillmarch.Engine.Physics;
 /// Pins the rigid body on its object to another, which it then does not collide with. Limits are measured from the
 /// pose that the two were authored in.
 /// </summary>
-public abstract class Joint : Component
+public abstract class Joint : Component, IRenewable
 {
     /// <summary>The body to hold on to. Without one the joint holds on to the world where it is enabled.</summary>
     public RigidBody? ConnectedBody;
@@ -45,6 +45,9 @@ public abstract class Joint : Component
         LimitRotation(rest.Rotation);
         own.Pose = current;
     }
+
+    // Disabled, it holds no constraints, and its rest was taken at the pose that the renewal puts back.
+    void IRenewable.Renew() { }
 
     private protected abstract void LimitRotation(Quaternion restRotation);
 

@@ -4,7 +4,7 @@ namespace Quillmarch.Engine.Physics;
 /// Makes its object fall, tumble and bounce, in the shape of the solid colliders on it and below it. Moving the
 /// transform puts the body there. The plain fields are read when it starts to fall.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IRenewable
 {
     public float Mass = 1;
 
@@ -86,6 +86,9 @@ public sealed class RigidBody : Component
     }
 
     internal void Reshape() => Simulated?.Remove();
+
+    // Disabled, it has left the solver already; what it still holds is the motion it had.
+    void IRenewable.Renew() => Halt();
 
     protected override void OnEnable()
     {

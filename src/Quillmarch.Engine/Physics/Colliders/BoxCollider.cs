@@ -1,8 +1,10 @@
 namespace Quillmarch.Engine.Physics;
 
 /// <summary>A box that turns and stretches with its object.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, IRenewable
 {
+    void IRenewable.Renew() => Renew();
+
     [Authored]
     public Vector3 Center
     {

@@ -1,8 +1,10 @@
 namespace Quillmarch.Engine.Physics;
 
 /// <summary>A capsule along its object's up axis.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, IRenewable
 {
+    void IRenewable.Renew() => Renew();
+
     [Authored]
     public Vector3 Center
     {

@@ -84,6 +84,19 @@ public abstract class Collider : Component, ITransformWatcher
 
     void ITransformWatcher.OnTransformStale() => World?.MarkStale(this);
 
+    /// <summary>
+    /// For a shape whose authored members are all it has: a new copy meets everything. The pieces and the number that
+    /// orders its pairs are kept.
+    /// </summary>
+    private protected void Renew()
+    {
+        if (passesThrough is null)
+            return;
+        foreach (var other in passesThrough)
+            other.SetIgnored(this, false);
+        passesThrough = null;
+    }
+
     protected override void OnWake()
     {
         Id = Physics.NextColliderId();

@@ -1,8 +1,10 @@
 namespace Quillmarch.Engine.Physics;
 
 /// <summary>A sphere, which grows with the largest of its object's scales.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, IRenewable
 {
+    void IRenewable.Renew() => Renew();
+
     [Authored]
     public Vector3 Center
     {

@@ -36,12 +36,11 @@ public static class ExtensionMethods
 
     /// <summary>Searches the transform itself and all below it, active or not, parents first.</summary>
     public static Transform? FindFirstChildWithName(this Transform? transform, string name) =>
-        transform.Exists() ? SelfAndDescendants(transform, []).Find(child => child.Object.Name == name) : null;
+        transform.Exists() ? FirstNamed(transform, name) : null;
 
     /// <summary>The transform and all below it whose names equal, or else merely contain, the text.</summary>
     public static List<Transform> FindChildrenWithName(this Transform transform, string name, bool equal) =>
-        SelfAndDescendants(transform, [])
-            .FindAll(child => equal ? child.Object.Name == name : child.Object.Name.Contains(name));
+        AllNamed(transform, name, equal, []);
 
     public static List<Transform> GetChildren(this Transform transform) => [.. transform.Children];
 
@@ -66,11 +65,25 @@ public static class ExtensionMethods
 
     public static void Shuffle<T>(this IList<T> list) => App.Engine.Random.Shuffle(list);
 
-    private static List<Transform> SelfAndDescendants(Transform transform, List<Transform> found)
+    // Both search parents first, and the first looks at no more than it must: it runs at every spawn.
+    private static Transform? FirstNamed(Transform transform, string name)
     {
-        found.Add(transform);
+        if (transform.Object.Name == name)
+            return transform;
         for (int i = 0; i < transform.Children.Count; i++)
-            SelfAndDescendants(transform.Children[i], found);
+        {
+            if (FirstNamed(transform.Children[i], name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    private static List<Transform> AllNamed(Transform transform, string name, bool equal, List<Transform> found)
+    {
+        if (equal ? transform.Object.Name == name : transform.Object.Name.Contains(name))
+            found.Add(transform);
+        for (int i = 0; i < transform.Children.Count; i++)
+            AllNamed(transform.Children[i], name, equal, found);
         return found;
     }
 }

@@ -13,14 +13,14 @@ namespace Quillmarch.Rooms.Transport;
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a thread for its rooms and a
 /// socket on the port with a thread of its own; the system shares the clients out among the sockets, and a packet is
-/// handed from the socket's thread to the worker that runs the client's room.
+/// handed from the socket's thread to the worker that runs the client's room. Each thread keeps its own pace while it
+/// has work and sleeps longer when it has none; one thread wakes another only out of such a long sleep, so that busy
+/// threads never rouse one another a packet at a time.
 /// </summary>
 public sealed class UdpServer : IDisposable
 {
     /// <summary>The most datagrams read in one tick, so that a flood cannot keep the tick from ending.</summary>
     private const int DatagramsPerTick = 20_000;
-
-    private const double MinTickSeconds = 0.001;
 
     /// <summary>How long a stopping server waits, at most, for its goodbyes to be acknowledged.</summary>
     private const double GoodbyeSeconds = 1;
@@ -30,10 +30,15 @@ public sealed class UdpServer : IDisposable
     private readonly Challenge challenge = new();
     private readonly AddressLimits addresses;
     private readonly Shard[] shards;
-    private readonly AutoResetEvent[] workerWakes;
+    private readonly Pacer[] workerPacers;
+    private readonly Pacer[] socketPacers;
 
-    /// <summary>Set for a worker that has been woken and has not ticked since, so that it is woken once, not by each socket.</summary>
-    private readonly int[] workerRoused;
+    /// <summary>Each socket thread's time spent in its rounds, in seconds, as only that thread writes it.</summary>
+    private readonly double[] socketBusy;
+
+    /// <summary>How many socket threads serve the sockets between them: socket s is served by thread s modulo this.</summary>
+    private volatile int socketThreads = 1;
+    private double nextSocketReview;
     private readonly List<Thread> threads = [];
     private readonly Lock refusalLog = new();
     private int refusedSinceLog;
@@ -46,9 +51,10 @@ public sealed class UdpServer : IDisposable
         this.server = server;
         var options = server.Options;
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
-        shards = [.. Enumerable.Range(0, server.WorkerCount).Select(_ => new Shard(this))];
-        workerWakes = [.. shards.Select(_ => new AutoResetEvent(false))];
-        workerRoused = new int[shards.Length];
+        shards = [.. Enumerable.Range(0, server.WorkerCount).Select(number => new Shard(this, number))];
+        workerPacers = [.. server.Workers.Select(_ => new Pacer())];
+        socketPacers = [.. shards.Select(_ => new Pacer())];
+        socketBusy = new double[shards.Length];
     }
 
     public int Port => shards[0].Manager.LocalPort;
@@ -69,13 +75,20 @@ public sealed class UdpServer : IDisposable
             udp.Close();
             return null;
         }
-        if (udp.shards.Length == 1)
+        var workers = udp.server.WorkerCount;
+        if (workers == 1)
             udp.threads.Add(new Thread(udp.RunAlone) { Name = "Room server", IsBackground = true });
-        for (var i = 0; i < udp.shards.Length && udp.shards.Length > 1; i++)
+        for (var i = 0; i < udp.shards.Length && workers > 1; i++)
         {
-            var (shard, worker) = (udp.shards[i], i);
-            udp.threads.Add(new Thread(shard.Run) { Name = $"Room socket {i}", IsBackground = true });
-            udp.threads.Add(new Thread(() => udp.RunWorker(worker)) { Name = $"Room worker {i}", IsBackground = true });
+            var number = i;
+            udp.threads.Add(
+                new Thread(() => udp.RunSockets(number)) { Name = $"Room socket {i}", IsBackground = true }
+            );
+        }
+        for (var i = 0; i < workers && workers > 1; i++)
+        {
+            var number = i;
+            udp.threads.Add(new Thread(() => udp.RunWorker(number)) { Name = $"Room worker {i}", IsBackground = true });
         }
         udp.threads.ForEach(thread => thread.Start());
         return udp;
@@ -89,16 +102,14 @@ public sealed class UdpServer : IDisposable
         for (var end = Now + GoodbyeSeconds; Now < end && shards.Any(shard => shard.IsSayingGoodbye); )
             Thread.Sleep(10);
         stopping = true;
-        foreach (var wake in workerWakes)
-            wake.Set();
-        foreach (var shard in shards)
-            shard.Wake.Set();
+        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
+            pacer.Release();
         threads.ForEach(thread => thread.Join());
         Close();
         foreach (var worker in server.Workers)
             worker.Wake = null;
-        foreach (var wake in workerWakes.Concat(shards.Select(shard => shard.Wake)))
-            wake.Dispose();
+        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
+            pacer.Dispose();
     }
 
     /// <summary>
@@ -155,26 +166,82 @@ public sealed class UdpServer : IDisposable
         guard?.Dispose();
     }
 
-    /// <summary>A worker ticks when packets reach it, or at its pace; then the sockets it wrote to send at once.</summary>
+    /// <summary>
+    /// A worker ticks at its pace while its sessions have packets to gather, and sleeps until the next one is due
+    /// otherwise. What it wrote waits for its socket's next round; the sockets keep their own pace.
+    /// </summary>
     private void RunWorker(int worker)
     {
-        var wake = workerWakes[worker];
-        server.Workers[worker].Wake = () => Rouse(worker);
+        var pacer = workerPacers[worker];
+        server.Workers[worker].Wake = () => pacer.Call(Now);
         while (!stopping)
         {
             var now = Now;
-            Volatile.Write(ref workerRoused[worker], 0);
             var idle = server.Tick(worker, now);
             foreach (var shard in shards)
-                shard.WakeIfWritten();
-            Pause(now, Math.Max(idle, RoomServer.TickSeconds), wake);
+                shard.CallIfWritten(now);
+            pacer.Wait(now, now + Math.Max(idle, RoomServer.TickSeconds), () => Now);
         }
     }
 
     /// <summary>
-    /// Waits for the next tick or until woken, but never ticks again within a millisecond: a thread woken by many others
-    /// would otherwise spend its time in ticks that each find a packet or two.
+    /// Every worker has a socket, so that a large crowd spreads over the cores, but a thread that serves a socket is
+    /// busy mostly in system calls whose cost grows with each thread that wakes for a few packets. So the sockets are
+    /// served by as few threads as keep up: one at first, then more while they are busy for over half their time, and
+    /// fewer again once the rest would stay under a third. A thread beyond that number sleeps.
     /// </summary>
+    private void RunSockets(int number)
+    {
+        var pacer = socketPacers[number];
+        while (!stopping)
+        {
+            var count = socketThreads;
+            var now = Now;
+            if (number >= count)
+            {
+                pacer.Wait(now, now + Worker.IdleSeconds, () => Now);
+                continue;
+            }
+            var isQuiet = true;
+            for (var i = number; i < shards.Length; i += count)
+                isQuiet &= shards[i].Serve(now);
+            socketBusy[number] += Now - now;
+            if (number == 0 && now >= nextSocketReview)
+                ReviewSocketThreads(count, now);
+            pacer.Wait(now, now + (isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), () => Now);
+        }
+    }
+
+    private const double SocketReviewSeconds = 1;
+
+    /// <summary>On the first socket thread, once a second: how many threads the sockets need.</summary>
+    private void ReviewSocketThreads(int count, double now)
+    {
+        var window = now - (nextSocketReview - SocketReviewSeconds);
+        nextSocketReview = now + SocketReviewSeconds;
+        double busiest = 0,
+            total = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var share = Volatile.Read(ref socketBusy[i]);
+            busiest = Math.Max(busiest, share);
+            total += share;
+        }
+        for (var i = 0; i < socketBusy.Length; i++)
+            Volatile.Write(ref socketBusy[i], 0);
+        if (window <= 0 || window > 2 * SocketReviewSeconds)
+            return;
+        if (busiest / window > 0.7 && count < shards.Length)
+            socketThreads = count + 1;
+        else if (count > 1 && total / window / (count - 1) < 0.33)
+            socketThreads = count - 1;
+        if (socketThreads > count)
+            socketPacers[count].Call(double.NegativeInfinity);
+    }
+
+    /// <summary>The pacer of the thread that serves this socket now.</summary>
+    private Pacer PacerOf(Shard shard) => shards.Length == 1 ? shard.Pacer : socketPacers[shard.Number % socketThreads];
+
     /// <summary>
     /// With one worker, its thread serves the socket too: with no other worker to keep apart from it, a hand-over
     /// between two threads would only add to each packet's delay and cost.
@@ -182,34 +249,19 @@ public sealed class UdpServer : IDisposable
     private void RunAlone()
     {
         var shard = shards[0];
-        server.Workers[0].Wake = () => shard.Wake.Set();
+        server.Workers[0].Wake = () => shard.Pacer.Call(Now);
         while (!stopping)
         {
             var now = Now;
-            shard.Receive();
+            shard.Receive(now);
             var idle = server.Tick(0, now);
             var isQuiet = shard.Send(now);
-            Pause(
-                now,
-                Math.Max(Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), RoomServer.TickSeconds),
-                shard.Wake
+            var pause = Math.Max(
+                Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds),
+                RoomServer.TickSeconds
             );
+            shard.Pacer.Wait(now, now + pause, () => Now);
         }
-    }
-
-    private void Rouse(int worker)
-    {
-        if (Interlocked.Exchange(ref workerRoused[worker], 1) == 0)
-            workerWakes[worker].Set();
-    }
-
-    private void Pause(double tickStart, double seconds, AutoResetEvent wake)
-    {
-        var left = (int)Math.Ceiling((tickStart + seconds - Now) * 1000);
-        if (left > 0)
-            wake.WaitOne(left);
-        if (Now < tickStart + MinTickSeconds)
-            Thread.Sleep(1);
     }
 
     /// <summary>A flood of refusals makes one line a second, with the count of those that it stands for.</summary>
@@ -246,13 +298,15 @@ public sealed class UdpServer : IDisposable
         public const double QuietSeconds = 0.01;
 
         private readonly bool[] reached;
+        private readonly Lock gate = new();
         private double lastUpdate;
         private int written;
+        private int queued;
         private int handled;
 
-        public Shard(UdpServer owner)
+        public Shard(UdpServer owner, int number)
         {
-            this.owner = owner;
+            (this.owner, Number) = (owner, number);
             reached = new bool[owner.server.WorkerCount];
             var events = new EventBasedNetListener();
             events.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
@@ -289,7 +343,9 @@ public sealed class UdpServer : IDisposable
 
         public NetManager Manager { get; }
 
-        public AutoResetEvent Wake { get; } = new(false);
+        public int Number { get; }
+
+        public Pacer Pacer { get; } = new();
 
         public bool IsSayingGoodbye =>
             !outgoing.IsEmpty || Manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
@@ -297,28 +353,43 @@ public sealed class UdpServer : IDisposable
         public void Send(Outgoing packet)
         {
             outgoing.Enqueue(packet);
-            Volatile.Write(ref written, 1);
+            Written();
         }
 
-        public void WakeIfWritten()
+        /// <summary>A worker queued a packet here: its thread sends at its next round, which it is to have soon.</summary>
+        public void Written()
+        {
+            if (Volatile.Read(ref written) == 0)
+                Volatile.Write(ref written, 1);
+            if (Volatile.Read(ref queued) == 0)
+                Volatile.Write(ref queued, 1);
+        }
+
+        /// <summary>
+        /// From a worker after its tick: if it wrote here, the socket's thread is woken at once, so that what the worker
+        /// wrote leaves beside the acknowledgements of what came in, in the same datagrams, and none waits for the pace.
+        /// </summary>
+        public void CallIfWritten(double now)
         {
             if (Volatile.Read(ref written) == 1 && Interlocked.Exchange(ref written, 0) == 1)
-                Wake.Set();
+                owner.PacerOf(this).Urge();
         }
 
-        /// <summary>Reads the socket at the workers' pace, wakes the workers it handed packets to, and sends what they wrote.</summary>
-        public void Run()
+        /// <summary>
+        /// Reads the socket and sends what the workers wrote; true if there was nothing to do. Held by one thread at a
+        /// time, as the threads that serve the sockets change.
+        /// </summary>
+        public bool Serve(double now)
         {
-            while (!owner.stopping)
+            lock (gate)
             {
-                var now = owner.Now;
-                Receive();
-                owner.Pause(now, Send(now) ? QuietSeconds : RoomServer.TickSeconds, Wake);
+                Receive(now);
+                return Send(now);
             }
         }
 
-        /// <summary>Reads the socket, and wakes the workers that it handed packets to.</summary>
-        public void Receive()
+        /// <summary>Reads the socket, and calls the workers that it handed packets to.</summary>
+        public void Receive(double now)
         {
             Manager.PollEvents();
             for (var i = 0; i < reached.Length; i++)
@@ -326,7 +397,7 @@ public sealed class UdpServer : IDisposable
                 if (!reached[i])
                     continue;
                 reached[i] = false;
-                owner.Rouse(i);
+                owner.workerPacers[i].Call(now);
             }
         }
 
@@ -338,7 +409,7 @@ public sealed class UdpServer : IDisposable
                 packet.Go();
             Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
             lastUpdate = now;
-            var isQuiet = sent == 0 && handled == 0;
+            var isQuiet = sent == 0 && handled == 0 && Interlocked.Exchange(ref queued, 0) == 0;
             handled = 0;
             return isQuiet;
         }
@@ -380,26 +451,89 @@ public sealed class UdpServer : IDisposable
         }
     }
 
-    /// <summary>A packet, or a goodbye, that a worker leaves for a socket's thread to send.</summary>
-    private readonly record struct Outgoing(Peer Peer, byte[]? Buffer, int Length, DisconnectReason Goodbye)
+    /// <summary>
+    /// How a thread waits between its rounds. Another thread that leaves it work calls it. A thread with work keeps its
+    /// pace of <see cref="RoomServer.TickSeconds"/>: a call in the first pace of its sleep waits for that pace to end,
+    /// and only a call in a longer sleep wakes it at once. Threads that are busy anyway then do not wake one another for
+    /// each packet, and work never waits longer than a pace. A thread never starts a round within a millisecond of the
+    /// last one.
+    /// </summary>
+    private sealed class Pacer : IDisposable
     {
-        public void Go()
+        private const double MinRoundSeconds = 0.001;
+
+        private readonly AutoResetEvent signal = new(false);
+
+        /// <summary>When the thread means to wake, once it sleeps past its pace; minus infinity until then.</summary>
+        private double wakeAt = double.NegativeInfinity;
+        private int called;
+        private volatile bool released;
+
+        public void Call(double now)
         {
-            if (Buffer is null)
-            {
-                Peer.NetPeer.Disconnect([(byte)Goodbye]);
-                return;
-            }
-            Peer.NetPeer.Send(Buffer, 0, Length, DeliveryMethod.ReliableOrdered);
-            Buffers.Pool.Return(Buffer);
-            Peer.Backlog = Peer.NetPeer.GetPacketsCountInReliableQueue(0, true) * Peer.NetPeer.Mtu;
+            Interlocked.Exchange(ref called, 1);
+            if (Volatile.Read(ref wakeAt) > now)
+                signal.Set();
         }
+
+        /// <summary>Wakes the thread now, whatever its pace.</summary>
+        public void Urge()
+        {
+            Interlocked.Exchange(ref called, 1);
+            signal.Set();
+        }
+
+        /// <summary>Waits until <paramref name="until"/>, or the end of the pace if it is called before then.</summary>
+        public void Wait(double roundStart, double until, Func<double> now)
+        {
+            var paceEnd = roundStart + RoomServer.TickSeconds;
+            if (until > paceEnd)
+            {
+                Sleep(paceEnd, now);
+                if (Interlocked.Exchange(ref called, 0) == 0)
+                {
+                    // Published before the call is checked again, so that a call either is seen here or wakes the sleep.
+                    Interlocked.Exchange(ref wakeAt, until);
+                    if (Interlocked.Exchange(ref called, 0) == 0)
+                        Sleep(until, now);
+                    Volatile.Write(ref wakeAt, double.NegativeInfinity);
+                }
+            }
+            else
+            {
+                Sleep(until, now);
+                Interlocked.Exchange(ref called, 0);
+            }
+            if (now() < roundStart + MinRoundSeconds)
+                Thread.Sleep(1);
+        }
+
+        private void Sleep(double until, Func<double> now)
+        {
+            var left = (int)Math.Ceiling((until - now()) * 1000);
+            if (left > 0 && !released)
+                signal.WaitOne(left);
+        }
+
+        /// <summary>Wakes the thread at once, for it to stop.</summary>
+        public void Release()
+        {
+            released = true;
+            signal.Set();
+        }
+
+        public void Dispose() => signal.Dispose();
+    }
+
+    /// <summary>A goodbye that a worker leaves for a socket's thread to send.</summary>
+    private readonly record struct Outgoing(Peer Peer, DisconnectReason Goodbye)
+    {
+        public void Go() => Peer.NetPeer.Disconnect([(byte)Goodbye]);
     }
 
     private sealed class Peer : IPeer
     {
         private readonly Shard shard;
-        private volatile int backlog;
 
         public Peer(NetPeer peer, Shard shard, RoomServer server)
         {
@@ -414,19 +548,19 @@ public sealed class UdpServer : IDisposable
 
         public string Address { get; }
 
-        public int Backlog
-        {
-            get => backlog;
-            set => backlog = value;
-        }
+        public int Backlog { get; private set; }
 
+        /// <summary>
+        /// On the worker: the library queues the packet under its own lock, and the socket's thread sends it at its next
+        /// round, so the worker hands over nothing of its own.
+        /// </summary>
         public void Send(ReadOnlySpan<byte> packet)
         {
-            var buffer = Buffers.Pool.Rent(packet.Length);
-            packet.CopyTo(buffer);
-            shard.Send(new Outgoing(this, buffer, packet.Length, default));
+            NetPeer.Send(packet, DeliveryMethod.ReliableOrdered);
+            Backlog = NetPeer.GetPacketsCountInReliableQueue(0, true) * NetPeer.Mtu;
+            shard.Written();
         }
 
-        public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, null, 0, reason));
+        public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, reason));
     }
 }

@@ -4,7 +4,7 @@ namespace Quillmarch.Game.UI;
 /// Holds a jointed part in its first pose while it is switched off, so that its joint is anchored there again, and
 /// then gives it back the pose it was last seen in.
 /// </summary>
-public sealed class HingeJointFix : Component
+public sealed class HingeJointFix : Component, IRenewable
 {
     private Quaternion initialLocalRotation;
     private Vector3 initialLocalPosition;
@@ -26,6 +26,9 @@ public sealed class HingeJointFix : Component
         Transform.LocalPosition = initialLocalPosition;
         hasDisabled = true;
     }
+
+    // The pose that the renewal puts back is the one it woke with; nothing of the last life is to be put back.
+    void IRenewable.Renew() => hasDisabled = false;
 
     protected override void OnUpdate()
     {

@@ -10,6 +10,7 @@ public sealed class ChatLogUI : Component
     public CanvasGroup fadedGroup = null!;
     public float quietSecondsBeforeFade = 12;
 
+    private readonly List<Label> lines = [];
     private float fadeTime;
 
     protected override void OnEnable()
@@ -54,15 +55,28 @@ public sealed class ChatLogUI : Component
             Redraw();
     }
 
+    // The lines already shown take the new texts, so that a message copies one line at most, not the whole log.
     private void Redraw()
     {
-        defaultChatMessageText.ClearCopies();
-        if (NetChatManager.instance.OrNull() is not { } chat)
-            return;
-        foreach (var kept in chat.messages)
+        lines.RemoveAll(line => !line.Exists());
+        int shown = 0;
+        if (NetChatManager.instance.OrNull() is { } chat)
         {
-            if (Format(kept) is { } line)
-                defaultChatMessageText.AddCopy().Text = line;
+            foreach (var kept in chat.messages)
+            {
+                if (Format(kept) is not { } text)
+                    continue;
+                if (shown == lines.Count)
+                    lines.Add(defaultChatMessageText.AddCopy());
+                lines[shown++].Text = text;
+            }
+        }
+
+        for (int i = lines.Count - 1; i >= shown; i--)
+        {
+            lines[i].Object.SetActive(false);
+            lines[i].Object.Destroy();
+            lines.RemoveAt(i);
         }
     }
 
