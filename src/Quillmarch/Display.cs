@@ -21,7 +21,7 @@ public static class Display
     }
 
     /// <summary>Whether the open window is drawn by the processor, for want of a graphics card. Known on Linux only.</summary>
-    internal static bool IsDrawnInSoftware()
+    public static bool IsDrawnInSoftware()
     {
         const int renderer = 0x1F01;
         return OperatingSystem.IsLinux()

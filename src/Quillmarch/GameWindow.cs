@@ -13,7 +13,6 @@ public sealed class GameWindow : IDisposable
 
     private readonly WindowPart[] _parts;
     private readonly WorldRenderer _world;
-    private readonly GlFlush _flush = new();
     private bool _isStopped;
 
     public GameWindow(GameEngine engine, WindowOptions options)
@@ -96,7 +95,7 @@ public sealed class GameWindow : IDisposable
                     SaveScreenshot(path);
             }
             Rlgl.DrawRenderBatchActive();
-            _flush.Invoke();
+            SystemGl.Flush();
             long painted = Stopwatch.GetTimestamp();
 
             if (overlaps)

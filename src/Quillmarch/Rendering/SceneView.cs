@@ -17,5 +17,11 @@ internal readonly record struct SceneView(
 
     public bool Sees(int layer, in Bounds bounds) => Layers.Contains(layer) && (!Culling || _frustum.MaySee(bounds));
 
+    /// <summary>
+    /// Whether a box can throw a shadow on what this view sees: whether it may be seen anywhere along the sweep, which
+    /// runs from it away from the sun for as far as its shadow can fall.
+    /// </summary>
+    public bool MayShadow(in Bounds bounds, Vector3 sweep) => !Culling || _frustum.MaySee(bounds, sweep);
+
     public float DistanceTo(in Bounds bounds) => Vector3.Distance(Eye.Position, bounds.ClosestPoint(Eye.Position));
 }

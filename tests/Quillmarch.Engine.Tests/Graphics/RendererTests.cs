@@ -108,4 +108,30 @@ public sealed class RendererTests
         Assert.Equal(0, Vector3.Cross(point - ray.Origin, ray.Direction).Length(), 0.01f);
         Assert.Equal(seen, frustum.MaySee(Bounds.Around(point, Vector3.One)));
     }
+
+    /// <summary>A box out of sight whose shadow, swept away from the sun, may still fall on what the camera sees.</summary>
+    [Theory]
+    [InlineData(-9, 2, 3, 20, 0, 0, true)]
+    [InlineData(-9, 2, 3, -20, 0, 0, false)]
+    [InlineData(-9, 2, 3, 5, 0, 0, false)]
+    [InlineData(11, 2, 23, 0, 0, -20, true)]
+    [InlineData(11, 2, 23, 0, 0, 20, false)]
+    [InlineData(111, 2, 3, -20, 0, 0, true)]
+    [InlineData(11, 2, 3, 0, -50, 0, true)]
+    public void ASweptBoxIsSeenIfAnyPlaceAlongItsSweepMayBe(
+        float x,
+        float y,
+        float z,
+        float dx,
+        float dy,
+        float dz,
+        bool seen
+    )
+    {
+        using var test = TestEngine.Create(Content);
+        var camera = test.Spawn("Eye").Require<Camera>();
+        var frustum = new Frustum(camera.Viewpoint.View * camera.Viewpoint.Projection);
+
+        Assert.Equal(seen, frustum.MaySee(Bounds.Around(new Vector3(x, y, z), Vector3.One), new Vector3(dx, dy, dz)));
+    }
 }

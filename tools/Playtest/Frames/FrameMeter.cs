@@ -50,5 +50,6 @@ public sealed record WindowReport(string Map, int Width, int Height, int Cores)
     public double PaintShare { get; init; }
     public double StepShare { get; init; }
     public double SwapShare { get; init; }
+    public int Quality { get; init; }
     public int Errors { get; init; }
 }

@@ -19,6 +19,10 @@ public static class WindowVerb
         {
             Description = "Wait for each picture before stepping again, to see what the overlap gains.",
         };
+        var quality = new Option<int?>("--quality")
+        {
+            Description = "The graphics quality, from 0; by default the one that the game picks on its first start.",
+        };
         var picture = new Option<string?>("--picture")
         {
             Description = "Save the last frame here, with the frame rate shown.",
@@ -33,6 +37,7 @@ public static class WindowVerb
             width,
             height,
             serial,
+            quality,
             picture,
         };
         command.SetAction(parsed =>
@@ -45,17 +50,23 @@ public static class WindowVerb
                     Height = parsed.GetValue(height),
                     OverlapsEngine = !parsed.GetValue(serial),
                 },
+                parsed.GetValue(quality),
                 parsed.GetValue(picture)
             )
         );
         return command;
     }
 
-    private static int Run(string map, double seconds, WindowOptions options, string? picture)
+    private static int Run(string map, double seconds, WindowOptions options, int? quality, string? picture)
     {
         if (seconds <= 0 || options.Width < 320 || options.Height < 240)
         {
             Console.Error.WriteLine("--seconds must be above 0, and the window at least 320 by 240.");
+            return 2;
+        }
+        if (quality is < 0 || quality >= QualityLevel.All.Count)
+        {
+            Console.Error.WriteLine($"--quality runs from 0 to {QualityLevel.All.Count - 1}.");
             return 2;
         }
 
@@ -66,11 +77,15 @@ public static class WindowVerb
             return Verdict.Print(new { error = $"There is no map '{map}'." }, isSound: false);
 
         using var window = new GameWindow(client.Engine, options);
+        // As the game does, so that its first start picks the quality that it gives a player without a graphics card.
+        client.Engine.Graphics.IsSlow = Display.IsDrawnInSoftware();
         var match = new Match(simulation, map) { HasBots = true };
         var player = match.Start(client);
         player.Equip(null);
         match.Enter(player);
         player.TakeTheField(0);
+        if (quality is not null)
+            client.Engine.Graphics.QualityIndex = quality.Value;
 
         // The window steps the client in real time; the room's server and the lines to it keep the same clock.
         if (picture is not null)
@@ -95,7 +110,11 @@ public static class WindowVerb
 
         var errors = simulation.TakeErrors();
         errors.Take(10).ToList().ForEach(Console.WriteLine);
-        var report = meter.Report(options, map) with { Errors = errors.Count };
+        var report = meter.Report(options, map) with
+        {
+            Quality = client.Engine.Graphics.QualityIndex,
+            Errors = errors.Count,
+        };
         return Verdict.Print(report, errors.Count == 0 && meter.IsComplete);
     }
 }

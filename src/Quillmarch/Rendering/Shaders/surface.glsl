@@ -91,10 +91,11 @@ void main() {
 }
 #else
 #if SHADOW_TAPS > 0
-uniform sampler2D uShadowMaps;
+// Compares, so that one lookup gives the share of the four texels around a point that the sun reaches.
+uniform sampler2DShadow uShadowMaps;
 
-float reached(ivec2 texel, float depth) {
-    return step(depth, texelFetch(uShadowMaps, texel, 0).r);
+float reached(vec2 texel, float depth) {
+    return texture(uShadowMaps, vec3(texel * vec2(0.5, 1.0) / uShadowTexels.z, depth));
 }
 
 float sunlight() {
@@ -103,19 +104,12 @@ float sunlight() {
     vec2 texel = (at.xy * 0.5 + vec2(near ? 0.5 : 1.5, 0.5)) * uShadowTexels.z;
     float depth = at.z - 0.00003;
 #if SHADOW_TAPS == 2
-    ivec2 t = ivec2(texel - 0.5);
-    vec2 f = fract(texel - 0.5);
-    float lit = mix(mix(reached(t, depth), reached(t + ivec2(1, 0), depth), f.x),
-                    mix(reached(t + ivec2(0, 1), depth), reached(t + ivec2(1, 1), depth), f.x), f.y);
+    float lit = reached(texel, depth);
 #else
-    ivec2 t = ivec2(texel);
-    vec2 f = fract(texel);
-    vec3 across = vec3(1.0 - f.x, 1.0, f.x) * 0.5, along = vec3(1.0 - f.y, 1.0, f.y) * 0.5;
-    float lit = 0.0;
-    for (int y = -1; y <= 1; y++) {
-        vec3 row = vec3(reached(t + ivec2(-1, y), depth), reached(t + ivec2(0, y), depth), reached(t + ivec2(1, y), depth));
-        lit += dot(row, across) * along[y + 1];
-    }
+    // A tent over the nine texels around the point, as four lookups of four, each centred between two rows and columns.
+    vec2 t = floor(texel), f = texel - t;
+    float lit = mix(mix(reached(t, depth), reached(t + vec2(1.0, 0.0), depth), f.x),
+                    mix(reached(t + vec2(0.0, 1.0), depth), reached(t + vec2(1.0, 1.0), depth), f.x), f.y);
 #endif
     return max(abs(at.x), abs(at.y)) < 0.99 && at.z < 1.0 ? lit : 1.0;
 }
