@@ -106,19 +106,21 @@ public sealed class UdpTests
         var options = new ServerOptions { Workers = 2, ConnectionsPerWorker = 1 };
         using var server = UdpServer.TryStart(AnyPort, options)!;
         using var connector = new UdpConnector();
-        var guests = Enumerable
-            .Range(0, 4)
-            .Select(_ => new Guest(connector, address: $"127.0.0.1:{server.Port}"))
-            .ToArray();
-        RunUntil(() => guests.All(guest => guest.Client.State == ConnectionState.InLobby), guests);
+
+        // One at a time, so that where each lands does not hang on the order in which the server took them in.
+        var guests = new List<Guest>();
         foreach (
-            var (host, guest, room) in new[] { (guests[0], guests[1], "STALLED"), (guests[2], guests[3], "LIVELY") }
+            var (room, isHost) in new[] { ("STALLED", true), ("STALLED", false), ("LIVELY", true), ("LIVELY", false) }
         )
         {
-            host.Client.CreateRoom(room, new());
-            RunUntil(() => host.Client.Room is not null, guests);
-            guest.Client.JoinRoom(room);
-            RunUntil(() => guest.Client.Room is not null, guests);
+            var guest = new Guest(connector, address: $"127.0.0.1:{server.Port}");
+            guests.Add(guest);
+            RunUntil(() => guest.Client.State == ConnectionState.InLobby, [.. guests]);
+            if (isHost)
+                guest.Client.CreateRoom(room, new());
+            else
+                guest.Client.JoinRoom(room);
+            RunUntil(() => guest.Client.Room is not null, [.. guests]);
         }
         var (stalled, lively) = (server.Server.Find("1", "STALLED")!.Worker, server.Server.Find("1", "LIVELY")!.Worker);
         Assert.NotEqual(stalled, lively);
@@ -127,11 +129,11 @@ public sealed class UdpTests
         stalled.Post(stall.Wait);
         guests[0].Send(MessageKind.Event, view: 0);
         guests[2].Send(MessageKind.Event, view: 0);
-        RunUntil(() => guests[3].Heard.Count == 1, guests);
+        RunUntil(() => guests[3].Heard.Count == 1, [.. guests]);
         Assert.Empty(guests[1].Heard);
 
         stall.Set();
-        RunUntil(() => guests[1].Heard.Count == 1, guests);
+        RunUntil(() => guests[1].Heard.Count == 1, [.. guests]);
     }
 
     [Fact]
