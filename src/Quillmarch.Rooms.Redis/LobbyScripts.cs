@@ -116,28 +116,42 @@ internal static class LobbyScripts
             """;
 
     /// <summary>
-    /// The live server that takes players and holds the fewest rooms, then has the fewest clients. Rooms that it was
-    /// chosen for in the last few seconds count too, as their creators may not have reached it yet.
+    /// ARGV: version, room, lapse (ms). The live server that takes players and holds the fewest rooms, then has the
+    /// fewest clients, for a new room of that name; 'taken' if the region lists one. Rooms placed and not yet listed, as
+    /// their creators may not have reached their server, count until listed or lapsed, each once: every creator of the
+    /// same name in that time is sent to the same server, which lets the first in and tells the others it is taken.
     /// </summary>
-    public const string LeastLoaded =
+    public const string Place =
         Prelude
         + """
             local now = now_ms()
+            local v, r, lapse = ARGV[1], ARGV[2], tonumber(ARGV[3])
+            if redis.call('EXISTS', room_key(v, r)) == 1 then return 'taken' end
+            local pending = P .. 'placing:' .. v .. ':' .. r
+            local function usable(id)
+              if not alive(id, now) then return nil end
+              local f = redis.call('HMGET', P .. 'server:' .. id, 'address', 'draining')
+              if f[1] and f[2] ~= '1' then return f[1] end
+            end
+            local earlier = redis.call('GET', pending)
+            if earlier and usable(earlier) then return { earlier, usable(earlier) } end
             local best, bestAddress, bestRooms, bestLoad
             for _, id in ipairs(redis.call('ZRANGEBYSCORE', SERVERS, '(' .. now, '+inf')) do
-              local f = redis.call('HMGET', P .. 'server:' .. id, 'address', 'load', 'draining')
-              if f[1] and f[3] ~= '1' then
-                redis.call('ZREMRANGEBYSCORE', P .. 'placed:' .. id, '-inf', now - 3000)
+              local address = usable(id)
+              if address then
+                redis.call('ZREMRANGEBYSCORE', P .. 'placed:' .. id, '-inf', now - lapse)
                 local rooms = redis.call('SCARD', P .. 'rooms:' .. id) + redis.call('ZCARD', P .. 'placed:' .. id)
-                local load = tonumber(f[2])
+                local load = tonumber(redis.call('HGET', P .. 'server:' .. id, 'load'))
                 if not best or rooms < bestRooms or rooms == bestRooms and load < bestLoad then
-                  best, bestAddress, bestRooms, bestLoad = id, f[1], rooms, load
+                  best, bestAddress, bestRooms, bestLoad = id, address, rooms, load
                 end
               end
             end
             if not best then return false end
-            redis.call('ZADD', P .. 'placed:' .. best, now, now .. ':' .. redis.call('INCR', P .. 'placements'))
-            redis.call('PEXPIRE', P .. 'placed:' .. best, 3000)
+            if earlier then redis.call('ZREM', P .. 'placed:' .. earlier, v .. ':' .. r) end
+            redis.call('SET', pending, best, 'PX', lapse)
+            redis.call('ZADD', P .. 'placed:' .. best, now, v .. ':' .. r)
+            redis.call('PEXPIRE', P .. 'placed:' .. best, lapse)
             return { best, bestAddress }
             """;
 
@@ -152,6 +166,9 @@ internal static class LobbyScripts
             redis.call('HSET', room_key(v, r), 'server', id, 'lobby', ARGV[4], 'visible', ARGV[5], 'open', '1',
               'max', ARGV[6], 'players', ARGV[7], 'name', ARGV[8], 'props', ARGV[9])
             redis.call('SADD', P .. 'rooms:' .. id, v .. ':' .. r)
+            -- A room placed here now counts as one of the server's rooms.
+            redis.call('ZREM', P .. 'placed:' .. id, v .. ':' .. r)
+            redis.call('DEL', P .. 'placing:' .. v .. ':' .. r)
             reindex(v, r, now)
             return 'ok'
             """;

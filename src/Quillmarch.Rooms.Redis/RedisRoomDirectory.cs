@@ -247,14 +247,25 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     public async ValueTask<int> CountOnlineAsync(string version) =>
         (int)await RunAsync(LobbyScripts.CountOnline, Hex(version)).ConfigureAwait(false);
 
-    /// <summary>The server that should hold a new room: the live one that takes players and holds the fewest.</summary>
-    public async ValueTask<RegionServer?> ChooseServerAsync()
+    /// <summary>
+    /// The server that should hold a new room: the live one that takes players and holds the fewest, or the one already
+    /// chosen for a room of that name that is on its way.
+    /// </summary>
+    public async ValueTask<RoomPlacement> PlaceRoomAsync(string version, string name)
     {
-        var answer = await RunAsync(LobbyScripts.LeastLoaded).ConfigureAwait(false);
+        var answer = await RunAsync(
+                LobbyScripts.Place,
+                Hex(version),
+                Encode(name),
+                (long)TicketOffice.Lifetime.TotalMilliseconds
+            )
+            .ConfigureAwait(false);
         if (answer.IsNull)
-            return null;
+            return new RoomPlacement(null);
+        if (answer.Resp2Type != ResultType.Array)
+            return new RoomPlacement(null, IsNameTaken: true);
         var pair = (RedisResult[])answer!;
-        return new RegionServer(Decode((string)pair[0]!), (string)pair[1]!);
+        return new RoomPlacement(new RegionServer(Decode((string)pair[0]!), (string)pair[1]!));
     }
 
     public async ValueTask DisposeAsync()

@@ -139,7 +139,7 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
             var found = await c.ReserveMatchAsync("1", "main", RoomFilter.Parse("")!, MatchmakingMode.Random);
             Assert.Equal("STAYS", found.Room?.Name);
         }
-        Assert.NotEqual(a.Self.ServerId, (await c.ChooseServerAsync())?.ServerId);
+        Assert.NotEqual(a.Self, (await c.PlaceRoomAsync("1", "NEW")).Server);
         Assert.False(await List(a, "LATE"));
     }
 
@@ -174,12 +174,45 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
         var (a, b, c) = (servers[0], servers[1], servers[2]);
         await List(a, "ONE");
         await List(b, "TWO");
-        Assert.Equal(c.Self, await a.ChooseServerAsync());
+        Assert.Equal(c.Self, (await a.PlaceRoomAsync("1", "THREE")).Server);
 
         c.IsDraining = true;
         await c.BeatNowAsync();
-        await List(a, "THREE");
-        Assert.Equal(b.Self, await c.ChooseServerAsync());
+        await List(a, "FOUR");
+        Assert.Equal(b.Self, (await c.PlaceRoomAsync("1", "FIVE")).Server);
+    }
+
+    [Fact]
+    public async Task A_room_on_its_way_counts_once_and_every_creator_of_its_name_goes_to_one_server()
+    {
+        // Each room's creators ask every server at once, as the ten players of a named room would.
+        var placements = await Task.WhenAll(
+            Enumerable.Range(0, 300).Select(i => servers[i % 3].PlaceRoomAsync("1", $"ROOM{i / 10}").AsTask())
+        );
+        foreach (var room in placements.Chunk(10))
+            Assert.Single(room.Select(placement => placement.Server).Distinct());
+        Assert.All(
+            servers,
+            server => Assert.Equal(10, placements.Count(placement => placement.Server == server.Self) / 10)
+        );
+
+        // Listed, a room counts once among its server's rooms, and its name is taken for every later creator.
+        var first = servers.Single(server => server.Self == placements[0].Server);
+        Assert.True(await List(first, "ROOM0"));
+        Assert.Equal(new RoomPlacement(null, IsNameTaken: true), await servers[1].PlaceRoomAsync("1", "room0"));
+        var next = await Task.WhenAll(
+            Enumerable.Range(0, 3).Select(i => servers[i].PlaceRoomAsync("1", $"MORE{i}").AsTask())
+        );
+        Assert.Equal(
+            servers.Select(server => server.Self.ServerId).Order(),
+            next.Select(placement => placement.Server!.ServerId).Order()
+        );
+
+        // A server that begins to drain loses the rooms still on their way to it.
+        var draining = servers.Single(server => server.Self == placements[10].Server);
+        draining.IsDraining = true;
+        await draining.BeatNowAsync();
+        Assert.NotEqual(draining.Self, (await first.PlaceRoomAsync("1", "ROOM1")).Server);
     }
 
     [Fact]
