@@ -30,6 +30,7 @@ internal sealed class LoadClient : IRoomListener
     private int sent;
     private Stamped? connection;
     private Histogram? delays;
+    private JoinFailure? lastFailure;
 
     /// <param name="delaysAt">Where each message from a room-mate adds its delay, by the server that relayed it.</param>
     /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
@@ -54,6 +55,12 @@ internal sealed class LoadClient : IRoomListener
     public string? Server => client.ServerAddress;
     public long Received { get; private set; }
     public int Misordered { get; private set; }
+
+    /// <summary>Where a client that is not in its full room stands: its connection, the players it sees, its last refusal.</summary>
+    public string Standing =>
+        FormattableString.Invariant(
+            $"{client.State} {client.Room?.Players.Count ?? 0}/{roomSize} {lastFailure?.ToString() ?? "none"}"
+        );
 
     /// <summary>Why the client lost its server, or null while it has not.</summary>
     public DisconnectReason? DisconnectedBecause { get; private set; }
@@ -88,7 +95,11 @@ internal sealed class LoadClient : IRoomListener
 
     void IRoomListener.OnLobbyJoined() => client.CreateRoom(roomName, new RoomOptions { MaxPlayers = roomSize });
 
-    void IRoomListener.OnJoinFailed(JoinFailure failure) => client.JoinRoom(roomName);
+    void IRoomListener.OnJoinFailed(JoinFailure failure)
+    {
+        lastFailure = failure;
+        client.JoinRoom(roomName);
+    }
 
     void IRoomListener.OnDisconnected(DisconnectReason reason) => DisconnectedBecause = reason;
 

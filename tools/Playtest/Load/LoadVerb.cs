@@ -40,6 +40,11 @@ public static class LoadVerb
             Description =
                 "With --servers: then stops the region's Redis for this many seconds while they play on, and starts it afresh.",
         };
+        var serverCores = new Option<ushort?>("--server-cores")
+        {
+            Description =
+                "With --servers: runs each server on this many cores of its own, and the load processes and Redis on the rest, so that each server has the same share of the processor however many there are (Linux).",
+        };
         var processes = new Option<ushort?>("--load-processes")
         {
             Description =
@@ -53,6 +58,7 @@ public static class LoadVerb
             workers,
             servers,
             outage,
+            serverCores,
             processes,
         };
         verb.SetAction(arguments =>
@@ -63,7 +69,8 @@ public static class LoadVerb
                     arguments.GetValue(seconds),
                     arguments.GetValue(outage),
                     arguments.GetValue(workers),
-                    arguments.GetValue(processes)
+                    arguments.GetValue(processes),
+                    arguments.GetValue(serverCores)
                 )
                 : Run(
                     arguments.GetValue(clients),
@@ -171,19 +178,23 @@ public static class LoadVerb
         var dropsBefore = SocketDrops.Read(ports, fleet.ProcessIds);
         var watch = Stopwatch.StartNew();
         var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
+        var waitedBefore = servers.Select(server => server.WaitingTime).ToList();
         var figures = fleet.Play(seconds);
         var elapsed = watch.Elapsed;
         return new Measured(
             [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
+            [.. servers.Select((server, i) => (server.WaitingTime - waitedBefore[i]) / elapsed)],
             (fleet.ProcessorTime - loadBefore) / elapsed,
             figures,
             SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
         );
     }
 
+    /// <param name="Waiting">The cores' worth of each server's threads that stood ready to run; null where not told.</param>
     /// <param name="Drops">Null where the system does not tell.</param>
     private sealed record Measured(
         IReadOnlyList<double> Cores,
+        IReadOnlyList<double?> Waiting,
         double LoadCores,
         CrowdFigures Figures,
         SocketDrops? Drops
@@ -200,24 +211,35 @@ public static class LoadVerb
         int seconds,
         int outageSeconds,
         int? workers,
-        int? processes
+        int? processes,
+        int? serverCores
     )
     {
-        using var redis = new RedisProcess();
-        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(workers, redis.Lobby)).ToList();
+        var layout = serverCores is { } each ? CoreLayout.Of(serverCount, each) : null;
+        using var redis = new RedisProcess(layout?.Rest);
+        var servers = Enumerable
+            .Range(0, serverCount)
+            .Select(s => new ServerProcess(workers, redis.Lobby, layout?.Servers[s]))
+            .ToList();
         try
         {
-            using var fleet = new LoadFleet([
-                .. servers.Select(
-                    (_, s) =>
-                        new CrowdShare(
-                            [.. servers.Skip(s).Concat(servers.Take(s)).Select(server => server.Address)],
-                            clientsPerServer,
-                            s * clientsPerServer
-                        )
-                ),
-            ]);
-            fleet.Join(JoinSeconds);
+            using var fleet = new LoadFleet(
+                [
+                    .. servers.Select(
+                        (_, s) =>
+                            new CrowdShare(
+                                [.. servers.Skip(s).Concat(servers.Take(s)).Select(server => server.Address)],
+                                clientsPerServer,
+                                s * clientsPerServer
+                            )
+                    ),
+                ],
+                processes,
+                layout?.Rest
+            );
+            var joining = Stopwatch.StartNew();
+            var joined = fleet.Join(JoinSeconds);
+            var joinSeconds = joining.Elapsed.TotalSeconds;
             var played = Measure(servers, fleet, seconds);
             var end = fleet.Drain(DrainSeconds);
             var outage = outageSeconds > 0 ? Outage(redis, servers[0], fleet, outageSeconds) : null;
@@ -235,6 +257,9 @@ public static class LoadVerb
                 {
                     Servers = serverCount,
                     end.Clients,
+                    JoinSeconds = Math.Round(joinSeconds, 1),
+                    UnplacedAfterJoin = joined.Dropped,
+                    Unplaced = joined.Unready,
                     end.Dropped,
                     end.Delivered,
                     end.Lost,
@@ -251,6 +276,11 @@ public static class LoadVerb
                     ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(Spread(perCore), 3),
+                    ClientsPerServerCore = Math.Round(held.Sum() / Math.Max(played.Cores.Sum(), 1e-6)),
+                    ServerCoresWaiting = played.Waiting.Select(waiting =>
+                        waiting is { } cores ? Math.Round(cores, 2) : (double?)null
+                    ),
+                    ServerCoreLists = layout?.Servers,
                     Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
                     DeliveredPerSecond = relayed.Select(count => count / seconds),
                     DeliveredPerSecondPerCore = relayedPerCore.Select(value => Math.Round(value)),
