@@ -27,6 +27,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     /// <summary>The longest that any one call waits for Redis.</summary>
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Longer than any call that this server still waits for, whose effect it may not know of yet: one that it began
+    /// before a heartbeat and that Redis ran just before the next.
+    /// </summary>
+    private static readonly TimeSpan LateAnswers = 3 * CallTimeout;
+
     /// <summary>How many rooms one search brings back to filter.</summary>
     private const int Candidates = 256;
 
@@ -307,6 +313,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
 
     private async Task TryBeatAsync()
     {
+        var online = own.OnlineByVersion();
         var arguments = new List<RedisValue>
         {
             Hex(serverId),
@@ -314,9 +321,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             Self.Address,
             connections(),
             Flag(IsDraining),
+            (long)LateAnswers.TotalMilliseconds,
+            online.Count,
         };
-        foreach (var (version, online) in own.OnlineByVersion())
-            arguments.AddRange([Hex(version), online]);
+        foreach (var (version, count) in online)
+            arguments.AddRange([Hex(version), count]);
+        foreach (var room in own.Rooms())
+            arguments.AddRange([$"{Hex(room.Version)}:{Encode(room.Name)}", room.PlayerCount]);
         try
         {
             var known = (int)await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false) == 1;

@@ -169,6 +169,46 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_seat_or_room_that_a_late_answer_left_behind_is_put_right_by_its_server_s_heartbeat()
+    {
+        var (a, b) = (servers[0], servers[1]);
+        using var redis = await ConnectionMultiplexer.ConnectAsync(database);
+        var db = redis.GetDatabase();
+        string Key(string name) =>
+            $"{{quillmarch}}:room:{RedisRoomDirectory.Hex("1")}:{RedisRoomDirectory.Encode(name)}";
+
+        // A seat taken by a call whose answer came after the server had given up on it.
+        await List(a, "KEPT", players: 1, max: 2);
+        await db.HashIncrementAsync(Key("KEPT"), "players");
+        Assert.Equal(JoinFailure.RoomFull, (await b.ReserveSeatAsync("1", "KEPT")).Failure);
+        await a.BeatNowAsync();
+        Assert.NotNull((await b.ReserveSeatAsync("1", "KEPT")).Room);
+
+        // A room listed by such a call: a's server never opened it, but its answer may yet be on the way for a while.
+        await db.ScriptEvaluateAsync(
+            LobbyScripts.Create,
+            [LobbyScripts.ServersKey],
+            [
+                RedisRoomDirectory.Hex("1"),
+                RedisRoomDirectory.Encode("GHOST"),
+                RedisRoomDirectory.Hex(a.Self.ServerId),
+                RedisRoomDirectory.Hex("main"),
+                "1",
+                10,
+                1,
+                "GHOST",
+                "",
+            ]
+        );
+        await a.BeatNowAsync();
+        Assert.NotNull((await b.ReserveSeatAsync("1", "GHOST")).Room);
+        await db.HashSetAsync(Key("GHOST"), "at", 1);
+        await a.BeatNowAsync();
+        Assert.Equal(JoinFailure.NoSuchRoom, (await b.ReserveSeatAsync("1", "GHOST")).Failure);
+        Assert.True(await List(b, "GHOST"));
+    }
+
+    [Fact]
     public async Task New_rooms_go_to_the_server_that_holds_fewest_and_takes_players()
     {
         var (a, b, c) = (servers[0], servers[1], servers[2]);
