@@ -81,14 +81,17 @@ internal static class LobbyScripts
     public const string ServersKey = "{quillmarch}:servers";
 
     /// <summary>
-    /// ARGV: server, lapse (ms), address, load, draining, grace (ms), the number of versions, then pairs of version and
-    /// players online, then pairs of room (as <c>version:room</c>) and its seats taken. Shows the server's rooms to
-    /// matchmaking again as they have seats. Answers 1 if the server was listed and alive.
+    /// ARGV: server, lapse (ms), address, load, draining, grace (ms), deadline (Redis' time, ms), the number of
+    /// versions, then pairs of version and players online, then pairs of room (as <c>version:room</c>) and its seats
+    /// taken. Shows the server's rooms to matchmaking again as they have seats. Answers 1 if the server was listed and
+    /// alive, then Redis' time.
     /// <para>
-    /// The rooms and seats are what the server knows it holds. A call whose answer came too late for the server may
-    /// still have taken a seat or listed a room; left so, the seat would be lost for good and the room would send its
-    /// joiners to a server that does not hold it. So each room's seats are set to the server's count, and a room that
-    /// the server does not know of is taken out once it is older than any answer the server still waits for.
+    /// The rooms and seats are what the server knew it held when it sent them. A call whose answer came too late for
+    /// the server may still have taken a seat or listed a room; left so, the seat would be lost for good and the room
+    /// would send its joiners to a server that does not hold it. So each room's seats are set to the server's count, and
+    /// a room that the server does not know of is taken out once it is older than any answer the server still waits
+    /// for. A heartbeat that runs past its deadline, having waited somewhere on the way, says too little of now to do
+    /// either.
     /// </para>
     /// </summary>
     public const string Heartbeat =
@@ -100,11 +103,12 @@ internal static class LobbyScripts
             local known = alive(id, now) and 1 or 0
             redis.call('ZADD', SERVERS, now + tonumber(ARGV[2]), id)
             redis.call('HSET', P .. 'server:' .. id, 'address', ARGV[3], 'load', ARGV[4], 'draining', ARGV[5])
-            local rooms_from = 8 + 2 * tonumber(ARGV[7])
-            for i = 8, rooms_from - 1, 2 do
+            local rooms_from = 9 + 2 * tonumber(ARGV[8])
+            for i = 9, rooms_from - 1, 2 do
               redis.call('SADD', P .. 'versions:' .. id, ARGV[i])
               redis.call('HSET', P .. 'online:' .. ARGV[i], id, ARGV[i + 1])
             end
+            local fresh = now <= tonumber(ARGV[7])
             local held = {}
             for i = rooms_from, #ARGV - 1, 2 do
               held[ARGV[i]] = ARGV[i + 1]
@@ -113,17 +117,17 @@ internal static class LobbyScripts
             -- Seats held for tickets that were never handed in lapse, and a server may have begun to drain.
             for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
               local v, r = split(m)
-              if held[m] then
+              if fresh and held[m] then
                 redis.call('HSET', room_key(v, r), 'players', held[m])
                 reindex(v, r, now)
-              elseif tonumber(redis.call('HGET', room_key(v, r), 'at') or '0') < grace then
+              elseif fresh and tonumber(redis.call('HGET', room_key(v, r), 'at') or '0') < grace then
                 remove_room(v, r)
               else
                 reindex(v, r, now)
               end
             end
             -- 0 tells a server that the region had lost it, as after a long outage or a Redis that started afresh.
-            return known
+            return { known, now }
             """;
 
     /// <summary>ARGV: server. Leaves the directory at once, as a lapsed heartbeat would.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Logging;
@@ -45,6 +46,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly Mirror own = new();
     private bool wasReachable = true;
     private bool hasBeaten;
+
+    /// <summary>Redis' time in its last heartbeat's answer, and when on this server's stopwatch that answer came.</summary>
+    private RedisClock? clock;
 
     private RedisRoomDirectory(ConnectionMultiplexer redis, string serverId, ILogger log) =>
         (this.redis, this.serverId, this.log) = (redis, serverId, log);
@@ -322,6 +326,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             connections(),
             Flag(IsDraining),
             (long)LateAnswers.TotalMilliseconds,
+            // Redis' time as its last answer told it, moved on by this server's own clock since: no two clocks meet.
+            clock is { } last
+                ? last.RedisMs
+                    + (long)Stopwatch.GetElapsedTime(last.At).TotalMilliseconds
+                    + (long)CallTimeout.TotalMilliseconds
+                : 0,
             online.Count,
         };
         foreach (var (version, count) in online)
@@ -330,7 +340,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             arguments.AddRange([$"{Hex(room.Version)}:{Encode(room.Name)}", room.PlayerCount]);
         try
         {
-            var known = (int)await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false) == 1;
+            var answer = (RedisResult[])(await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false))!;
+            clock = new RedisClock((long)answer[1], Stopwatch.GetTimestamp());
+            var known = (int)answer[0] == 1;
             if (!wasReachable)
                 log.LogInformation("The region's lobby is reachable again");
             wasReachable = true;
@@ -457,6 +469,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         }
         return shown;
     }
+
+    private sealed record RedisClock(long RedisMs, long At);
 
     private static string Decode(string hex) => Encoding.UTF8.GetString(Convert.FromHexString(hex));
 }

@@ -172,6 +172,8 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
     public async Task A_seat_or_room_that_a_late_answer_left_behind_is_put_right_by_its_server_s_heartbeat()
     {
         var (a, b) = (servers[0], servers[1]);
+        // Its heartbeats come when the test asks for them.
+        await a.HaltAsync();
         using var redis = await ConnectionMultiplexer.ConnectAsync(database);
         var db = redis.GetDatabase();
         string Key(string name) =>
@@ -203,6 +205,14 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
         await a.BeatNowAsync();
         Assert.NotNull((await b.ReserveSeatAsync("1", "GHOST")).Room);
         await db.HashSetAsync(Key("GHOST"), "at", 1);
+
+        // A heartbeat that reaches Redis past its deadline tells too little of the server's rooms to take any out.
+        await db.ScriptEvaluateAsync(
+            LobbyScripts.Heartbeat,
+            [LobbyScripts.ServersKey],
+            [RedisRoomDirectory.Hex(a.Self.ServerId), 5000, a.Self.Address, 0, "0", 3000, 1, 0]
+        );
+        Assert.NotNull((await b.ReserveSeatAsync("1", "GHOST")).Room);
         await a.BeatNowAsync();
         Assert.Equal(JoinFailure.NoSuchRoom, (await b.ReserveSeatAsync("1", "GHOST")).Failure);
         Assert.True(await List(b, "GHOST"));
