@@ -178,19 +178,21 @@ public static class LoadVerb
         var dropsBefore = SocketDrops.Read(ports, fleet.ProcessIds);
         var watch = Stopwatch.StartNew();
         var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
-        var waitedBefore = servers.Select(server => server.WaitingTime).ToList();
+        var waitedBefore = servers.Select(server => server.RoomThreadsWaiting).ToList();
         var figures = fleet.Play(seconds);
         var elapsed = watch.Elapsed;
         return new Measured(
             [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
-            [.. servers.Select((server, i) => (server.WaitingTime - waitedBefore[i]) / elapsed)],
+            [.. servers.Select((server, i) => (server.RoomThreadsWaiting - waitedBefore[i]) / elapsed)],
             (fleet.ProcessorTime - loadBefore) / elapsed,
             figures,
             SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
         );
     }
 
-    /// <param name="Waiting">The cores' worth of each server's threads that stood ready to run; null where not told.</param>
+    /// <param name="Waiting">
+    /// The cores' worth of time that each server's room threads stood ready to run; null where the system does not tell.
+    /// </param>
     /// <param name="Drops">Null where the system does not tell.</param>
     private sealed record Measured(
         IReadOnlyList<double> Cores,
@@ -249,6 +251,8 @@ public static class LoadVerb
                 .Select(server => played.Figures.DeliveredBy.GetValueOrDefault(server.Address))
                 .ToList();
             var perCore = held.Select((count, i) => count / Math.Max(played.Cores[i], 1e-6)).ToList();
+            // The processor that each server used, and that its room threads stood ready to use while others had it.
+            var fairCores = played.Cores.Select((cores, i) => cores + (played.Waiting[i] ?? 0)).ToList();
             var relayedPerCore = relayed
                 .Select((count, i) => count / seconds / Math.Max(played.Cores[i], 1e-6))
                 .ToList();
@@ -277,9 +281,12 @@ public static class LoadVerb
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(Spread(perCore), 3),
                     ClientsPerServerCore = Math.Round(held.Sum() / Math.Max(played.Cores.Sum(), 1e-6)),
-                    ServerCoresWaiting = played.Waiting.Select(waiting =>
+                    RoomThreadCoresWaiting = played.Waiting.Select(waiting =>
                         waiting is { } cores ? Math.Round(cores, 2) : (double?)null
                     ),
+                    FairServerCores = fairCores.Select(cores => Math.Round(cores, 2)),
+                    ClientsPerFairCore = held.Select((count, i) => Math.Round(count / Math.Max(fairCores[i], 1e-6))),
+                    ClientsPerServerFairCore = Math.Round(held.Sum() / Math.Max(fairCores.Sum(), 1e-6)),
                     ServerCoreLists = layout?.Servers,
                     Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
                     DeliveredPerSecond = relayed.Select(count => count / seconds),

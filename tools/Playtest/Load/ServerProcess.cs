@@ -63,10 +63,12 @@ internal sealed class ServerProcess : IDisposable
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
 
     /// <summary>
-    /// How long its threads have so far stood ready to run while the processor ran something else, as the system's
-    /// scheduler counts it (Linux); null where it does not tell.
+    /// How long the threads that carry its rooms' traffic have so far stood ready to run while the processor ran
+    /// something else, as the system's scheduler counts it (Linux); null where it does not tell. Such a thread left
+    /// waiting reads more at each turn and spends less on each message, so a server short of processor seems to carry
+    /// more per core than it would with a core to itself.
     /// </summary>
-    public TimeSpan? WaitingTime
+    public TimeSpan? RoomThreadsWaiting
     {
         get
         {
@@ -78,6 +80,8 @@ internal sealed class ServerProcess : IDisposable
             {
                 try
                 {
+                    if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("Room ", StringComparison.Ordinal))
+                        continue;
                     var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
                     nanoseconds += long.Parse(fields[1], CultureInfo.InvariantCulture);
                 }
@@ -86,6 +90,7 @@ internal sealed class ServerProcess : IDisposable
             return TimeSpan.FromTicks(nanoseconds / 100);
         }
     }
+
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
     public void Dispose()
