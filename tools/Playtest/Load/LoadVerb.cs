@@ -298,6 +298,8 @@ public static class LoadVerb
                     LoadLateMsP99 = played.Figures.LateMs(0.99),
                     SocketDrops = played.Drops,
                     RedisOutage = outage,
+                    ServerWarnings = servers.Sum(server => server.WarningCount),
+                    FirstServerWarnings = servers.SelectMany(server => server.FirstWarnings).Take(3),
                 },
                 isSound: end.Dropped == 0
                     && end.Lost == 0

@@ -58,6 +58,24 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>Warnings that the server logged: long ticks and refusals for the memory budget.</summary>
     public List<string> Warnings { get; } = [];
 
+    public int WarningCount
+    {
+        get
+        {
+            lock (Warnings)
+                return Warnings.Count;
+        }
+    }
+
+    public List<string> FirstWarnings
+    {
+        get
+        {
+            lock (Warnings)
+                return [.. Warnings.Take(3)];
+        }
+    }
+
     /// <summary>Disconnections that the server logged, by their reason.</summary>
     public Dictionary<string, int> Disconnections { get; } = [];
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
