@@ -139,6 +139,8 @@ public sealed class UdpServer : IDisposable
             if (!shard.Manager.StartInManualMode(address.Address, IPAddress.IPv6Any, Port))
                 return false;
         }
+        foreach (var shard in shards)
+            shard.Batch.Attach(shard.Manager);
         return true;
     }
 
@@ -162,7 +164,10 @@ public sealed class UdpServer : IDisposable
     private void Close()
     {
         foreach (var shard in shards)
+        {
             shard.Manager.Stop();
+            shard.Batch.Dispose();
+        }
         guard?.Dispose();
     }
 
@@ -336,12 +341,15 @@ public sealed class UdpServer : IDisposable
                 owner.addresses.Release(peer.Address);
                 peer.Tag = null;
             };
-            Manager = UdpSettings.CreateManager(events);
+            Manager = UdpSettings.CreateManager(events, Batch);
             Manager.MaxPacketPerManualReceive = DatagramsPerTick;
             Manager.UnconnectedMessagesEnabled = true;
         }
 
         public NetManager Manager { get; }
+
+        /// <summary>Moves the socket's datagrams many to a system call, where the system allows it.</summary>
+        public BatchedSocket Batch { get; } = new();
 
         public int Number { get; }
 
@@ -391,7 +399,14 @@ public sealed class UdpServer : IDisposable
         /// <summary>Reads the socket, and calls the workers that it handed packets to.</summary>
         public void Receive(double now)
         {
-            Manager.PollEvents();
+            if (Batch.IsActive)
+            {
+                Batch.Begin();
+                Batch.Receive(DatagramsPerTick);
+                Batch.End();
+            }
+            else
+                Manager.PollEvents();
             for (var i = 0; i < reached.Length; i++)
             {
                 if (!reached[i])
@@ -405,9 +420,11 @@ public sealed class UdpServer : IDisposable
         public bool Send(double now)
         {
             var sent = 0;
+            Batch.Begin();
             for (; outgoing.TryDequeue(out var packet); sent++)
                 packet.Go();
             Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+            Batch.End();
             lastUpdate = now;
             var isQuiet = sent == 0 && handled == 0 && Interlocked.Exchange(ref queued, 0) == 0;
             handled = 0;
