@@ -307,7 +307,15 @@ public sealed class UdpServer : IDisposable
         private double lastUpdate;
         private int written;
         private int queued;
+        private int unsent;
         private int handled;
+
+        /// <summary>
+        /// How long the library's own datagrams (acknowledgements, resends, pings) may wait for a round in which a worker
+        /// wrote: a round that only read sends nothing, and what it owes rides with the workers' packets, well within
+        /// the time after which the other end would send again.
+        /// </summary>
+        private const double UpdateSeconds = 0.01;
 
         public Shard(UdpServer owner, int number)
         {
@@ -371,6 +379,8 @@ public sealed class UdpServer : IDisposable
                 Volatile.Write(ref written, 1);
             if (Volatile.Read(ref queued) == 0)
                 Volatile.Write(ref queued, 1);
+            if (Volatile.Read(ref unsent) == 0)
+                Volatile.Write(ref unsent, 1);
         }
 
         /// <summary>
@@ -416,16 +426,23 @@ public sealed class UdpServer : IDisposable
             }
         }
 
-        /// <summary>Sends what the workers wrote. True if there was nothing to read or send.</summary>
+        /// <summary>
+        /// Sends what the workers wrote, and lets the library update its connections if they wrote or if it has not for
+        /// a while. True if there was nothing to read or send.
+        /// </summary>
         public bool Send(double now)
         {
             var sent = 0;
+            var wrote = Volatile.Read(ref unsent) == 1 && Interlocked.Exchange(ref unsent, 0) == 1;
             Batch.Begin();
             for (; outgoing.TryDequeue(out var packet); sent++)
                 packet.Go();
-            Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+            if (wrote || sent > 0 || now >= lastUpdate + UpdateSeconds)
+            {
+                Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+                lastUpdate = now;
+            }
             Batch.End();
-            lastUpdate = now;
             var isQuiet = sent == 0 && handled == 0 && Interlocked.Exchange(ref queued, 0) == 0;
             handled = 0;
             return isQuiet;
