@@ -38,7 +38,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     private static readonly IPEndPoint Kept = new(IPAddress.IPv6Loopback, 9);
 
     private readonly Batch outgoing = new();
-    private readonly Batch incoming = new();
+    private readonly Batch incoming = Batch.ToRead();
     private readonly SocketAddress from = new(AddressFamily.InterNetwork);
     private LiteNetManager? manager;
     private nint handle;
@@ -119,12 +119,12 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         while (read < most)
         {
             var count = Math.Min(Slots, most - read);
-            incoming.Arm(count);
             var got = recvmmsg(handle, incoming.Headers, (uint)count, DontWait, null);
             if (got <= 0)
                 break;
             for (var i = 0; i < got; i++)
                 Deliver(manager, incoming, i);
+            incoming.Rearm(got);
             read += got;
             if (got < count)
                 break;
@@ -278,15 +278,27 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         public MessageHeader* Headers { get; } =
             (MessageHeader*)NativeMemory.AllocZeroed(Slots, (nuint)sizeof(MessageHeader));
 
+        /// <summary>A batch whose every slot is ready to be read into.</summary>
+        public static Batch ToRead()
+        {
+            var batch = new Batch();
+            for (var i = 0; i < Slots; i++)
+                batch.Point(i, NameBytes, SlotBytes);
+            return batch;
+        }
+
         public byte* NameOf(int slot) => names + (slot * NameBytes);
 
         public byte* DataOf(int slot) => data + (slot * SlotBytes);
 
-        /// <summary>Makes the first slots ready to be read into.</summary>
-        public void Arm(int count)
+        /// <summary>
+        /// Makes the first slots ready to be read into again, after a read that filled them: the system wrote only their
+        /// lengths, so what they point at stays.
+        /// </summary>
+        public void Rearm(int count)
         {
             for (var i = 0; i < count; i++)
-                Point(i, NameBytes, SlotBytes);
+                Headers[i].Header.NameLength = NameBytes;
         }
 
         public void Keep(int slot, ReadOnlySpan<byte> address, ReadOnlySpan<byte> datagram)
