@@ -19,6 +19,8 @@ internal sealed class Gl
 
     public int DrawCalls { get; private set; }
 
+    public FrameProfile Profile { get; } = new();
+
     public static Matrix4x4 ForCard(Matrix4x4 projection) => projection * DepthRemap;
 
     /// <summary>Takes over from the window library's 2D drawing.</summary>
@@ -106,6 +108,7 @@ internal sealed class Gl
         Rlgl.EnableVertexArray(_noVertices);
         Rlgl.DrawVertexArray(0, 3);
         DrawCalls++;
+        Profile.Count(1);
     }
 
     public unsafe void DrawTriangles(uint vertexArray, int indices, int instances = 1)
@@ -113,6 +116,7 @@ internal sealed class Gl
         Rlgl.EnableVertexArray(vertexArray);
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, instances);
         DrawCalls++;
+        Profile.Count(indices / 3 * instances);
     }
 
     public static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Quillmarch.Rendering;
+
+/// <summary>The steps of drawing a frame, in the order that they come.</summary>
+public enum PaintStep
+{
+    Icons,
+    Gather,
+    Shadows,
+    Opaque,
+    Sky,
+    Transparent,
+    Effects,
+    Post,
+    Interface,
+}
+
+/// <summary>What one step of drawing took in a frame: the main thread's time, the draws and the triangles sent.</summary>
+public readonly record struct PaintFigures(double Seconds, int Draws, long Triangles);
+
+/// <summary>Times each step of a frame's drawing on the main thread, and counts what each sends to the graphics card.</summary>
+internal sealed class FrameProfile
+{
+    private readonly PaintFigures[] _steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
+    private PaintStep? _current;
+    private long _since;
+    private int _draws;
+    private long _triangles;
+
+    public ReadOnlySpan<PaintFigures> Steps => _steps;
+
+    public void Clear()
+    {
+        Array.Clear(_steps);
+        _current = null;
+    }
+
+    /// <summary>Ends the step in hand and starts this one.</summary>
+    public void Enter(PaintStep step)
+    {
+        End();
+        (_current, _since, _draws, _triangles) = (step, Stopwatch.GetTimestamp(), 0, 0);
+    }
+
+    public void End()
+    {
+        if (_current is not { } step)
+            return;
+        PaintFigures before = _steps[(int)step];
+        _steps[(int)step] = new PaintFigures(
+            before.Seconds + Stopwatch.GetElapsedTime(_since).TotalSeconds,
+            before.Draws + _draws,
+            before.Triangles + _triangles
+        );
+        _current = null;
+    }
+
+    public void Count(int triangles)
+    {
+        _draws++;
+        _triangles += triangles;
+    }
+}
