@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quillmarch.Rendering;
 
@@ -17,14 +18,20 @@ public enum PaintStep
 }
 
 /// <summary>What one step of drawing took in a frame: the main thread's time, the draws and the triangles sent.</summary>
-public readonly record struct PaintFigures(double Seconds, int Draws, long Triangles);
+/// <param name="Seconds">From the step's start to its end.</param>
+/// <param name="WorkSeconds">Of that, what the thread spent working rather than waiting; 0 where the system cannot tell.</param>
+public readonly record struct PaintFigures(double Seconds, double WorkSeconds, int Draws, long Triangles);
 
 /// <summary>Times each step of a frame's drawing on the main thread, and counts what each sends to the graphics card.</summary>
-internal sealed class FrameProfile
+internal sealed partial class FrameProfile
 {
+    private const int ThreadCpuClock = 3;
+    private static readonly bool CanTellWork = OperatingSystem.IsLinux();
+
     private readonly PaintFigures[] _steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
     private PaintStep? _current;
     private long _since;
+    private double _workSince;
     private int _draws;
     private long _triangles;
 
@@ -40,7 +47,7 @@ internal sealed class FrameProfile
     public void Enter(PaintStep step)
     {
         End();
-        (_current, _since, _draws, _triangles) = (step, Stopwatch.GetTimestamp(), 0, 0);
+        (_current, _since, _workSince, _draws, _triangles) = (step, Stopwatch.GetTimestamp(), WorkSoFar(), 0, 0);
     }
 
     public void End()
@@ -50,6 +57,7 @@ internal sealed class FrameProfile
         PaintFigures before = _steps[(int)step];
         _steps[(int)step] = new PaintFigures(
             before.Seconds + Stopwatch.GetElapsedTime(_since).TotalSeconds,
+            before.WorkSeconds + WorkSoFar() - _workSince,
             before.Draws + _draws,
             before.Triangles + _triangles
         );
@@ -60,5 +68,23 @@ internal sealed class FrameProfile
     {
         _draws++;
         _triangles += triangles;
+    }
+
+    /// <summary>The seconds that this thread has run for.</summary>
+    private static double WorkSoFar()
+    {
+        if (!CanTellWork || ClockGetTime(ThreadCpuClock, out TimeSpec time) != 0)
+            return 0;
+        return time.Seconds + time.Nanoseconds * 1e-9;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 }

@@ -23,6 +23,7 @@ internal sealed class FrameMeter(double settleSeconds, double seconds)
             PaintFigures step = paintSteps[i];
             steps[i] = new PaintFigures(
                 steps[i].Seconds + step.Seconds,
+                steps[i].WorkSeconds + step.WorkSeconds,
                 steps[i].Draws + step.Draws,
                 steps[i].Triangles + step.Triangles
             );
@@ -51,6 +52,7 @@ internal sealed class FrameMeter(double settleSeconds, double seconds)
                     step => step.ToString().ToLowerInvariant(),
                     step => new PaintStepReport(
                         Math.Round(steps[(int)step].Seconds * 1000 / frames.Count, 2),
+                        Math.Round(steps[(int)step].WorkSeconds * 1000 / frames.Count, 2),
                         Math.Round((double)steps[(int)step].Draws / frames.Count, 1),
                         steps[(int)step].Triangles / frames.Count
                     )
@@ -79,6 +81,7 @@ public sealed record WindowReport(string Map, int Width, int Height, int Cores)
 }
 
 /// <param name="Ms">The main thread's milliseconds in the step.</param>
+/// <param name="WorkMs">Of those, the milliseconds it ran for, not waiting for the rasteriser or for other work of the machine.</param>
 /// <param name="Draws">The draw calls it issued.</param>
 /// <param name="Triangles">The triangles those draws sent.</param>
-public sealed record PaintStepReport(double Ms, double Draws, long Triangles);
+public sealed record PaintStepReport(double Ms, double WorkMs, double Draws, long Triangles);
