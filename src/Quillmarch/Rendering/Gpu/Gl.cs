@@ -119,6 +119,22 @@ internal sealed class Gl
         Profile.Count(indices / 3 * instances);
     }
 
+    /// <summary>
+    /// Writes into a vertex buffer in pieces small enough that a driver which runs GL on a thread of its own can copy
+    /// each into its queue. One larger write would make this thread wait there for all the drawing issued before it.
+    /// </summary>
+    public static unsafe void Upload<T>(uint buffer, ReadOnlySpan<T> data)
+        where T : unmanaged
+    {
+        const int Piece = 4096;
+        int bytes = data.Length * sizeof(T);
+        fixed (T* first = data)
+        {
+            for (int offset = 0; offset < bytes; offset += Piece)
+                Rlgl.UpdateVertexBuffer(buffer, (byte*)first + offset, Math.Min(Piece, bytes - offset), offset);
+        }
+    }
+
     public static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)
     {
         Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
