@@ -574,7 +574,6 @@ public sealed class UdpServer : IDisposable
                 return;
             }
             Peer.Queue(Data.AsSpan(0, Length));
-            Peer.Handed(Length);
             ArrayPool<byte>.Shared.Return(Data);
         }
     }
@@ -597,10 +596,12 @@ public sealed class UdpServer : IDisposable
         public string Address { get; }
 
         private int backlog;
-        private int waiting;
 
-        /// <summary>What the library holds for the client, and what waits to be handed to it.</summary>
-        public int Backlog => Volatile.Read(ref backlog) + Volatile.Read(ref waiting);
+        /// <summary>
+        /// What the library holds for the client, as of the socket's last round: what waits to be handed to it is at most
+        /// what the workers wrote since.
+        /// </summary>
+        public int Backlog => Volatile.Read(ref backlog);
 
         /// <summary>
         /// On the worker. Where workers share the socket, the packet is copied and left for the socket's thread to
@@ -619,7 +620,6 @@ public sealed class UdpServer : IDisposable
             }
             var data = ArrayPool<byte>.Shared.Rent(packet.Length);
             packet.CopyTo(data);
-            Interlocked.Add(ref waiting, packet.Length);
             shard.Send(new Outgoing(this, default, data, packet.Length));
         }
 
@@ -629,8 +629,6 @@ public sealed class UdpServer : IDisposable
             NetPeer.Send(packet, DeliveryMethod.ReliableOrdered);
             Volatile.Write(ref backlog, NetPeer.GetPacketsCountInReliableQueue(0, true) * NetPeer.Mtu);
         }
-
-        public void Handed(int bytes) => Interlocked.Add(ref waiting, -bytes);
 
         public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, reason));
     }
