@@ -40,9 +40,13 @@ internal sealed class Gl
         _unflushed = 0;
     }
 
-    /// <summary>Hands back to 2D drawing on the window.</summary>
+    /// <summary>
+    /// Hands back to 2D drawing on the window. The rest of the 3D picture is flushed, to be shaded while the interface
+    /// is issued.
+    /// </summary>
     public static void End(int width, int height)
     {
+        SystemGl.Flush();
         UseWindow(width, height);
         SetState(depthTest: false, solid: true, cull: true);
         Rlgl.EnableColorBlend();
