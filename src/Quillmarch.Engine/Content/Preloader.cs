@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Security;
 
 namespace Quillmarch.Engine.Content;
 
@@ -73,15 +74,94 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
 
     private static void Compile(Assembly assembly)
     {
-        foreach (var type in assembly.GetTypes().Where(type => !type.IsSubclassOf(typeof(Delegate))))
+        // The generic types that the assembly's classes hold or derive from, such as lists of its structures: their
+        // code is made for them at run time, and would otherwise be compiled at the first use of each, in a fight.
+        HashSet<Type> instantiated = [];
+        foreach (var type in assembly.GetTypes().Where(type => !IsDelegate(type)))
         {
-            var methods = type.GetMethods(TypeCatalog.Declared | BindingFlags.Static)
-                .Concat<MethodBase>(type.GetConstructors(TypeCatalog.Declared))
-                .Where(method => method is { IsAbstract: false, ContainsGenericParameters: false })
-                .Where(method => !method.Attributes.HasFlag(MethodAttributes.PinvokeImpl));
-            foreach (var method in methods)
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            if (type.ContainsGenericParameters)
+                continue;
+            Compile(type);
+            foreach (var field in type.GetFields(TypeCatalog.Declared | BindingFlags.Static))
+                Note(field.FieldType);
+            for (var parent = type.BaseType; parent is not null; parent = parent.BaseType)
+                Note(parent);
         }
+        foreach (var type in instantiated)
+            Compile(type);
+
+        void Note(Type type)
+        {
+            if (type is { IsConstructedGenericType: true, ContainsGenericParameters: false } && !IsDelegate(type))
+                instantiated.Add(type);
+        }
+    }
+
+    // A delegate's methods are made by the runtime, and some of them cannot be prepared.
+    private static bool IsDelegate(Type type) => type.IsSubclassOf(typeof(Delegate));
+
+    private static void Compile(Type type)
+    {
+        var methods = type.GetMethods(TypeCatalog.Declared | BindingFlags.Static)
+            .Concat<MethodBase>(type.GetConstructors(TypeCatalog.Declared | BindingFlags.Static))
+            .Where(method => !method.IsAbstract && !method.Attributes.HasFlag(MethodAttributes.PinvokeImpl));
+        var arguments = type.IsConstructedGenericType
+            ? [.. type.GenericTypeArguments.Select(argument => argument.TypeHandle)]
+            : Array.Empty<RuntimeTypeHandle>();
+        foreach (var method in methods)
+        {
+            try
+            {
+                Compile(method, arguments);
+            }
+            catch (Exception exception)
+                when (exception is ArgumentException or TypeLoadException or VerificationException)
+            {
+                // Compiling ahead is only a head start: what cannot be prepared here is compiled at its first call.
+            }
+        }
+    }
+
+    private static void Compile(MethodBase method, RuntimeTypeHandle[] typeArguments)
+    {
+        if (!method.IsGenericMethodDefinition)
+        {
+            // A virtual method with a slot of its own, as each implementation of an interface has, is passed over
+            // by the compiler until something has asked for its address.
+            if (method.IsVirtual)
+                method.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, typeArguments);
+            return;
+        }
+        if (typeArguments.Length > 0)
+            return;
+
+        // Over classes, a generic method's code is one for them all, so compiling it for the least one serves each.
+        var parameters = method.GetGenericArguments();
+        var shared = new RuntimeTypeHandle[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            if (LeastClassFor(parameters[i]) is not { } least)
+                return;
+            shared[i] = least.TypeHandle;
+        }
+        RuntimeHelpers.PrepareMethod(method.MethodHandle, shared);
+    }
+
+    /// <summary>The least class that meets a generic parameter's constraints, or null if none is plain to see.</summary>
+    private static Type? LeastClassFor(Type parameter)
+    {
+        const GenericParameterAttributes NotAClass =
+            GenericParameterAttributes.NotNullableValueTypeConstraint
+            | GenericParameterAttributes.DefaultConstructorConstraint;
+        if ((parameter.GenericParameterAttributes & NotAClass) != 0)
+            return null;
+
+        var constraints = parameter.GetGenericParameterConstraints();
+        var least = constraints.FirstOrDefault(constraint => constraint.IsClass) ?? typeof(object);
+        if (least.ContainsGenericParameters || !constraints.All(constraint => constraint.IsAssignableFrom(least)))
+            return null;
+        return least;
     }
 
     /// <summary>

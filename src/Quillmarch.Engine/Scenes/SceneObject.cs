@@ -96,12 +96,14 @@ public sealed class SceneObject : ScenePart
 
         IsDoomed = isTearingDown = true;
         RefreshActivity();
-        foreach (var component in GetAllInChildren<Component>(includeInactive: true))
+        var components = GetAllInChildren(includeInactive: true, Engine.Loop.RentList());
+        foreach (var component in components)
         {
             // An earlier callback may have rescued a child by moving it elsewhere.
             if (component.Transform.IsChildOf(Transform))
                 component.NotifyDestroy();
         }
+        Engine.Loop.Return(components);
 
         MarkDestroyed();
         Transform.Detach();

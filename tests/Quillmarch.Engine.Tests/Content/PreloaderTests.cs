@@ -1,3 +1,6 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+
 namespace Quillmarch.Engine.Tests.Content;
 
 public sealed class PreloaderTests
@@ -23,7 +26,49 @@ public sealed class PreloaderTests
         Assert.Equal(["Gun", "Fuse"], found);
         Assert.Contains("Nonsense", Assert.Single(test.TakeErrors()));
     }
+
+    [Fact]
+    public void ItCompilesInterfaceImplementationsGenericMethodsAndTheGenericTypesThatClassesHold()
+    {
+        using var test = TestEngine.Create("", options => options with { Preloads = true });
+        test.Engine.Preloader.Add(typeof(Compiled).Assembly);
+        test.Engine.Preloader.Finish();
+
+        var compiled = new Compiled();
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int order = Use(compiled);
+        long compiledHere = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(3, order);
+        Assert.Equal(0, compiledHere);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Use(IOrdered ordered)
+    {
+        var compiled = (Compiled)ordered;
+        compiled.steps.Add(new Step(ordered.Order));
+        return First(compiled.steps, ordered).Order + compiled.steps.Count;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T First<T>(List<Step> steps, T fallback)
+        where T : class => steps.Count > 0 ? fallback : fallback;
 }
+
+public interface IOrdered
+{
+    int Order { get; }
+}
+
+public sealed class Compiled : IOrdered
+{
+    public readonly List<Step> steps = [];
+
+    public int Order => 2;
+}
+
+public readonly record struct Step(int Order);
 
 public sealed class Launcher : Component
 {

@@ -22,6 +22,10 @@ public sealed class Client
         Assembly[] drivers = [typeof(Client).Assembly, Assembly.GetEntryAssembly()!];
         options = options with { Assemblies = [.. drivers.Select(context.Twin)] };
         Engine = Get(() => App.Boot(options, scene));
+
+        // The autopilot and the referees run in the client's frames, which would otherwise compile them in its fights.
+        foreach (var driver in options.Assemblies.Distinct())
+            Engine.Preloader.Add(driver);
     }
 
     public string Name { get; }

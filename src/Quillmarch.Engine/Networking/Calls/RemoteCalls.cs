@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillmarch.Rooms.Protocol;
 
 namespace Quillmarch.Engine.Networking;
@@ -9,6 +10,10 @@ namespace Quillmarch.Engine.Networking;
 internal sealed class RemoteCalls(NetworkService network)
 {
     private readonly Dictionary<Type, RemoteMethod[]> methods = [];
+
+    // A handler's place among its component's methods, by the code that its delegate points to: asking a delegate for
+    // its method makes a new object each time, and a game sends several calls a frame.
+    private readonly Dictionary<(Type Type, nint Code), int> places = [];
     private readonly PacketWriter writer = new();
     private readonly PacketReader reader = new();
     private readonly CallAllowance allowance = new();
@@ -22,10 +27,7 @@ internal sealed class RemoteCalls(NetworkService network)
 
     public Outgoing Begin(Delegate handler)
     {
-        if (
-            handler.Target is not NetworkComponent component
-            || IndexOf(component, handler.Method.Name) is not (var index and >= 0)
-        )
+        if (handler.Target is not NetworkComponent component || IndexOf(component, handler) is not (var index and >= 0))
             throw new InvalidOperationException(
                 $"{handler.Method.Name} is not a [RemoteCall] method of a {nameof(NetworkComponent)}."
             );
@@ -146,6 +148,20 @@ internal sealed class RemoteCalls(NetworkService network)
 
     private CallInfo InfoOfLocalCall(NetworkView view) =>
         new(network.LocalPlayer, network.NetworkTime, view.IsMine, network.IsMaster);
+
+    private int IndexOf(NetworkComponent component, Delegate handler)
+    {
+        var key = (component.GetType(), CodeOf(handler));
+        if (places.TryGetValue(key, out int index))
+            return index;
+        index = IndexOf(component, handler.Method.Name);
+        if (index >= 0)
+            places[key] = index;
+        return index;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_methodPtr")]
+    private static extern ref nint CodeOf(Delegate handler);
 
     private int IndexOf(NetworkComponent component, string name)
     {

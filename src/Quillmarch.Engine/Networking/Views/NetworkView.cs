@@ -42,7 +42,8 @@ public sealed class NetworkView : Component
     internal void Bind(int id, NetworkPlayer? owner, NetworkValues creationData)
     {
         (Id, Owner, CreationData) = (id, owner, creationData);
-        foreach (var component in GetAllInChildren<Component>(includeInactive: true))
+        var components = GetAllInChildren(includeInactive: true, Engine.Loop.RentList());
+        foreach (var component in components)
         {
             if (component is not (NetworkComponent or IStreamed) || component.GetInParent<NetworkView>() != this)
                 continue;
@@ -51,6 +52,7 @@ public sealed class NetworkView : Component
             if (component is IStreamed streamed)
                 Streamed.Add(streamed);
         }
+        Engine.Loop.Return(components);
     }
 
     protected override void OnDestroy() => Engine.Network.Views.OnDestroyedLocally(this);

@@ -164,25 +164,39 @@ internal sealed class SimulatedBody
     private Vector3 TakeShape()
     {
         owner.Object.GetAllInChildren(results: colliders);
-        colliders.RemoveAll(collider => collider.World is null || !collider.Blocks || collider.Body != owner);
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var collider = colliders[i];
+            if (collider.World is null || !collider.Blocks || collider.Body != owner)
+                colliders.RemoveAt(i);
+        }
 
+        // A body is made in the frame that its object appears, so this counts its pieces without lists of its own.
         var toLocal = Quaternion.Conjugate(transform.Rotation);
-        var pieces = colliders.SelectMany(collider => collider.Pieces).ToList();
-        var box =
-            pieces.Count == 0
-                ? new JBoundingBox(new JVector(-0.5f), new JVector(0.5f))
-                : pieces.Select(piece => InLocalSpace(piece).Box).Aggregate((a, b) => JBoundingBox.CreateMerged(a, b));
+        JBoundingBox? around = null;
+        foreach (var collider in colliders)
+        {
+            foreach (var piece in collider.Pieces)
+            {
+                var pieceBox = InLocalSpace(piece).Box;
+                around = around is { } sofar ? JBoundingBox.CreateMerged(sofar, pieceBox) : pieceBox;
+            }
+        }
+        var box = around ?? new JBoundingBox(new JVector(-0.5f), new JVector(0.5f));
 
         foreach (var collider in colliders)
         {
             owner.Engine.Physics.Simulation.Forget(collider);
             collider.SimulatedBy = owner;
         }
-        foreach (var piece in pieces)
+        foreach (var collider in colliders)
         {
-            var local = InLocalSpace(piece);
-            piece.Simulated = new SimulatedShape(piece, local.Position - (Vector3)box.Center, local.Rotation);
-            Solver.AddShape(piece.Simulated, MassInertiaUpdateMode.Preserve);
+            foreach (var piece in collider.Pieces)
+            {
+                var local = InLocalSpace(piece);
+                piece.Simulated = new SimulatedShape(piece, local.Position - (Vector3)box.Center, local.Rotation);
+                Solver.AddShape(piece.Simulated, MassInertiaUpdateMode.Preserve);
+            }
         }
 
         // Slivers get a floor under their inertia, or they would spin up without limit.

@@ -106,7 +106,11 @@ public abstract class Collider : Component, ITransformWatcher
     protected override void OnEnable()
     {
         if (Pieces.Length != PieceCount)
-            Pieces = [.. Enumerable.Range(0, PieceCount).Select(_ => new Piece(this))];
+        {
+            Pieces = new Piece[PieceCount];
+            for (int i = 0; i < Pieces.Length; i++)
+                Pieces[i] = new Piece(this);
+        }
         World = Physics;
         World.Add(this);
         Body?.Reshape();

@@ -12,6 +12,7 @@ public sealed class NetNPCTargeting : NetTargeting, IOnSpawn, IPlayerControlList
     public LayerMask obstaclesLayerMask = LayerMask.Of(Layers.obstacles, Layers.water);
 
     private readonly List<Collider> nearby = [];
+    private Action<bool>? visibilityChanged;
 
     public int SpawnOrder => 0;
     public NetDamagable Damagable { get; private set; } = null!;
@@ -26,7 +27,7 @@ public sealed class NetNPCTargeting : NetTargeting, IOnSpawn, IPlayerControlList
         private set
         {
             if (Change(ref field, value))
-                Publish(RPC_TargetVisibilityChanged, value, RpcTarget.All);
+                Publish(visibilityChanged ??= RPC_TargetVisibilityChanged, value, RpcTarget.All);
         }
     }
 

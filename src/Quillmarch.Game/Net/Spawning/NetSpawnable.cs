@@ -14,6 +14,9 @@ public class NetSpawnable : NetBehaviour
     private NetActivator? activator;
     private Routine? respawn;
     private bool isAwaitingSpawn;
+    private bool isRunningSteps;
+    private readonly List<IOnSpawn> spawnSteps = [];
+    private readonly List<IOnAfterSpawn> afterSpawnSteps = [];
 
     /// <summary>How much of the respawn delay has passed, 0 to 1. Kept on the authority only.</summary>
     public float RespawnTimeFactor { get; private set; }
@@ -67,8 +70,8 @@ public class NetSpawnable : NetBehaviour
     {
         isAwaitingSpawn = false;
         activator?.ActivateGameObject(true);
-        RunSteps<IOnSpawn>(step => step.SpawnOrder, step => step.OnSpawn());
-        RunSteps<IOnAfterSpawn>(step => step.SpawnOrder, step => step.OnAfterSpawn());
+        RunSteps(spawnSteps, step => step.SpawnOrder, step => step.OnSpawn());
+        RunSteps(afterSpawnSteps, step => step.SpawnOrder, step => step.OnAfterSpawn());
         OnSpawnEvent.Raise(this);
     }
 
@@ -98,19 +101,38 @@ public class NetSpawnable : NetBehaviour
         Spawn();
     }
 
-    private void RunSteps<T>(Func<T, int> order, Action<T> run)
+    private void RunSteps<T>(List<T> kept, Func<T, int> order, Action<T> run)
         where T : class
     {
-        foreach (var step in GetAll<T>().OrderBy(order))
+        // Listed afresh at each spawn, into a list kept for it; a step that spawns this object again gets its own.
+        bool isNested = isRunningSteps;
+        if (!isNested)
+            kept.Clear();
+        var steps = isNested ? GetAll<T>() : GetAll(kept);
+        isRunningSteps = true;
+        try
         {
-            try
+            // In component order where two have the same place.
+            for (int i = 1; i < steps.Count; i++)
             {
-                run(step);
+                for (int j = i; j > 0 && order(steps[j - 1]) > order(steps[j]); j--)
+                    (steps[j - 1], steps[j]) = (steps[j], steps[j - 1]);
             }
-            catch (Exception exception)
+            foreach (var step in steps)
             {
-                LogFailure($"the spawn step of {step.GetType().Name}", exception);
+                try
+                {
+                    run(step);
+                }
+                catch (Exception exception)
+                {
+                    LogFailure($"the spawn step of {step.GetType().Name}", exception);
+                }
             }
+        }
+        finally
+        {
+            isRunningSteps = isNested;
         }
     }
 }

@@ -14,6 +14,7 @@ public abstract class NetItemsLoader : NetBehaviour
 
     private readonly OrderedDictionary<string, Transform> _itemSlots = [];
     private NetCharacterChanger _characterChanger = null!;
+    private Action<string, string>? createItem;
 
     /// <summary>Shows or hides the body and every item model.</summary>
     public void ChangeMeshesVisibility(bool isVisible)
@@ -27,7 +28,7 @@ public abstract class NetItemsLoader : NetBehaviour
     protected abstract void CreateItems(PlayerCharacterPreset character, IReadOnlyList<string> slotNames);
 
     protected void CreateItem(string slotID, string itemID) =>
-        Send(RpcTarget.AllBuffered, RPC_CreateItem, slotID, itemID);
+        Send(RpcTarget.AllBuffered, createItem ??= RPC_CreateItem, slotID, itemID);
 
     protected override void OnWake()
     {

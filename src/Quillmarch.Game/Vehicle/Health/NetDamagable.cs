@@ -48,7 +48,12 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
     private bool isDead = true;
     private Collider? _collider;
 
+    // Kept, since a fight sends these every few frames and a method group makes a new delegate each time.
+    private Action<short>? syncHealth;
+    private Action<short, short, int, bool>? receiveDamage;
+
     public virtual int SpawnOrder => -3;
+
     public int LastDamageSenderViewId { get; private set; } = NoView;
     public float LastDamageTakenTime { get; private set; }
     public float TimeSinceLastDamage => Time.Now - LastDamageTakenTime;
@@ -103,7 +108,7 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
 
             if (dies)
                 OnDeath();
-            Send(RpcTarget.Others, RPC_SyncHealth, HealthOnWire);
+            Send(RpcTarget.Others, syncHealth ??= RPC_SyncHealth, HealthOnWire);
         }
     }
 
@@ -127,7 +132,7 @@ public class NetDamagable : NetBehaviour, IOnSpawn, IOnAfterSpawn
     public void TakeDamage(float damageAmount, int senderAllyGroup, int senderViewID, bool friendlyFire = false) =>
         Send(
             View.Authority,
-            RPC_RecieveDamage,
+            receiveDamage ??= RPC_RecieveDamage,
             ToWire(damageAmount),
             ToWire(senderAllyGroup),
             senderViewID,

@@ -70,6 +70,7 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
     private ILookDirectionInput? lookDirectionInput;
     private NetSubmergable? _submergable;
     private MovablePlatform? movablePlatform;
+    private Action<short, short, short, int>? receivePush;
     private Vector3 groundNormal = Vector3.Up;
     private Vector3 hitNormal = Vector3.Up;
     private float lastfallSpeed;
@@ -113,7 +114,7 @@ public sealed class NetMovable : NetBehaviour, IPushable, IOnSpawn, IStreamed
     public void Push(Vector3 pushForce, int senderViewID)
     {
         var (x, y, z) = NetPackHelper.Pack(pushForce.ClampLength(NetPackHelper.Limit));
-        Send(View.Authority, RPC_RecievePush, x, y, z, senderViewID);
+        Send(View.Authority, receivePush ??= RPC_RecievePush, x, y, z, senderViewID);
     }
 
     /// <summary>On the authority: a push from the level, which first ends any fall so that every throw is alike.</summary>

@@ -19,6 +19,7 @@ public class NetDamagableHealthbarUI : Component
     private Label? _totalHealthText = null;
 
     private int shownMaxHealth = -1;
+    private Action<NetDamagable, float>? onHealthChanged;
 
     public NetDamagable? Damagable
     {
@@ -37,9 +38,11 @@ public class NetDamagableHealthbarUI : Component
 
     protected override void OnEnable()
     {
-        WhileEnabled(NetDamagable.OnHealthChangedEvent, OnHealthChanged);
-        WhileEnabled(NetDamagable.OnMaxHealthChangedEvent, OnHealthChanged);
-        WhileEnabled(NetDamagable.OnHealthFactorChangedEvent, OnHealthChanged);
+        // A bar is enabled at every spawn of its character: one handler serves all three, and every life.
+        var handler = onHealthChanged ??= OnHealthChanged;
+        WhileEnabled(NetDamagable.OnHealthChangedEvent, handler);
+        WhileEnabled(NetDamagable.OnMaxHealthChangedEvent, handler);
+        WhileEnabled(NetDamagable.OnHealthFactorChangedEvent, handler);
         Draw();
     }
 
