@@ -81,8 +81,18 @@ internal static class LobbyScripts
     public const string ServersKey = "{quillmarch}:servers";
 
     /// <summary>
-    /// ARGV: server, lapse (ms), address, load, draining, then pairs of version and players online. Shows the server's
-    /// rooms to matchmaking again as they have seats. Answers 1 if the server was listed and alive.
+    /// ARGV: server, lapse (ms), address, load, draining, grace (ms), deadline (Redis' time, ms), the number of
+    /// versions, then pairs of version and players online, then pairs of room (as <c>version:room</c>) and its seats
+    /// taken. Shows the server's rooms to matchmaking again as they have seats. Answers 1 if the server was listed and
+    /// alive, then Redis' time.
+    /// <para>
+    /// The rooms and seats are what the server knew it held when it sent them. A call whose answer came too late for
+    /// the server may still have taken a seat or listed a room; left so, the seat would be lost for good and the room
+    /// would send its joiners to a server that does not hold it. So each room's seats are set to the server's count, and
+    /// a room that the server does not know of is taken out once it is older than any answer the server still waits
+    /// for. A heartbeat that runs past its deadline, having waited somewhere on the way, says too little of now to do
+    /// either.
+    /// </para>
     /// </summary>
     public const string Heartbeat =
         Prelude
@@ -93,17 +103,31 @@ internal static class LobbyScripts
             local known = alive(id, now) and 1 or 0
             redis.call('ZADD', SERVERS, now + tonumber(ARGV[2]), id)
             redis.call('HSET', P .. 'server:' .. id, 'address', ARGV[3], 'load', ARGV[4], 'draining', ARGV[5])
-            -- Seats held for tickets that were never handed in lapse, and a server may have begun to drain.
-            for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
-              local v, r = split(m)
-              reindex(v, r, now)
-            end
-            for i = 6, #ARGV - 1, 2 do
+            local rooms_from = 9 + 2 * tonumber(ARGV[8])
+            for i = 9, rooms_from - 1, 2 do
               redis.call('SADD', P .. 'versions:' .. id, ARGV[i])
               redis.call('HSET', P .. 'online:' .. ARGV[i], id, ARGV[i + 1])
             end
+            local fresh = now <= tonumber(ARGV[7])
+            local held = {}
+            for i = rooms_from, #ARGV - 1, 2 do
+              held[ARGV[i]] = ARGV[i + 1]
+            end
+            local grace = now - tonumber(ARGV[6])
+            -- Seats held for tickets that were never handed in lapse, and a server may have begun to drain.
+            for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
+              local v, r = split(m)
+              if fresh and held[m] then
+                redis.call('HSET', room_key(v, r), 'players', held[m])
+                reindex(v, r, now)
+              elseif fresh and tonumber(redis.call('HGET', room_key(v, r), 'at') or '0') < grace then
+                remove_room(v, r)
+              else
+                reindex(v, r, now)
+              end
+            end
             -- 0 tells a server that the region had lost it, as after a long outage or a Redis that started afresh.
-            return known
+            return { known, now }
             """;
 
     /// <summary>ARGV: server. Leaves the directory at once, as a lapsed heartbeat would.</summary>
@@ -116,28 +140,42 @@ internal static class LobbyScripts
             """;
 
     /// <summary>
-    /// The live server that takes players and holds the fewest rooms, then has the fewest clients. Rooms that it was
-    /// chosen for in the last few seconds count too, as their creators may not have reached it yet.
+    /// ARGV: version, room, lapse (ms). The live server that takes players and holds the fewest rooms, then has the
+    /// fewest clients, for a new room of that name; 'taken' if the region lists one. Rooms placed and not yet listed, as
+    /// their creators may not have reached their server, count until listed or lapsed, each once: every creator of the
+    /// same name in that time is sent to the same server, which lets the first in and tells the others it is taken.
     /// </summary>
-    public const string LeastLoaded =
+    public const string Place =
         Prelude
         + """
             local now = now_ms()
+            local v, r, lapse = ARGV[1], ARGV[2], tonumber(ARGV[3])
+            if redis.call('EXISTS', room_key(v, r)) == 1 then return 'taken' end
+            local pending = P .. 'placing:' .. v .. ':' .. r
+            local function usable(id)
+              if not alive(id, now) then return nil end
+              local f = redis.call('HMGET', P .. 'server:' .. id, 'address', 'draining')
+              if f[1] and f[2] ~= '1' then return f[1] end
+            end
+            local earlier = redis.call('GET', pending)
+            if earlier and usable(earlier) then return { earlier, usable(earlier) } end
             local best, bestAddress, bestRooms, bestLoad
             for _, id in ipairs(redis.call('ZRANGEBYSCORE', SERVERS, '(' .. now, '+inf')) do
-              local f = redis.call('HMGET', P .. 'server:' .. id, 'address', 'load', 'draining')
-              if f[1] and f[3] ~= '1' then
-                redis.call('ZREMRANGEBYSCORE', P .. 'placed:' .. id, '-inf', now - 3000)
+              local address = usable(id)
+              if address then
+                redis.call('ZREMRANGEBYSCORE', P .. 'placed:' .. id, '-inf', now - lapse)
                 local rooms = redis.call('SCARD', P .. 'rooms:' .. id) + redis.call('ZCARD', P .. 'placed:' .. id)
-                local load = tonumber(f[2])
+                local load = tonumber(redis.call('HGET', P .. 'server:' .. id, 'load'))
                 if not best or rooms < bestRooms or rooms == bestRooms and load < bestLoad then
-                  best, bestAddress, bestRooms, bestLoad = id, f[1], rooms, load
+                  best, bestAddress, bestRooms, bestLoad = id, address, rooms, load
                 end
               end
             end
             if not best then return false end
-            redis.call('ZADD', P .. 'placed:' .. best, now, now .. ':' .. redis.call('INCR', P .. 'placements'))
-            redis.call('PEXPIRE', P .. 'placed:' .. best, 3000)
+            if earlier then redis.call('ZREM', P .. 'placed:' .. earlier, v .. ':' .. r) end
+            redis.call('SET', pending, best, 'PX', lapse)
+            redis.call('ZADD', P .. 'placed:' .. best, now, v .. ':' .. r)
+            redis.call('PEXPIRE', P .. 'placed:' .. best, lapse)
             return { best, bestAddress }
             """;
 
@@ -150,8 +188,11 @@ internal static class LobbyScripts
             if not alive(id, now) then return 'gone' end
             if redis.call('EXISTS', room_key(v, r)) == 1 then return 'taken' end
             redis.call('HSET', room_key(v, r), 'server', id, 'lobby', ARGV[4], 'visible', ARGV[5], 'open', '1',
-              'max', ARGV[6], 'players', ARGV[7], 'name', ARGV[8], 'props', ARGV[9])
+              'max', ARGV[6], 'players', ARGV[7], 'name', ARGV[8], 'props', ARGV[9], 'at', now)
             redis.call('SADD', P .. 'rooms:' .. id, v .. ':' .. r)
+            -- A room placed here now counts as one of the server's rooms.
+            redis.call('ZREM', P .. 'placed:' .. id, v .. ':' .. r)
+            redis.call('DEL', P .. 'placing:' .. v .. ':' .. r)
             reindex(v, r, now)
             return 'ok'
             """;

@@ -71,6 +71,12 @@ internal sealed class Mirror
         }
     }
 
+    public List<RoomListing> Rooms()
+    {
+        lock (gate)
+            return [.. rooms.Values];
+    }
+
     public (List<RoomListing> Rooms, List<Presence> Presences) Snapshot()
     {
         lock (gate)

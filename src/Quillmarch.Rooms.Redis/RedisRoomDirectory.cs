@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Logging;
@@ -27,6 +28,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     /// <summary>The longest that any one call waits for Redis.</summary>
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Longer than any call that this server still waits for, whose effect it may not know of yet: one that it began
+    /// before a heartbeat and that Redis ran just before the next.
+    /// </summary>
+    private static readonly TimeSpan LateAnswers = 3 * CallTimeout;
+
     /// <summary>How many rooms one search brings back to filter.</summary>
     private const int Candidates = 256;
 
@@ -39,6 +46,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     private readonly Mirror own = new();
     private bool wasReachable = true;
     private bool hasBeaten;
+
+    /// <summary>Redis' time in its last heartbeat's answer, and when on this server's stopwatch that answer came.</summary>
+    private RedisClock? clock;
 
     private RedisRoomDirectory(ConnectionMultiplexer redis, string serverId, ILogger log) =>
         (this.redis, this.serverId, this.log) = (redis, serverId, log);
@@ -247,14 +257,25 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
     public async ValueTask<int> CountOnlineAsync(string version) =>
         (int)await RunAsync(LobbyScripts.CountOnline, Hex(version)).ConfigureAwait(false);
 
-    /// <summary>The server that should hold a new room: the live one that takes players and holds the fewest.</summary>
-    public async ValueTask<RegionServer?> ChooseServerAsync()
+    /// <summary>
+    /// The server that should hold a new room: the live one that takes players and holds the fewest, or the one already
+    /// chosen for a room of that name that is on its way.
+    /// </summary>
+    public async ValueTask<RoomPlacement> PlaceRoomAsync(string version, string name)
     {
-        var answer = await RunAsync(LobbyScripts.LeastLoaded).ConfigureAwait(false);
+        var answer = await RunAsync(
+                LobbyScripts.Place,
+                Hex(version),
+                Encode(name),
+                (long)TicketOffice.Lifetime.TotalMilliseconds
+            )
+            .ConfigureAwait(false);
         if (answer.IsNull)
-            return null;
+            return new RoomPlacement(null);
+        if (answer.Resp2Type != ResultType.Array)
+            return new RoomPlacement(null, IsNameTaken: true);
         var pair = (RedisResult[])answer!;
-        return new RegionServer(Decode((string)pair[0]!), (string)pair[1]!);
+        return new RoomPlacement(new RegionServer(Decode((string)pair[0]!), (string)pair[1]!));
     }
 
     public async ValueTask DisposeAsync()
@@ -296,6 +317,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
 
     private async Task TryBeatAsync()
     {
+        var online = own.OnlineByVersion();
         var arguments = new List<RedisValue>
         {
             Hex(serverId),
@@ -303,12 +325,24 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
             Self.Address,
             connections(),
             Flag(IsDraining),
+            (long)LateAnswers.TotalMilliseconds,
+            // Redis' time as its last answer told it, moved on by this server's own clock since: no two clocks meet.
+            clock is { } last
+                ? last.RedisMs
+                    + (long)Stopwatch.GetElapsedTime(last.At).TotalMilliseconds
+                    + (long)CallTimeout.TotalMilliseconds
+                : 0,
+            online.Count,
         };
-        foreach (var (version, online) in own.OnlineByVersion())
-            arguments.AddRange([Hex(version), online]);
+        foreach (var (version, count) in online)
+            arguments.AddRange([Hex(version), count]);
+        foreach (var room in own.Rooms())
+            arguments.AddRange([$"{Hex(room.Version)}:{Encode(room.Name)}", room.PlayerCount]);
         try
         {
-            var known = (int)await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false) == 1;
+            var answer = (RedisResult[])(await RunAsync(LobbyScripts.Heartbeat, [.. arguments]).ConfigureAwait(false))!;
+            clock = new RedisClock((long)answer[1], Stopwatch.GetTimestamp());
+            var known = (int)answer[0] == 1;
             if (!wasReachable)
                 log.LogInformation("The region's lobby is reachable again");
             wasReachable = true;
@@ -435,6 +469,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IAsyncDisposable
         }
         return shown;
     }
+
+    private sealed record RedisClock(long RedisMs, long At);
 
     private static string Decode(string hex) => Encoding.UTF8.GetString(Convert.FromHexString(hex));
 }

@@ -63,6 +63,9 @@ public sealed class GameWindow : IDisposable
 
     internal IconRenderer Icons => _world.Icons;
 
+    /// <summary>What each step of the last frame's drawing took on the main thread, by <see cref="PaintStep"/>.</summary>
+    public ReadOnlySpan<PaintFigures> PaintSteps => _world.Profile.Steps;
+
     /// <summary>
     /// Runs frames in real time until the window is closed, the game quits, it meets a mistake in content or
     /// <see cref="Stop"/> is called.
@@ -191,8 +194,10 @@ public sealed class GameWindow : IDisposable
     private void Paint()
     {
         _world.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _world.Profile.Enter(PaintStep.Interface);
         foreach (WindowPart part in _parts)
             part.DrawOverlay();
+        _world.Profile.End();
     }
 
     private void SaveScreenshot(string path)

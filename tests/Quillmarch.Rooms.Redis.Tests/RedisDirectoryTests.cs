@@ -139,7 +139,7 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
             var found = await c.ReserveMatchAsync("1", "main", RoomFilter.Parse("")!, MatchmakingMode.Random);
             Assert.Equal("STAYS", found.Room?.Name);
         }
-        Assert.NotEqual(a.Self.ServerId, (await c.ChooseServerAsync())?.ServerId);
+        Assert.NotEqual(a.Self, (await c.PlaceRoomAsync("1", "NEW")).Server);
         Assert.False(await List(a, "LATE"));
     }
 
@@ -169,17 +169,100 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_seat_or_room_that_a_late_answer_left_behind_is_put_right_by_its_server_s_heartbeat()
+    {
+        var (a, b) = (servers[0], servers[1]);
+        // Its heartbeats come when the test asks for them.
+        await a.HaltAsync();
+        using var redis = await ConnectionMultiplexer.ConnectAsync(database);
+        var db = redis.GetDatabase();
+        string Key(string name) =>
+            $"{{quillmarch}}:room:{RedisRoomDirectory.Hex("1")}:{RedisRoomDirectory.Encode(name)}";
+
+        // A seat taken by a call whose answer came after the server had given up on it.
+        await List(a, "KEPT", players: 1, max: 2);
+        await db.HashIncrementAsync(Key("KEPT"), "players");
+        Assert.Equal(JoinFailure.RoomFull, (await b.ReserveSeatAsync("1", "KEPT")).Failure);
+        await a.BeatNowAsync();
+        Assert.NotNull((await b.ReserveSeatAsync("1", "KEPT")).Room);
+
+        // A room listed by such a call: a's server never opened it, but its answer may yet be on the way for a while.
+        await db.ScriptEvaluateAsync(
+            LobbyScripts.Create,
+            [LobbyScripts.ServersKey],
+            [
+                RedisRoomDirectory.Hex("1"),
+                RedisRoomDirectory.Encode("GHOST"),
+                RedisRoomDirectory.Hex(a.Self.ServerId),
+                RedisRoomDirectory.Hex("main"),
+                "1",
+                10,
+                1,
+                "GHOST",
+                "",
+            ]
+        );
+        await a.BeatNowAsync();
+        Assert.NotNull((await b.ReserveSeatAsync("1", "GHOST")).Room);
+        await db.HashSetAsync(Key("GHOST"), "at", 1);
+
+        // A heartbeat that reaches Redis past its deadline tells too little of the server's rooms to take any out.
+        await db.ScriptEvaluateAsync(
+            LobbyScripts.Heartbeat,
+            [LobbyScripts.ServersKey],
+            [RedisRoomDirectory.Hex(a.Self.ServerId), 5000, a.Self.Address, 0, "0", 3000, 1, 0]
+        );
+        Assert.NotNull((await b.ReserveSeatAsync("1", "GHOST")).Room);
+        await a.BeatNowAsync();
+        Assert.Equal(JoinFailure.NoSuchRoom, (await b.ReserveSeatAsync("1", "GHOST")).Failure);
+        Assert.True(await List(b, "GHOST"));
+    }
+
+    [Fact]
     public async Task New_rooms_go_to_the_server_that_holds_fewest_and_takes_players()
     {
         var (a, b, c) = (servers[0], servers[1], servers[2]);
         await List(a, "ONE");
         await List(b, "TWO");
-        Assert.Equal(c.Self, await a.ChooseServerAsync());
+        Assert.Equal(c.Self, (await a.PlaceRoomAsync("1", "THREE")).Server);
 
         c.IsDraining = true;
         await c.BeatNowAsync();
-        await List(a, "THREE");
-        Assert.Equal(b.Self, await c.ChooseServerAsync());
+        await List(a, "FOUR");
+        Assert.Equal(b.Self, (await c.PlaceRoomAsync("1", "FIVE")).Server);
+    }
+
+    [Fact]
+    public async Task A_room_on_its_way_counts_once_and_every_creator_of_its_name_goes_to_one_server()
+    {
+        // Each room's creators ask every server at once, as the ten players of a named room would.
+        var placements = await Task.WhenAll(
+            Enumerable.Range(0, 300).Select(i => servers[i % 3].PlaceRoomAsync("1", $"ROOM{i / 10}").AsTask())
+        );
+        foreach (var room in placements.Chunk(10))
+            Assert.Single(room.Select(placement => placement.Server).Distinct());
+        Assert.All(
+            servers,
+            server => Assert.Equal(10, placements.Count(placement => placement.Server == server.Self) / 10)
+        );
+
+        // Listed, a room counts once among its server's rooms, and its name is taken for every later creator.
+        var first = servers.Single(server => server.Self == placements[0].Server);
+        Assert.True(await List(first, "ROOM0"));
+        Assert.Equal(new RoomPlacement(null, IsNameTaken: true), await servers[1].PlaceRoomAsync("1", "room0"));
+        var next = await Task.WhenAll(
+            Enumerable.Range(0, 3).Select(i => servers[i].PlaceRoomAsync("1", $"MORE{i}").AsTask())
+        );
+        Assert.Equal(
+            servers.Select(server => server.Self.ServerId).Order(),
+            next.Select(placement => placement.Server!.ServerId).Order()
+        );
+
+        // A server that begins to drain loses the rooms still on their way to it.
+        var draining = servers.Single(server => server.Self == placements[10].Server);
+        draining.IsDraining = true;
+        await draining.BeatNowAsync();
+        Assert.NotEqual(draining.Self, (await first.PlaceRoomAsync("1", "ROOM1")).Server);
     }
 
     [Fact]

@@ -107,6 +107,22 @@ public sealed class LobbyTests
     }
 
     [Fact]
+    public void A_directory_that_answers_later_is_asked_for_the_count_online_now_and_then_not_at_every_ping()
+    {
+        var directory = new LateDirectory();
+        var shared = new Venue(new ServerOptions { Directory = directory });
+        var players = Enumerable.Range(0, 8).Select(i => shared.Arrive($"P{i}")).ToList();
+        for (var second = 0; second < 10 && players.Any(player => player.Client.PlayersOnline != 8); second++)
+            shared.Run(1);
+        Assert.All(players, player => Assert.Equal(8, player.Client.PlayersOnline));
+
+        var asked = directory.CountsAsked;
+        shared.Run(10);
+        // Eight players ping some eighty times in ten seconds.
+        Assert.InRange(directory.CountsAsked - asked, 1, 25);
+    }
+
+    [Fact]
     public void The_configuration_is_handed_out_without_entering_the_lobby()
     {
         using var fetch = new ConfigurationFetch(venue.Network.AddClient(), "");
@@ -148,4 +164,47 @@ public sealed class RoomPlacementTests
         venue.Host("G");
         Assert.Equal(0, WorkerOf("G"));
     }
+}
+
+/// <summary>A directory in memory whose count online answers a moment later, as a shared one over the network does.</summary>
+internal sealed class LateDirectory : IRoomDirectory
+{
+    private readonly MemoryRoomDirectory inner = new();
+    private int countsAsked;
+
+    public int CountsAsked => Volatile.Read(ref countsAsked);
+
+    public async ValueTask<int> CountOnlineAsync(string version)
+    {
+        Interlocked.Increment(ref countsAsked);
+        await Task.Yield();
+        return await inner.CountOnlineAsync(version);
+    }
+
+    public ValueTask<bool> ListAsync(RoomListing room) => inner.ListAsync(room);
+
+    public ValueTask UpdateAsync(string version, string name, RoomUpdate update) =>
+        inner.UpdateAsync(version, name, update);
+
+    public ValueTask UnlistAsync(string version, string name) => inner.UnlistAsync(version, name);
+
+    public ValueTask<SeatReservation> ReserveSeatAsync(string version, string name) =>
+        inner.ReserveSeatAsync(version, name);
+
+    public ValueTask<MatchReservation> ReserveMatchAsync(
+        string version,
+        string lobby,
+        RoomFilter filter,
+        MatchmakingMode mode
+    ) => inner.ReserveMatchAsync(version, lobby, filter, mode);
+
+    public ValueTask ReleaseSeatAsync(string version, string name) => inner.ReleaseSeatAsync(version, name);
+
+    public ValueTask SetPresenceAsync(Presence presence) => inner.SetPresenceAsync(presence);
+
+    public ValueTask ClearPresenceAsync(string version, string userId, string serverId, long connection) =>
+        inner.ClearPresenceAsync(version, userId, serverId, connection);
+
+    public ValueTask<IReadOnlyList<FriendInfo>> FindFriendsAsync(string version, IReadOnlyList<string> userIds) =>
+        inner.FindFriendsAsync(version, userIds);
 }

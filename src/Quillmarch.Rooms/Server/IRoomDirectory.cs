@@ -35,8 +35,9 @@ public interface IRoomDirectory
     /// </summary>
     ValueTask<bool> ClaimSeatAsync(string version, string name, string reservation) => ValueTask.FromResult(false);
 
-    /// <summary>The server that should hold a new room, or null for the one that asks.</summary>
-    ValueTask<RegionServer?> ChooseServerAsync() => ValueTask.FromResult<RegionServer?>(null);
+    /// <summary>Where a new room of that name should go: by default to the server that asks.</summary>
+    ValueTask<RoomPlacement> PlaceRoomAsync(string version, string name) =>
+        ValueTask.FromResult(default(RoomPlacement));
 
     /// <summary>Gives back a seat that was reserved, or that a leaving player held.</summary>
     ValueTask ReleaseSeatAsync(string version, string name);
@@ -116,6 +117,9 @@ public readonly record struct MatchReservation(RoomListing? Room, int Visited, R
 /// <summary>A seat held on another server of the region, until the player claims it there or the hold lapses.</summary>
 /// <param name="Address">Where clients reach that server.</param>
 public readonly record struct RoomRedirect(string Address, string Reservation);
+
+/// <summary>The server that a new room goes to, null for the one that asks, unless the region has one of its name.</summary>
+public readonly record struct RoomPlacement(RegionServer? Server, bool IsNameTaken = false);
 
 /// <summary>One connection of a user: on which server, and in which room (empty for none).</summary>
 public sealed record Presence(string Version, string UserId, string ServerId, long Connection, string Room);

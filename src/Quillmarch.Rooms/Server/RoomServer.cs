@@ -17,10 +17,13 @@ public sealed class RoomServer
 
     private const double BudgetLogSeconds = 60;
 
+    /// <summary>How often a directory that answers later is asked for the count online.</summary>
+    private const double CountSeconds = 0.5;
+
     private readonly Worker[] workers;
     private readonly ConcurrentDictionary<(string Version, string Name), HostedRoom> rooms = new(RoomKeys.Comparer);
     private readonly ConcurrentDictionary<string, int> online = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, bool> countsAsked = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, double> nextCount = new(StringComparer.Ordinal);
     private readonly Lock budgetLog = new();
     private double nextBudgetLog;
     private long refusalsLogged;
@@ -130,28 +133,28 @@ public sealed class RoomServer
     internal void Closed(HostedRoom room) => rooms.TryRemove(new((room.Version, room.Name), room));
 
     /// <summary>
-    /// The players online in a version. A directory that answers at once is asked every time; one that answers later
-    /// is asked again as soon as its last answer is in, and meanwhile the last answer stands.
+    /// The players online in a version. A directory that answers at once is asked every time; one that answers later,
+    /// as a region's does, is asked once in a while, and meanwhile the last answer stands: every player pings once a
+    /// second, and a region's count changes with its servers' heartbeats only.
     /// </summary>
-    internal int OnlineCount(string version)
+    internal int OnlineCount(string version, double now)
     {
+        if (nextCount.TryGetValue(version, out var next) && now < next)
+            return online.GetValueOrDefault(version);
         var asked = Directory.CountOnlineAsync(version);
         if (asked.IsCompletedSuccessfully)
             return online[version] = asked.Result;
-        if (countsAsked.TryAdd(version, true))
-        {
-            asked
-                .AsTask()
-                .ContinueWith(
-                    answer =>
-                    {
-                        if (answer.IsCompletedSuccessfully)
-                            online[version] = answer.Result;
-                        countsAsked.TryRemove(version, out _);
-                    },
-                    TaskScheduler.Default
-                );
-        }
+        nextCount[version] = now + CountSeconds;
+        asked
+            .AsTask()
+            .ContinueWith(
+                answer =>
+                {
+                    if (answer.IsCompletedSuccessfully)
+                        online[version] = answer.Result;
+                },
+                TaskScheduler.Default
+            );
         return online.GetValueOrDefault(version);
     }
 

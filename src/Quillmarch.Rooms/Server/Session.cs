@@ -274,7 +274,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         var pong = Outbox.Begin(Notice.Pong);
         pong.WriteDouble(sentAt);
         pong.WriteDouble(Time);
-        pong.WriteInt(server.OnlineCount(version));
+        pong.WriteInt(server.OnlineCount(version, Time));
 
         // Any wait on the way back alone would skew the client's clock.
         flushAt = Time;

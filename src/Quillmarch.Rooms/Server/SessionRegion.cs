@@ -16,10 +16,12 @@ internal sealed partial class Session
         if (Tickets is not { } tickets)
             return false;
         Await(
-            Directory.ChooseServerAsync(),
-            chosen =>
+            Directory.PlaceRoomAsync(version, name),
+            placement =>
             {
-                if (chosen is null || chosen.ServerId == server.Options.ServerId)
+                if (placement.IsNameTaken)
+                    Refuse(Notice.JoinFailed, JoinFailure.NameTaken);
+                else if (placement.Server is not { } chosen || chosen.ServerId == server.Options.ServerId)
                     CreateHere(version, nickName, name, options);
                 else
                     Redirect(chosen.Address, tickets.Issue(TicketKind.Create, version, name, chosen.ServerId, ""));

@@ -34,11 +34,18 @@ internal sealed class WorldRenderer
     public IconRenderer Icons { get; }
     public int DrawCalls => _gl.DrawCalls;
 
+    /// <summary>What each step of the last frame's drawing took.</summary>
+    public FrameProfile Profile => _gl.Profile;
+
     public void Draw(int width, int height)
     {
         GraphicsSystem graphics = _engine.Graphics;
         _gl.Begin();
+        FrameProfile profile = _gl.Profile;
+        profile.Clear();
+        profile.Enter(PaintStep.Icons);
         Icons.DrawRequested();
+        profile.Enter(PaintStep.Gather);
         _list.Clear();
         _list.AddScene(graphics);
         ChooseCameras(graphics);
@@ -78,25 +85,39 @@ internal sealed class WorldRenderer
             };
             bool shadowed = camera.IsMain && view.Quality.ShadowMapSize > 0;
             if (shadowed)
+            {
+                profile.Enter(PaintStep.Shadows);
                 _shadows.Draw(view, _list, graphics.Scenery.Version);
+            }
             UseTarget();
             Draw(camera, view, shadowed ? _shadows : null);
         }
 
         if (indirect)
+        {
+            profile.Enter(PaintStep.Post);
             _post.Draw(_picture, finish, smooth, width, height);
+        }
         Gl.End(width, height);
+        profile.End();
     }
 
     private void Draw(Camera camera, in SceneView view, ShadowPass? shadows)
     {
         Color fill = camera.BackgroundColor;
+        FrameProfile profile = _gl.Profile;
+        profile.Enter(PaintStep.Opaque);
         Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));
         _surfaces.Begin(view, _list, shadows);
         _surfaces.DrawOpaque();
         if (camera.Background == CameraBackground.Sky)
+        {
+            profile.Enter(PaintStep.Sky);
             _sky.Draw(view);
+        }
+        profile.Enter(PaintStep.Transparent);
         _surfaces.DrawTransparent();
+        profile.Enter(PaintStep.Effects);
         _effects.Draw(view, _engine.Graphics);
     }
 

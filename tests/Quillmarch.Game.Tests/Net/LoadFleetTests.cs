@@ -55,6 +55,7 @@ public sealed class LoadFleetTests
                         i == 1 ? new() { ["TooSlow"] = 1 } : [],
                         new() { ["127.0.0.1:1"] = 10 - i, ["127.0.0.1:2"] = i },
                         new() { ["127.0.0.1:1"] = 100 * i },
+                        new() { ["InLobby 0/10 NoSuchRoom"] = i },
                         histogram.ToPairs(),
                         new() { ["127.0.0.1:1"] = histogram.ToPairs() },
                         []
@@ -68,6 +69,7 @@ public sealed class LoadFleetTests
         var sum = CrowdFigures.Sum(parts);
         Assert.Equal((40, 6, 600L, 6L, 6), (sum.Clients, sum.Dropped, sum.Delivered, sum.Lost, sum.Misordered));
         Assert.Equal(1, sum.Disconnections["TooSlow"]);
+        Assert.Equal(6, sum.Unready["InLobby 0/10 NoSuchRoom"]);
         Assert.Equal(new Dictionary<string, int> { ["127.0.0.1:1"] = 34, ["127.0.0.1:2"] = 6 }, sum.Held);
         foreach (var share in new[] { 0.0, 0.3, 0.5, 0.9, 0.99, 1 })
             Assert.Equal(whole.Milliseconds(share), sum.DelayMs(share));

@@ -1,3 +1,5 @@
+using Quillmarch.Rendering;
+
 namespace Quillmarch.Game.Tests.Window;
 
 /// <summary>Draws small scenes in a real window. A process has one window at a time, so they take turns.</summary>
@@ -60,6 +62,12 @@ public sealed class DrawingTests : IDisposable
         );
         float shadeToSun = ColorsAt(new Vector3(-9, 0, -8))[0].G / ColorsAt(new Vector3(9, 0, -4))[0].G;
         Assert.Equal(quality > 0, shadeToSun < 0.8f);
+
+        // The paint breakdown counts each step's draws where they were issued.
+        PaintFigures Step(PaintStep step) => shoot.Window.PaintSteps[(int)step];
+        Assert.True(Step(PaintStep.Opaque) is { Draws: >= 2, Triangles: >= 4, Seconds: > 0 });
+        Assert.Equal(quality > 0, Step(PaintStep.Shadows).Triangles > 0);
+        Assert.Equal(postProcessing || scale < 1, Step(PaintStep.Post).Draws > 0);
     }
 
     [Fact]

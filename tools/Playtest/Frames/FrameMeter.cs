@@ -1,4 +1,5 @@
 using Quillmarch;
+using Quillmarch.Rendering;
 
 namespace Playtest;
 
@@ -6,15 +7,27 @@ namespace Playtest;
 internal sealed class FrameMeter(double settleSeconds, double seconds)
 {
     private readonly List<FrameTiming> frames = [];
+    private readonly PaintFigures[] steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
     private double elapsed;
 
     public bool IsComplete => elapsed >= settleSeconds + seconds;
 
-    public void Record(FrameTiming frame)
+    public void Record(FrameTiming frame, ReadOnlySpan<PaintFigures> paintSteps)
     {
         elapsed += frame.Whole;
-        if (elapsed > settleSeconds)
-            frames.Add(frame);
+        if (elapsed <= settleSeconds)
+            return;
+        frames.Add(frame);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            PaintFigures step = paintSteps[i];
+            steps[i] = new PaintFigures(
+                steps[i].Seconds + step.Seconds,
+                steps[i].WorkSeconds + step.WorkSeconds,
+                steps[i].Draws + step.Draws,
+                steps[i].Triangles + step.Triangles
+            );
+        }
     }
 
     public WindowReport Report(WindowOptions options, string map)
@@ -34,6 +47,16 @@ internal sealed class FrameMeter(double settleSeconds, double seconds)
             PaintShare = Share(frame => frame.Paint),
             StepShare = Share(frame => frame.Step),
             SwapShare = Share(frame => frame.Swap),
+            Paint = Enum.GetValues<PaintStep>()
+                .ToDictionary(
+                    step => step.ToString().ToLowerInvariant(),
+                    step => new PaintStepReport(
+                        Math.Round(steps[(int)step].Seconds * 1000 / frames.Count, 2),
+                        Math.Round(steps[(int)step].WorkSeconds * 1000 / frames.Count, 2),
+                        Math.Round((double)steps[(int)step].Draws / frames.Count, 1),
+                        steps[(int)step].Triangles / frames.Count
+                    )
+                ),
         };
     }
 }
@@ -52,4 +75,13 @@ public sealed record WindowReport(string Map, int Width, int Height, int Cores)
     public double SwapShare { get; init; }
     public int Quality { get; init; }
     public int Errors { get; init; }
+
+    /// <summary>By step of the drawing, what one frame took on average.</summary>
+    public Dictionary<string, PaintStepReport>? Paint { get; init; }
 }
+
+/// <param name="Ms">The main thread's milliseconds in the step.</param>
+/// <param name="WorkMs">Of those, the milliseconds it ran for, not waiting for the rasteriser or for other work of the machine.</param>
+/// <param name="Draws">The draw calls it issued.</param>
+/// <param name="Triangles">The triangles those draws sent.</param>
+public sealed record PaintStepReport(double Ms, double WorkMs, double Draws, long Triangles);

@@ -96,7 +96,7 @@ public static class WindowVerb
         window.Swapped += frame =>
         {
             if (!meter.IsComplete)
-                meter.Record(frame);
+                meter.Record(frame, window.PaintSteps);
             else if (!isPictureTaken)
             {
                 // The next frame's picture is saved as it is drawn.

@@ -51,6 +51,7 @@ internal sealed class Histogram
 /// <param name="Disconnections">Clients that lost their server, by the reason they were given.</param>
 /// <param name="Held">Clients by the server that holds their room.</param>
 /// <param name="DeliveredBy">Messages received, by the server that relayed them.</param>
+/// <param name="Unready">Clients not in their full room, by where they stand.</param>
 /// <param name="Delays">From a send to its arrival at the receiver's socket, since the last play began.</param>
 /// <param name="DelaysBy">The delays, by the server that relayed the messages.</param>
 /// <param name="Late">How far past its time each step of a playing client ran, since the last play began.</param>
@@ -63,6 +64,7 @@ internal sealed record CrowdFigures(
     Dictionary<string, int> Disconnections,
     Dictionary<string, int> Held,
     Dictionary<string, long> DeliveredBy,
+    Dictionary<string, int> Unready,
     long[][] Delays,
     Dictionary<string, long[][]> DelaysBy,
     long[][] Late
@@ -81,6 +83,7 @@ internal sealed record CrowdFigures(
             Merge(parts.Select(part => part.Disconnections)),
             Merge(parts.Select(part => part.Held)),
             Merge(parts.Select(part => part.DeliveredBy)),
+            Merge(parts.Select(part => part.Unready)),
             Histogram.Of(parts.Select(part => part.Delays)).ToPairs(),
             parts
                 .SelectMany(part => part.DelaysBy)

@@ -14,6 +14,7 @@ internal sealed class LoadClient : IRoomListener
     private const double ShotsPerSecond = 8;
     private const int ShotSize = 17;
     private const int StateSize = 28;
+    private const double RetrySeconds = 0.2;
 
     private readonly RoomClient client;
     private readonly string roomName;
@@ -30,6 +31,9 @@ internal sealed class LoadClient : IRoomListener
     private int sent;
     private Stamped? connection;
     private Histogram? delays;
+    private JoinFailure? lastFailure;
+    private double lastNow;
+    private double retryAt = double.PositiveInfinity;
 
     /// <param name="delaysAt">Where each message from a room-mate adds its delay, by the server that relayed it.</param>
     /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
@@ -55,6 +59,12 @@ internal sealed class LoadClient : IRoomListener
     public long Received { get; private set; }
     public int Misordered { get; private set; }
 
+    /// <summary>Where a client that is not in its full room stands: its connection, the players it sees, its last refusal.</summary>
+    public string Standing =>
+        FormattableString.Invariant(
+            $"{client.State} {client.Room?.Players.Count ?? 0}/{roomSize} {lastFailure?.ToString() ?? "none"}"
+        );
+
     /// <summary>Why the client lost its server, or null while it has not.</summary>
     public DisconnectReason? DisconnectedBecause { get; private set; }
 
@@ -73,7 +83,16 @@ internal sealed class LoadClient : IRoomListener
         if (tick == lastTick)
             return;
 
+        lastNow = now;
         client.Receive();
+        if (now >= retryAt && client.State == ConnectionState.InLobby)
+        {
+            retryAt = double.PositiveInfinity;
+            if (lastFailure == JoinFailure.NoSuchRoom)
+                client.CreateRoom(roomName, new RoomOptions { MaxPlayers = roomSize });
+            else
+                client.JoinRoom(roomName);
+        }
 
         // Measured from the first tick not yet served, so that a step that skips ticks counts all the time it lost.
         if (IsPlaying && lastTick > 0)
@@ -88,7 +107,18 @@ internal sealed class LoadClient : IRoomListener
 
     void IRoomListener.OnLobbyJoined() => client.CreateRoom(roomName, new RoomOptions { MaxPlayers = roomSize });
 
-    void IRoomListener.OnJoinFailed(JoinFailure failure) => client.JoinRoom(roomName);
+    /// <summary>
+    /// A room that exists is joined at once. Otherwise the client waits a moment, as a player would, for its room's
+    /// creator to get there or the region's lobby to answer, and creates the room itself if there is none.
+    /// </summary>
+    void IRoomListener.OnJoinFailed(JoinFailure failure)
+    {
+        lastFailure = failure;
+        if (failure == JoinFailure.NameTaken)
+            client.JoinRoom(roomName);
+        else
+            retryAt = lastNow + RetrySeconds * (1 + random.NextDouble());
+    }
 
     void IRoomListener.OnDisconnected(DisconnectReason reason) => DisconnectedBecause = reason;
 

@@ -145,6 +145,10 @@ internal sealed class LoadCrowd : IDisposable
             clients
                 .GroupBy(client => client.Server ?? "")
                 .ToDictionary(group => group.Key, group => group.Sum(client => client.Received)),
+            clients
+                .Where(client => !client.IsReady)
+                .GroupBy(client => client.Standing)
+                .ToDictionary(group => group.Key, group => group.Count()),
             Histogram.Of(delays.Values.Select(histogram => histogram.ToPairs())).ToPairs(),
             delays.ToDictionary(pair => pair.Key, pair => pair.Value.ToPairs()),
             lateness.ToPairs()

@@ -24,7 +24,8 @@ internal sealed class LoadFleet : IDisposable
     private readonly List<CrowdProcess> processes = [];
 
     /// <param name="processCount">How many load processes, or null to have one for each few hundred clients.</param>
-    public LoadFleet(IReadOnlyList<CrowdShare> shares, int? processCount = null)
+    /// <param name="cores">The cores that the load processes may run on, as <c>taskset</c> lists them, or null for any.</param>
+    public LoadFleet(IReadOnlyList<CrowdShare> shares, int? processCount = null, string? cores = null)
     {
         int total = shares.Sum(share => share.Clients);
         int count = Math.Max(processCount ?? ProcessesFor(total), shares.Count);
@@ -35,7 +36,13 @@ internal sealed class LoadFleet : IDisposable
                 int mine = Math.Max(1, (int)Math.Round((double)count * share.Clients / total));
                 foreach (var (first, clients) in Split(share.Clients, mine))
                     processes.Add(
-                        new CrowdProcess(share.Addresses, clients, share.First + first, SecondsBetweenArrivals * count)
+                        new CrowdProcess(
+                            share.Addresses,
+                            clients,
+                            share.First + first,
+                            SecondsBetweenArrivals * count,
+                            cores
+                        )
                     );
             }
         }
@@ -147,7 +154,13 @@ internal sealed class CrowdProcess : IDisposable
 
     private readonly Process process;
 
-    public CrowdProcess(IReadOnlyList<string> addresses, int clients, int first, double secondsBetweenArrivals)
+    public CrowdProcess(
+        IReadOnlyList<string> addresses,
+        int clients,
+        int first,
+        double secondsBetweenArrivals,
+        string? cores
+    )
     {
         string[] arguments =
         [
@@ -162,10 +175,11 @@ internal sealed class CrowdProcess : IDisposable
         ];
         // A published Playtest may carry its own runtime, and then runs only as itself.
         var playtest = typeof(CrowdProcess).Assembly;
-        var start =
+        var (program, line) =
             Path.GetFileNameWithoutExtension(Environment.ProcessPath) == playtest.GetName().Name
-                ? new ProcessStartInfo(Environment.ProcessPath!, arguments)
-                : new ProcessStartInfo("dotnet", [playtest.Location, .. arguments]);
+                ? CoreLayout.On(cores, Environment.ProcessPath!, arguments)
+                : CoreLayout.On(cores, "dotnet", [playtest.Location, .. arguments]);
+        var start = new ProcessStartInfo(program, line);
         (start.RedirectStandardInput, start.RedirectStandardOutput) = (true, true);
         process = Process.Start(start)!;
     }

@@ -40,6 +40,11 @@ public static class LoadVerb
             Description =
                 "With --servers: then stops the region's Redis for this many seconds while they play on, and starts it afresh.",
         };
+        var serverCores = new Option<ushort?>("--server-cores")
+        {
+            Description =
+                "With --servers: runs each server on this many cores of its own, and the load processes and Redis on the rest, so that each server has the same share of the processor however many there are (Linux).",
+        };
         var processes = new Option<ushort?>("--load-processes")
         {
             Description =
@@ -53,6 +58,7 @@ public static class LoadVerb
             workers,
             servers,
             outage,
+            serverCores,
             processes,
         };
         verb.SetAction(arguments =>
@@ -63,7 +69,8 @@ public static class LoadVerb
                     arguments.GetValue(seconds),
                     arguments.GetValue(outage),
                     arguments.GetValue(workers),
-                    arguments.GetValue(processes)
+                    arguments.GetValue(processes),
+                    arguments.GetValue(serverCores)
                 )
                 : Run(
                     arguments.GetValue(clients),
@@ -171,19 +178,25 @@ public static class LoadVerb
         var dropsBefore = SocketDrops.Read(ports, fleet.ProcessIds);
         var watch = Stopwatch.StartNew();
         var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
+        var waitedBefore = servers.Select(server => server.RoomThreadsWaiting).ToList();
         var figures = fleet.Play(seconds);
         var elapsed = watch.Elapsed;
         return new Measured(
             [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
+            [.. servers.Select((server, i) => (server.RoomThreadsWaiting - waitedBefore[i]) / elapsed)],
             (fleet.ProcessorTime - loadBefore) / elapsed,
             figures,
             SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
         );
     }
 
+    /// <param name="Waiting">
+    /// The cores' worth of time that each server's room threads stood ready to run; null where the system does not tell.
+    /// </param>
     /// <param name="Drops">Null where the system does not tell.</param>
     private sealed record Measured(
         IReadOnlyList<double> Cores,
+        IReadOnlyList<double?> Waiting,
         double LoadCores,
         CrowdFigures Figures,
         SocketDrops? Drops
@@ -200,24 +213,35 @@ public static class LoadVerb
         int seconds,
         int outageSeconds,
         int? workers,
-        int? processes
+        int? processes,
+        int? serverCores
     )
     {
-        using var redis = new RedisProcess();
-        var servers = Enumerable.Range(0, serverCount).Select(_ => new ServerProcess(workers, redis.Lobby)).ToList();
+        var layout = serverCores is { } each ? CoreLayout.Of(serverCount, each) : null;
+        using var redis = new RedisProcess(layout?.Rest);
+        var servers = Enumerable
+            .Range(0, serverCount)
+            .Select(s => new ServerProcess(workers, redis.Lobby, layout?.Servers[s]))
+            .ToList();
         try
         {
-            using var fleet = new LoadFleet([
-                .. servers.Select(
-                    (_, s) =>
-                        new CrowdShare(
-                            [.. servers.Skip(s).Concat(servers.Take(s)).Select(server => server.Address)],
-                            clientsPerServer,
-                            s * clientsPerServer
-                        )
-                ),
-            ]);
-            fleet.Join(JoinSeconds);
+            using var fleet = new LoadFleet(
+                [
+                    .. servers.Select(
+                        (_, s) =>
+                            new CrowdShare(
+                                [.. servers.Skip(s).Concat(servers.Take(s)).Select(server => server.Address)],
+                                clientsPerServer,
+                                s * clientsPerServer
+                            )
+                    ),
+                ],
+                processes,
+                layout?.Rest
+            );
+            var joining = Stopwatch.StartNew();
+            var joined = fleet.Join(JoinSeconds);
+            var joinSeconds = joining.Elapsed.TotalSeconds;
             var played = Measure(servers, fleet, seconds);
             var end = fleet.Drain(DrainSeconds);
             var outage = outageSeconds > 0 ? Outage(redis, servers[0], fleet, outageSeconds) : null;
@@ -227,6 +251,8 @@ public static class LoadVerb
                 .Select(server => played.Figures.DeliveredBy.GetValueOrDefault(server.Address))
                 .ToList();
             var perCore = held.Select((count, i) => count / Math.Max(played.Cores[i], 1e-6)).ToList();
+            // The processor that each server used, and that its room threads stood ready to use while others had it.
+            var fairCores = played.Cores.Select((cores, i) => cores + (played.Waiting[i] ?? 0)).ToList();
             var relayedPerCore = relayed
                 .Select((count, i) => count / seconds / Math.Max(played.Cores[i], 1e-6))
                 .ToList();
@@ -235,6 +261,9 @@ public static class LoadVerb
                 {
                     Servers = serverCount,
                     end.Clients,
+                    JoinSeconds = Math.Round(joinSeconds, 1),
+                    UnplacedAfterJoin = joined.Dropped,
+                    Unplaced = joined.Unready,
                     end.Dropped,
                     end.Delivered,
                     end.Lost,
@@ -251,6 +280,14 @@ public static class LoadVerb
                     ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(Spread(perCore), 3),
+                    ClientsPerServerCore = Math.Round(held.Sum() / Math.Max(played.Cores.Sum(), 1e-6)),
+                    RoomThreadCoresWaiting = played.Waiting.Select(waiting =>
+                        waiting is { } cores ? Math.Round(cores, 2) : (double?)null
+                    ),
+                    FairServerCores = fairCores.Select(cores => Math.Round(cores, 2)),
+                    ClientsPerFairCore = held.Select((count, i) => Math.Round(count / Math.Max(fairCores[i], 1e-6))),
+                    ClientsPerServerFairCore = Math.Round(held.Sum() / Math.Max(fairCores.Sum(), 1e-6)),
+                    ServerCoreLists = layout?.Servers,
                     Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
                     DeliveredPerSecond = relayed.Select(count => count / seconds),
                     DeliveredPerSecondPerCore = relayedPerCore.Select(value => Math.Round(value)),
@@ -261,6 +298,8 @@ public static class LoadVerb
                     LoadLateMsP99 = played.Figures.LateMs(0.99),
                     SocketDrops = played.Drops,
                     RedisOutage = outage,
+                    ServerWarnings = servers.Sum(server => server.WarningCount),
+                    FirstServerWarnings = servers.SelectMany(server => server.FirstWarnings).Take(3),
                 },
                 isSound: end.Dropped == 0
                     && end.Lost == 0

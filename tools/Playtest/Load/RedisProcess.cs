@@ -7,10 +7,13 @@ namespace Playtest;
 /// <summary>A Redis of its own for a region on this machine: on loopback, on a free port, keeping nothing on disk.</summary>
 internal sealed class RedisProcess : IDisposable
 {
+    private readonly string? cores;
     private Process? process;
 
-    public RedisProcess()
+    /// <param name="cores">The cores that it may run on, as <c>taskset</c> lists them, or null for any.</param>
+    public RedisProcess(string? cores = null)
     {
+        this.cores = cores;
         var random = new Random();
         for (var attempt = 0; attempt < 20 && process is null; attempt++)
         {
@@ -28,26 +31,23 @@ internal sealed class RedisProcess : IDisposable
     /// <summary>Starts it again on the same port, empty, as after a restart.</summary>
     public void Start()
     {
-        var started = Process.Start(
-            new ProcessStartInfo(
-                "redis-server",
-                [
-                    "--bind",
-                    "127.0.0.1",
-                    "--port",
-                    $"{Port}",
-                    "--save",
-                    "",
-                    "--appendonly",
-                    "no",
-                    "--dir",
-                    Path.GetTempPath(),
-                ]
-            )
-            {
-                RedirectStandardOutput = true,
-            }
-        )!;
+        var (program, line) = CoreLayout.On(
+            cores,
+            "redis-server",
+            [
+                "--bind",
+                "127.0.0.1",
+                "--port",
+                $"{Port}",
+                "--save",
+                "",
+                "--appendonly",
+                "no",
+                "--dir",
+                Path.GetTempPath(),
+            ]
+        );
+        var started = Process.Start(new ProcessStartInfo(program, line) { RedirectStandardOutput = true })!;
         _ = started.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         for (var wait = Stopwatch.StartNew(); wait.Elapsed.TotalSeconds < 5 && !started.HasExited; Thread.Sleep(50))
         {

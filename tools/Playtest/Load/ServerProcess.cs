@@ -13,7 +13,8 @@ internal sealed class ServerProcess : IDisposable
 
     /// <param name="workers">The server's threads for rooms, or null for its default.</param>
     /// <param name="lobby">The region's shared lobby, or null for a server on its own.</param>
-    public ServerProcess(int? workers = null, string? lobby = null)
+    /// <param name="cores">The cores that it may run on, as <c>taskset</c> lists them, or null for any.</param>
+    public ServerProcess(int? workers = null, string? lobby = null, string? cores = null)
     {
         string[] arguments =
         [
@@ -29,7 +30,8 @@ internal sealed class ServerProcess : IDisposable
                 : Array.Empty<string>(),
             .. lobby is null ? Array.Empty<string>() : ["--lobby", lobby],
         ];
-        var start = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true };
+        var (program, line) = CoreLayout.On(cores, "dotnet", arguments);
+        var start = new ProcessStartInfo(program, line) { RedirectStandardOutput = true };
         if (lobby is not null)
             start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
         process = Process.Start(start)!;
@@ -56,9 +58,57 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>Warnings that the server logged: long ticks and refusals for the memory budget.</summary>
     public List<string> Warnings { get; } = [];
 
+    public int WarningCount
+    {
+        get
+        {
+            lock (Warnings)
+                return Warnings.Count;
+        }
+    }
+
+    public List<string> FirstWarnings
+    {
+        get
+        {
+            lock (Warnings)
+                return [.. Warnings.Take(3)];
+        }
+    }
+
     /// <summary>Disconnections that the server logged, by their reason.</summary>
     public Dictionary<string, int> Disconnections { get; } = [];
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
+
+    /// <summary>
+    /// How long the threads that carry its rooms' traffic have so far stood ready to run while the processor ran
+    /// something else, as the system's scheduler counts it (Linux); null where it does not tell. Such a thread left
+    /// waiting reads more at each turn and spends less on each message, so a server short of processor seems to carry
+    /// more per core than it would with a core to itself.
+    /// </summary>
+    public TimeSpan? RoomThreadsWaiting
+    {
+        get
+        {
+            var tasks = $"/proc/{process.Id}/task";
+            if (!Directory.Exists(tasks))
+                return null;
+            long nanoseconds = 0;
+            foreach (var task in Directory.EnumerateDirectories(tasks))
+            {
+                try
+                {
+                    if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("Room ", StringComparison.Ordinal))
+                        continue;
+                    var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                    nanoseconds += long.Parse(fields[1], CultureInfo.InvariantCulture);
+                }
+                catch (IOException) { }
+            }
+            return TimeSpan.FromTicks(nanoseconds / 100);
+        }
+    }
+
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
     public void Dispose()

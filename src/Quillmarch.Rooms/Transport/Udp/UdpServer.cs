@@ -139,6 +139,8 @@ public sealed class UdpServer : IDisposable
             if (!shard.Manager.StartInManualMode(address.Address, IPAddress.IPv6Any, Port))
                 return false;
         }
+        foreach (var shard in shards)
+            shard.Batch.Attach(shard.Manager);
         return true;
     }
 
@@ -162,7 +164,10 @@ public sealed class UdpServer : IDisposable
     private void Close()
     {
         foreach (var shard in shards)
+        {
             shard.Manager.Stop();
+            shard.Batch.Dispose();
+        }
         guard?.Dispose();
     }
 
@@ -302,7 +307,15 @@ public sealed class UdpServer : IDisposable
         private double lastUpdate;
         private int written;
         private int queued;
+        private int unsent;
         private int handled;
+
+        /// <summary>
+        /// How long the library's own datagrams (acknowledgements, resends, pings) may wait for a round in which a worker
+        /// wrote: a round that only read sends nothing, and what it owes rides with the workers' packets, well within
+        /// the time after which the other end would send again.
+        /// </summary>
+        private const double UpdateSeconds = 0.01;
 
         public Shard(UdpServer owner, int number)
         {
@@ -336,12 +349,15 @@ public sealed class UdpServer : IDisposable
                 owner.addresses.Release(peer.Address);
                 peer.Tag = null;
             };
-            Manager = UdpSettings.CreateManager(events);
+            Manager = UdpSettings.CreateManager(events, Batch);
             Manager.MaxPacketPerManualReceive = DatagramsPerTick;
             Manager.UnconnectedMessagesEnabled = true;
         }
 
         public NetManager Manager { get; }
+
+        /// <summary>Moves the socket's datagrams many to a system call, where the system allows it.</summary>
+        public BatchedSocket Batch { get; } = new();
 
         public int Number { get; }
 
@@ -363,6 +379,8 @@ public sealed class UdpServer : IDisposable
                 Volatile.Write(ref written, 1);
             if (Volatile.Read(ref queued) == 0)
                 Volatile.Write(ref queued, 1);
+            if (Volatile.Read(ref unsent) == 0)
+                Volatile.Write(ref unsent, 1);
         }
 
         /// <summary>
@@ -391,7 +409,14 @@ public sealed class UdpServer : IDisposable
         /// <summary>Reads the socket, and calls the workers that it handed packets to.</summary>
         public void Receive(double now)
         {
-            Manager.PollEvents();
+            if (Batch.IsActive)
+            {
+                Batch.Begin();
+                Batch.Receive(DatagramsPerTick);
+                Batch.End();
+            }
+            else
+                Manager.PollEvents();
             for (var i = 0; i < reached.Length; i++)
             {
                 if (!reached[i])
@@ -401,14 +426,23 @@ public sealed class UdpServer : IDisposable
             }
         }
 
-        /// <summary>Sends what the workers wrote. True if there was nothing to read or send.</summary>
+        /// <summary>
+        /// Sends what the workers wrote, and lets the library update its connections if they wrote or if it has not for
+        /// a while. True if there was nothing to read or send.
+        /// </summary>
         public bool Send(double now)
         {
             var sent = 0;
+            var wrote = Volatile.Read(ref unsent) == 1 && Interlocked.Exchange(ref unsent, 0) == 1;
+            Batch.Begin();
             for (; outgoing.TryDequeue(out var packet); sent++)
                 packet.Go();
-            Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
-            lastUpdate = now;
+            if (wrote || sent > 0 || now >= lastUpdate + UpdateSeconds)
+            {
+                Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
+                lastUpdate = now;
+            }
+            Batch.End();
             var isQuiet = sent == 0 && handled == 0 && Interlocked.Exchange(ref queued, 0) == 0;
             handled = 0;
             return isQuiet;

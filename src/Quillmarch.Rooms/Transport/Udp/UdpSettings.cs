@@ -15,8 +15,11 @@ public static class UdpSettings
 
     static UdpSettings() => NetDebug.Logger = new Silence();
 
-    internal static NetManager CreateManager(INetEventListener listener) =>
-        new(listener)
+    internal static NetManager CreateManager(
+        INetEventListener listener,
+        LiteNetLib.Layers.PacketLayerBase? layer = null
+    ) =>
+        new(listener, layer)
         {
             AutoRecycle = true,
             IPv6Enabled = false,

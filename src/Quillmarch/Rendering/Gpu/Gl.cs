@@ -19,6 +19,8 @@ internal sealed class Gl
 
     public int DrawCalls { get; private set; }
 
+    public FrameProfile Profile { get; } = new();
+
     public static Matrix4x4 ForCard(Matrix4x4 projection) => projection * DepthRemap;
 
     /// <summary>Takes over from the window library's 2D drawing.</summary>
@@ -106,6 +108,7 @@ internal sealed class Gl
         Rlgl.EnableVertexArray(_noVertices);
         Rlgl.DrawVertexArray(0, 3);
         DrawCalls++;
+        Profile.Count(1);
     }
 
     public unsafe void DrawTriangles(uint vertexArray, int indices, int instances = 1)
@@ -113,6 +116,23 @@ internal sealed class Gl
         Rlgl.EnableVertexArray(vertexArray);
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, instances);
         DrawCalls++;
+        Profile.Count(indices / 3 * instances);
+    }
+
+    /// <summary>
+    /// Writes into a vertex buffer in pieces small enough that a driver which runs GL on a thread of its own can copy
+    /// each into its queue. One larger write would make this thread wait there for all the drawing issued before it.
+    /// </summary>
+    public static unsafe void Upload<T>(uint buffer, ReadOnlySpan<T> data)
+        where T : unmanaged
+    {
+        const int Piece = 4096;
+        int bytes = data.Length * sizeof(T);
+        fixed (T* first = data)
+        {
+            for (int offset = 0; offset < bytes; offset += Piece)
+                Rlgl.UpdateVertexBuffer(buffer, (byte*)first + offset, Math.Min(Piece, bytes - offset), offset);
+        }
     }
 
     public static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)

@@ -40,8 +40,7 @@ internal sealed unsafe class EffectPass
         if (vertices.IsEmpty)
             return;
 
-        fixed (EffectVertex* first = vertices)
-            Rlgl.UpdateVertexBuffer(_vertices, first, vertices.Length * sizeof(EffectVertex), 0);
+        Gl.Upload(_vertices, vertices);
         Gl.SetState(depthTest: true, solid: false, cull: false);
         _shader.Use();
         _shader.SetView(view);

@@ -1,0 +1,334 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using LiteNetLib;
+using LiteNetLib.Layers;
+
+namespace Quillmarch.Rooms.Transport;
+
+/// <summary>
+/// Moves a server socket's datagrams many to a system call, where the system has calls for it (64-bit Linux): the
+/// library would otherwise ask the socket how much it holds before each datagram it reads, and make a call for each
+/// datagram it reads or sends. Reading, it takes up to <see cref="Slots"/> datagrams in one call and hands each to the
+/// library as its own read would; sending, it sits where the library lets a layer see each datagram on its way out,
+/// keeps a copy, and sends what it kept in one call when its thread's round ends. The datagrams on the wire are the
+/// library's own, byte for byte. Where the calls or the library's hooks are missing, the library serves its socket
+/// itself, as before.
+/// </summary>
+internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposable
+{
+    /// <summary>Datagrams moved in one call at most.</summary>
+    public const int Slots = 128;
+
+    /// <summary>The largest datagram that the library makes or takes, with room to spare.</summary>
+    private const int SlotBytes = 2048;
+
+    /// <summary>The socket's buffers, as far as the system allows: a burst of a large crowd waits there, not dropped.</summary>
+    private const int BufferBytes = 8 * 1024 * 1024;
+
+    private const int DontWait = 0x40;
+    private const int Truncated = 0x20;
+    private const int NameBytes = 32;
+
+    /// <summary>
+    /// A datagram that the library is to leave unsent, having been kept here: addressed for a socket that the manager
+    /// has not opened, as it runs on IPv4 alone, the library drops it where it would pick the socket.
+    /// </summary>
+    private static readonly IPEndPoint Kept = new(IPAddress.IPv6Loopback, 9);
+
+    private readonly Batch outgoing = new();
+    private readonly Batch incoming = Batch.ToRead();
+    private readonly SocketAddress from = new(AddressFamily.InterNetwork);
+    private LiteNetManager? manager;
+    private nint handle;
+    private int thread = -1;
+    private int kept;
+
+    public BatchedSocket()
+        : base(0) { }
+
+    /// <summary>Whether the system has the calls; the library's hooks are tried when a socket is attached.</summary>
+    public static bool IsSupported =>
+        OperatingSystem.IsLinux() && Environment.Is64BitProcess && LiteNetManager.IPv6Support;
+
+    /// <summary>True once attached to a running manager whose socket this serves.</summary>
+    public bool IsActive => manager is not null;
+
+    /// <summary>The datagrams that the system refused to send at once; the library sends them again as it would.</summary>
+    public long SendFailures { get; private set; }
+
+    /// <summary>
+    /// Takes over the reading and sending of a manager that has started; false, and the manager serves itself, if
+    /// this system or this build of the library does not allow it. The socket's buffers grow in either case.
+    /// </summary>
+    public bool Attach(LiteNetManager running)
+    {
+        Socket? socket;
+        try
+        {
+            socket = SocketOf(running);
+        }
+        catch (MissingMemberException)
+        {
+            return false;
+        }
+        if (socket is null)
+            return false;
+        TryGrow(socket);
+        if (!IsSupported)
+            return false;
+        try
+        {
+            // Each hook is tried once here, so that a library without one is found out before a packet depends on it.
+            var probe = PoolGetPacket(running, 1);
+            _ = RawData(probe);
+            PoolRecycle(running, probe);
+            _ = TryGetPeer(running, from, out _);
+        }
+        catch (Exception fault) when (fault is MissingMemberException or TypeLoadException)
+        {
+            return false;
+        }
+        handle = socket.Handle;
+        manager = running;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a round on the calling thread: until <see cref="End"/>, what the library sends from this thread is kept
+    /// and sent together. What other threads send, as when the manager stops, goes out at once.
+    /// </summary>
+    public void Begin() => thread = manager is null ? -1 : Environment.CurrentManagedThreadId;
+
+    /// <summary>Sends what the round kept, and ends it.</summary>
+    public void End()
+    {
+        Flush();
+        thread = -1;
+    }
+
+    /// <summary>
+    /// Reads what the socket holds, up to <paramref name="most"/> datagrams, and hands each to the library, whose
+    /// events then run on this thread. Returns how many it read.
+    /// </summary>
+    public int Receive(int most)
+    {
+        var manager = this.manager!;
+        var read = 0;
+        while (read < most)
+        {
+            var count = Math.Min(Slots, most - read);
+            var got = recvmmsg(handle, incoming.Headers, (uint)count, DontWait, null);
+            if (got <= 0)
+                break;
+            for (var i = 0; i < got; i++)
+                Deliver(manager, incoming, i);
+            incoming.Rearm(got);
+            read += got;
+            if (got < count)
+                break;
+        }
+        return read;
+    }
+
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
+
+    /// <summary>Keeps a datagram of this round's thread for the round's one call, and tells the library to leave it.</summary>
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+    {
+        if (thread != Environment.CurrentManagedThreadId || length > SlotBytes || endPoint is null)
+            return;
+        if (endPoint.AddressFamily != AddressFamily.InterNetwork)
+            return;
+        if (kept == Slots)
+            Flush();
+        var address = endPoint.Serialize();
+        outgoing.Keep(kept, address.Buffer.Span[..address.Size], data.AsSpan(offset, length));
+        kept++;
+        endPoint = Kept;
+    }
+
+    public void Dispose()
+    {
+        outgoing.Dispose();
+        incoming.Dispose();
+    }
+
+    private void Flush()
+    {
+        var sent = 0;
+        while (sent < kept)
+        {
+            var got = sendmmsg(handle, outgoing.Headers + sent, (uint)(kept - sent), DontWait);
+            if (got > 0)
+            {
+                sent += got;
+                continue;
+            }
+            // The first of the rest was refused, as when the send buffer is full: it is lost, as the library's own
+            // send would lose it, and its reliable channel sends it again.
+            SendFailures++;
+            sent++;
+        }
+        kept = 0;
+    }
+
+    private void Deliver(LiteNetManager manager, Batch batch, int slot)
+    {
+        var header = batch.Headers + slot;
+        var length = (int)header->Length;
+        if (length == 0 || (header->Header.Flags & Truncated) != 0)
+            return;
+        var name = new ReadOnlySpan<byte>(batch.NameOf(slot), (int)header->Header.NameLength);
+        if (name.Length < 8 || name.Length > from.Buffer.Length)
+            return;
+        name.CopyTo(from.Buffer.Span);
+        from.Size = name.Length;
+        IPEndPoint sender = TryGetPeer(manager, from, out var peer) ? peer : Parse(name);
+        var packet = PoolGetPacket(manager, length);
+        new ReadOnlySpan<byte>(batch.DataOf(slot), length).CopyTo(RawData(packet));
+        OnMessageReceived(manager, packet, sender);
+    }
+
+    /// <summary>An IPv4 address from its system form: the family, the port in network order, then the address.</summary>
+    private static IPEndPoint Parse(ReadOnlySpan<byte> name) =>
+        new(new IPAddress(name.Slice(4, 4)), (name[2] << 8) | name[3]);
+
+    private static void TryGrow(Socket socket)
+    {
+        try
+        {
+            socket.ReceiveBufferSize = Math.Max(socket.ReceiveBufferSize, BufferBytes);
+            socket.SendBufferSize = Math.Max(socket.SendBufferSize, BufferBytes);
+        }
+        catch (SocketException)
+        {
+            // The system keeps the buffers it has; the socket works as before.
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
+    private static extern ref Socket? SocketField(LiteNetManager manager);
+
+    private static Socket? SocketOf(LiteNetManager manager) => SocketField(manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
+    [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
+    private static extern object PoolGetPacket(LiteNetManager manager, int size);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolRecycle")]
+    private static extern void PoolRecycle(
+        LiteNetManager manager,
+        [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet
+    );
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RawData")]
+    private static extern ref byte[] RawData([UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
+    private static extern void OnMessageReceived(
+        LiteNetManager manager,
+        [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet,
+        IPEndPoint from
+    );
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "TryGetPeer")]
+    private static extern bool TryGetPeer(LiteNetManager manager, SocketAddress address, out LiteNetPeer peer);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int recvmmsg(nint socket, MessageHeader* messages, uint count, int flags, void* timeout);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int sendmmsg(nint socket, MessageHeader* messages, uint count, int flags);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct IoVector
+    {
+        public void* Base;
+        public nuint Length;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Message
+    {
+        public void* Name;
+        public uint NameLength;
+        public IoVector* Vectors;
+        public nuint VectorCount;
+        public void* Control;
+        public nuint ControlLength;
+        public int Flags;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MessageHeader
+    {
+        public Message Header;
+        public uint Length;
+    }
+
+    /// <summary>The system's view of <see cref="Slots"/> datagrams, in memory that the collector never moves.</summary>
+    private sealed class Batch : IDisposable
+    {
+        private readonly byte* names = (byte*)NativeMemory.AllocZeroed(Slots * NameBytes);
+        private readonly byte* data = (byte*)NativeMemory.AllocZeroed(Slots * SlotBytes);
+        private readonly IoVector* vectors = (IoVector*)NativeMemory.AllocZeroed(Slots, (nuint)sizeof(IoVector));
+
+        public MessageHeader* Headers { get; } =
+            (MessageHeader*)NativeMemory.AllocZeroed(Slots, (nuint)sizeof(MessageHeader));
+
+        /// <summary>A batch whose every slot is ready to be read into.</summary>
+        public static Batch ToRead()
+        {
+            var batch = new Batch();
+            for (var i = 0; i < Slots; i++)
+                batch.Point(i, NameBytes, SlotBytes);
+            return batch;
+        }
+
+        public byte* NameOf(int slot) => names + (slot * NameBytes);
+
+        public byte* DataOf(int slot) => data + (slot * SlotBytes);
+
+        /// <summary>
+        /// Makes the first slots ready to be read into again, after a read that filled them: the system wrote only their
+        /// lengths, so what they point at stays.
+        /// </summary>
+        public void Rearm(int count)
+        {
+            for (var i = 0; i < count; i++)
+                Headers[i].Header.NameLength = NameBytes;
+        }
+
+        public void Keep(int slot, ReadOnlySpan<byte> address, ReadOnlySpan<byte> datagram)
+        {
+            address.CopyTo(new Span<byte>(NameOf(slot), NameBytes));
+            datagram.CopyTo(new Span<byte>(DataOf(slot), SlotBytes));
+            Point(slot, address.Length, datagram.Length);
+        }
+
+        public void Dispose()
+        {
+            NativeMemory.Free(names);
+            NativeMemory.Free(data);
+            NativeMemory.Free(vectors);
+            NativeMemory.Free(Headers);
+        }
+
+        private void Point(int slot, int nameLength, int length)
+        {
+            vectors[slot] = new IoVector { Base = DataOf(slot), Length = (nuint)length };
+            Headers[slot] = new MessageHeader
+            {
+                Header = new Message
+                {
+                    Name = NameOf(slot),
+                    NameLength = (uint)nameLength,
+                    Vectors = vectors + slot,
+                    VectorCount = 1,
+                },
+            };
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Quillmarch.Rendering;
+
+/// <summary>The steps of drawing a frame, in the order that they come.</summary>
+public enum PaintStep
+{
+    Icons,
+    Gather,
+    Shadows,
+    Opaque,
+    Sky,
+    Transparent,
+    Effects,
+    Post,
+    Interface,
+}
+
+/// <summary>What one step of drawing took in a frame: the main thread's time, the draws and the triangles sent.</summary>
+/// <param name="Seconds">From the step's start to its end.</param>
+/// <param name="WorkSeconds">Of that, what the thread spent working rather than waiting; 0 where the system cannot tell.</param>
+public readonly record struct PaintFigures(double Seconds, double WorkSeconds, int Draws, long Triangles);
+
+/// <summary>Times each step of a frame's drawing on the main thread, and counts what each sends to the graphics card.</summary>
+internal sealed partial class FrameProfile
+{
+    private const int ThreadCpuClock = 3;
+    private static readonly bool CanTellWork = OperatingSystem.IsLinux();
+
+    private readonly PaintFigures[] _steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
+    private PaintStep? _current;
+    private long _since;
+    private double _workSince;
+    private int _draws;
+    private long _triangles;
+
+    public ReadOnlySpan<PaintFigures> Steps => _steps;
+
+    public void Clear()
+    {
+        Array.Clear(_steps);
+        _current = null;
+    }
+
+    /// <summary>Ends the step in hand and starts this one.</summary>
+    public void Enter(PaintStep step)
+    {
+        End();
+        (_current, _since, _workSince, _draws, _triangles) = (step, Stopwatch.GetTimestamp(), WorkSoFar(), 0, 0);
+    }
+
+    public void End()
+    {
+        if (_current is not { } step)
+            return;
+        PaintFigures before = _steps[(int)step];
+        _steps[(int)step] = new PaintFigures(
+            before.Seconds + Stopwatch.GetElapsedTime(_since).TotalSeconds,
+            before.WorkSeconds + WorkSoFar() - _workSince,
+            before.Draws + _draws,
+            before.Triangles + _triangles
+        );
+        _current = null;
+    }
+
+    public void Count(int triangles)
+    {
+        _draws++;
+        _triangles += triangles;
+    }
+
+    /// <summary>The seconds that this thread has run for.</summary>
+    private static double WorkSoFar()
+    {
+        if (!CanTellWork || ClockGetTime(ThreadCpuClock, out TimeSpec time) != 0)
+            return 0;
+        return time.Seconds + time.Nanoseconds * 1e-9;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+}
