@@ -32,14 +32,17 @@ internal sealed class Gl
 
     public static Matrix4x4 ForCard(Matrix4x4 projection) => projection * DepthRemap;
 
-    /// <summary>Takes over from the window library's 2D drawing.</summary>
-    public void Begin()
+    /// <summary>Takes over from the window library's 2D drawing; at a new frame's first call, counts its draws afresh.</summary>
+    public void Begin(bool newFrame)
     {
         Rlgl.DrawRenderBatchActive();
         // The world is left-handed, so its front faces run clockwise.
         Rlgl.SetCullFace(CullCounterClockwise);
-        DrawCalls = 0;
-        _unflushed = 0;
+        if (newFrame)
+        {
+            DrawCalls = 0;
+            _unflushed = 0;
+        }
     }
 
     /// <summary>
