@@ -53,6 +53,7 @@ internal static class LobbyScripts
         local function seat(v, r, reservation, ttl, now)
           if reservation == '' then
             redis.call('HINCRBY', room_key(v, r), 'players', 1)
+            redis.call('HSET', room_key(v, r), 'seated', now)
           else
             redis.call('ZADD', held_key(v, r), now + ttl, reservation)
           end
@@ -88,8 +89,9 @@ internal static class LobbyScripts
     /// <para>
     /// The rooms and seats are what the server knew it held when it sent them. A call whose answer came too late for
     /// the server may still have taken a seat or listed a room; left so, the seat would be lost for good and the room
-    /// would send its joiners to a server that does not hold it. So each room's seats are set to the server's count, and
-    /// a room that the server does not know of is taken out once it is older than any answer the server still waits
+    /// would send its joiners to a server that does not hold it. So each room's seats are set to the server's count (only
+    /// raised, though, in a room that took a seat within the grace before the server counted: that seat's answer or
+    /// player may not have reached the count yet, and lowering it would give the seat twice), and a room that the server does not know of is taken out once it is older than any answer the server still waits
     /// for. A heartbeat that runs past its deadline, having waited somewhere on the way, says too little of now to do
     /// either.
     /// </para>
@@ -114,11 +116,17 @@ internal static class LobbyScripts
               held[ARGV[i]] = ARGV[i + 1]
             end
             local grace = now - tonumber(ARGV[6])
+            -- A seat taken this shortly before the server counted its rooms may not be in its count yet: its answer
+            -- or its player may still have been on the way. Such a room's count is only ever raised.
+            local counted = tonumber(ARGV[7]) - tonumber(ARGV[6])
             -- Seats held for tickets that were never handed in lapse, and a server may have begun to drain.
             for _, m in ipairs(redis.call('SMEMBERS', P .. 'rooms:' .. id)) do
               local v, r = split(m)
               if fresh and held[m] then
-                redis.call('HSET', room_key(v, r), 'players', held[m])
+                local f = redis.call('HMGET', room_key(v, r), 'players', 'seated')
+                if tonumber(held[m]) > tonumber(f[1] or '0') or tonumber(f[2] or '0') < counted then
+                  redis.call('HSET', room_key(v, r), 'players', held[m])
+                end
                 reindex(v, r, now)
               elseif fresh and tonumber(redis.call('HGET', room_key(v, r), 'at') or '0') < grace then
                 remove_room(v, r)
@@ -231,6 +239,7 @@ internal static class LobbyScripts
             redis.call('ZREMRANGEBYSCORE', held_key(v, r), '-inf', now)
             if redis.call('ZREM', held_key(v, r), ARGV[3]) == 0 then return 0 end
             redis.call('HINCRBY', room_key(v, r), 'players', 1)
+            redis.call('HSET', room_key(v, r), 'seated', now)
             reindex(v, r, now)
             return 1
             """;

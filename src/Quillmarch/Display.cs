@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Quillmarch;
@@ -28,6 +29,32 @@ public static class Display
             && Marshal.PtrToStringUTF8(glGetString(renderer)) is { } name
             && (name.StartsWith("llvmpipe") || name.StartsWith("softpipe"));
     }
+
+    /// <summary>
+    /// Leaves a core to the main thread, should the window be drawn in software. Mesa's rasteriser starts a thread for
+    /// each core, and a frame has it shade one part of the picture while the main thread issues the next part and steps
+    /// the engine, so a thread on every core would take the main thread's own. To be called before the window opens. A
+    /// count given in the variable itself stands.
+    /// </summary>
+    public static void LeaveCoreToMainThread()
+    {
+        const string threads = "LP_NUM_THREADS";
+        if (
+            !OperatingSystem.IsLinux()
+            || Environment.ProcessorCount < 3
+            || Environment.GetEnvironmentVariable(threads) is not null
+        )
+            return;
+        // The runtime keeps a copy of the environment of its own; the system library reads the process's.
+        setenv(threads, (Environment.ProcessorCount - 1).ToString(CultureInfo.InvariantCulture), 0);
+    }
+
+    [DllImport("libc")]
+    private static extern int setenv(
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string name,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string value,
+        int overwrite
+    );
 
     [DllImport("libGL.so.1")]
     private static extern nint glGetString(int name);

@@ -13,6 +13,7 @@ public sealed class GameWindow : IDisposable
 
     private readonly WindowPart[] _parts;
     private readonly WorldRenderer _world;
+    private readonly PaintFigures[] _paintSteps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
     private bool _isStopped;
 
     public GameWindow(GameEngine engine, WindowOptions options)
@@ -23,6 +24,7 @@ public sealed class GameWindow : IDisposable
         // A minimised game goes on stepping, or its room would drop it.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.CapFrameRate ? flags | ConfigFlags.VSyncHint : flags);
+        Display.LeaveCoreToMainThread();
         OpenIn(engine.Files.PathOf("Window"), () => Raylib.InitWindow(options.Width, options.Height, "Quillmarch"));
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,7 +66,7 @@ public sealed class GameWindow : IDisposable
     internal IconRenderer Icons => _world.Icons;
 
     /// <summary>What each step of the last frame's drawing took on the main thread, by <see cref="PaintStep"/>.</summary>
-    public ReadOnlySpan<PaintFigures> PaintSteps => _world.Profile.Steps;
+    public ReadOnlySpan<PaintFigures> PaintSteps => _paintSteps;
 
     /// <summary>
     /// Runs frames in real time until the window is closed, the game quits, it meets a mistake in content or
@@ -72,7 +74,8 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     /// <remarks>
     /// The graphics card draws a picture while the engine steps towards the next one: the draws of a frame are
-    /// submitted and flushed, the devices are read and the engine steps, and only then do the buffers swap. The
+    /// submitted and flushed, the devices are read and the engine steps, the next frame's shadow map is drawn from
+    /// that step, and only then do the buffers swap. The
     /// picture shown is still the one the last step made, one frame behind the input as when each frame waited for its
     /// own drawing; what overlaps is the engine's work with the rasteriser's.
     /// </remarks>
@@ -102,7 +105,16 @@ public sealed class GameWindow : IDisposable
             long painted = Stopwatch.GetTimestamp();
 
             if (overlaps)
+            {
                 (last, stepSeconds) = StepSince(last);
+                long preparing = Stopwatch.GetTimestamp();
+                if (!Raylib.IsWindowMinimized())
+                {
+                    _world.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    SystemGl.Flush();
+                }
+                painted += Stopwatch.GetTimestamp() - preparing;
+            }
 
             long swapping = Stopwatch.GetTimestamp();
             Raylib.SwapScreenBuffer();
@@ -198,6 +210,8 @@ public sealed class GameWindow : IDisposable
         foreach (WindowPart part in _parts)
             part.DrawOverlay();
         _world.Profile.End();
+        // The next frame's shadow map may be drawn before this frame's picture is shown.
+        _world.Profile.Steps.CopyTo(_paintSteps);
     }
 
     private void SaveScreenshot(string path)

@@ -186,6 +186,23 @@ public sealed class RedisDirectoryTests : IAsyncLifetime
         await a.BeatNowAsync();
         Assert.NotNull((await b.ReserveSeatAsync("1", "KEPT")).Room);
 
+        // But a seat that a's own player took just before a counted its rooms is kept: its answer, or the player, may
+        // not have reached a's count yet, and giving the seat again would put one player too many in the room.
+        await List(a, "NEAR", players: 1, max: 2);
+        await db.ScriptEvaluateAsync(
+            LobbyScripts.Reserve,
+            [LobbyScripts.ServersKey],
+            [
+                RedisRoomDirectory.Hex("1"),
+                RedisRoomDirectory.Encode("NEAR"),
+                "",
+                10_000,
+                RedisRoomDirectory.Hex(a.Self.ServerId),
+            ]
+        );
+        await a.BeatNowAsync();
+        Assert.Equal(JoinFailure.RoomFull, (await b.ReserveSeatAsync("1", "NEAR")).Failure);
+
         // A room listed by such a call: a's server never opened it, but its answer may yet be on the way for a while.
         await db.ScriptEvaluateAsync(
             LobbyScripts.Create,

@@ -16,6 +16,8 @@ internal sealed class WorldRenderer
     private readonly SkyPass _sky;
     private readonly EffectPass _effects;
     private readonly PostPass _post;
+    private int _preparedFrame = -1;
+    private Camera? _shadowedCamera;
 
     public WorldRenderer(GameEngine engine)
     {
@@ -37,18 +39,44 @@ internal sealed class WorldRenderer
     /// <summary>What each step of the last frame's drawing took.</summary>
     public FrameProfile Profile => _gl.Profile;
 
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Gathers what the engine's last step left to draw and draws the sun's shadow map for it, ahead of the rest of
+    /// the picture. Issued before the last picture is shown, the map is finished by the time the next picture's
+    /// surfaces sample it, instead of the first of them waiting for it. <see cref="Draw"/> does it itself when the
+    /// engine has stepped since.
+    /// </summary>
+    public void Prepare(int width, int height)
     {
         GraphicsSystem graphics = _engine.Graphics;
-        _gl.Begin();
+        _gl.Begin(newFrame: true);
         FrameProfile profile = _gl.Profile;
         profile.Clear();
-        profile.Enter(PaintStep.Icons);
-        Icons.DrawRequested();
         profile.Enter(PaintStep.Gather);
         _list.Clear();
         _list.AddScene(graphics);
         ChooseCameras(graphics);
+        _shadowedCamera = null;
+        if (_cameras.Find(static camera => camera.IsMain) is { } main && graphics.Quality.ShadowMapSize > 0)
+        {
+            profile.Enter(PaintStep.Shadows);
+            _shadows.Draw(ViewOf(main, graphics), _list, graphics.Scenery.Version);
+            _shadowedCamera = main;
+        }
+        Gl.End(width, height);
+        profile.End();
+        _preparedFrame = _engine.Time.Frame;
+    }
+
+    public void Draw(int width, int height)
+    {
+        GraphicsSystem graphics = _engine.Graphics;
+        if (_preparedFrame != _engine.Time.Frame)
+            Prepare(width, height);
+        _preparedFrame = -1;
+        _gl.Begin(newFrame: false);
+        FrameProfile profile = _gl.Profile;
+        profile.Enter(PaintStep.Icons);
+        Icons.DrawRequested();
 
         bool finished = graphics is { Quality.PostProcessing: true, MainCamera.PostProcessing: true };
         PostProfile? finish = finished ? graphics.PostProfile : null;
@@ -70,25 +98,16 @@ internal sealed class WorldRenderer
         }
         foreach (Camera camera in _cameras)
         {
-            float seconds = _engine.Time.Now % ClockPeriod;
-            Atmosphere air = camera.Atmosphere ?? graphics.Atmosphere;
-            var view = new SceneView(
-                camera.Viewpoint,
-                air,
-                camera.VisibleLayers,
-                graphics.Quality,
-                seconds,
-                camera.Culling
-            )
-            {
-                MarksGlow = finish is not null,
-            };
+            SceneView view = ViewOf(camera, graphics) with { MarksGlow = finish is not null };
             bool shadowed = camera.IsMain && view.Quality.ShadowMapSize > 0;
-            if (shadowed)
+            // A second main camera draws the map anew for itself.
+            if (shadowed && camera != _shadowedCamera)
             {
                 profile.Enter(PaintStep.Shadows);
                 _shadows.Draw(view, _list, graphics.Scenery.Version);
             }
+            if (camera == _shadowedCamera)
+                _shadowedCamera = null;
             UseTarget();
             Draw(camera, view, shadowed ? _shadows : null);
         }
@@ -101,6 +120,16 @@ internal sealed class WorldRenderer
         Gl.End(width, height);
         profile.End();
     }
+
+    private SceneView ViewOf(Camera camera, GraphicsSystem graphics) =>
+        new(
+            camera.Viewpoint,
+            camera.Atmosphere ?? graphics.Atmosphere,
+            camera.VisibleLayers,
+            graphics.Quality,
+            _engine.Time.Now % ClockPeriod,
+            camera.Culling
+        );
 
     private void Draw(Camera camera, in SceneView view, ShadowPass? shadows)
     {

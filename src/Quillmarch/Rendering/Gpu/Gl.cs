@@ -12,10 +12,19 @@ internal sealed class Gl
     private const int CullCounterClockwise = 0,
         CullClockwise = 1;
 
+    /// <summary>
+    /// A software renderer starts shading a target's pixels only when the draws are flushed, and otherwise leaves its
+    /// threads idle until a pass reads the target or the buffers swap. Flushing every so many triangles sets them to
+    /// work on what has been issued while the main thread goes on issuing the rest. A graphics card takes the few extra
+    /// flushes in its stride.
+    /// </summary>
+    private const int TrianglesPerFlush = 15_000;
+
     /// <summary>The engine maps depths to 0..1 and the graphics card wants -1..1.</summary>
     private static readonly Matrix4x4 DepthRemap = Matrix4x4.Identity with { M33 = 2, M43 = -1 };
 
     private readonly uint _noVertices = Rlgl.LoadVertexArray();
+    private int _unflushed;
 
     public int DrawCalls { get; private set; }
 
@@ -23,18 +32,26 @@ internal sealed class Gl
 
     public static Matrix4x4 ForCard(Matrix4x4 projection) => projection * DepthRemap;
 
-    /// <summary>Takes over from the window library's 2D drawing.</summary>
-    public void Begin()
+    /// <summary>Takes over from the window library's 2D drawing; at a new frame's first call, counts its draws afresh.</summary>
+    public void Begin(bool newFrame)
     {
         Rlgl.DrawRenderBatchActive();
         // The world is left-handed, so its front faces run clockwise.
         Rlgl.SetCullFace(CullCounterClockwise);
-        DrawCalls = 0;
+        if (newFrame)
+        {
+            DrawCalls = 0;
+            _unflushed = 0;
+        }
     }
 
-    /// <summary>Hands back to 2D drawing on the window.</summary>
+    /// <summary>
+    /// Hands back to 2D drawing on the window. The rest of the 3D picture is flushed, to be shaded while the interface
+    /// is issued.
+    /// </summary>
     public static void End(int width, int height)
     {
+        SystemGl.Flush();
         UseWindow(width, height);
         SetState(depthTest: false, solid: true, cull: true);
         Rlgl.EnableColorBlend();
@@ -117,6 +134,12 @@ internal sealed class Gl
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, instances);
         DrawCalls++;
         Profile.Count(indices / 3 * instances);
+        _unflushed += indices / 3 * instances;
+        if (_unflushed >= TrianglesPerFlush)
+        {
+            _unflushed = 0;
+            SystemGl.Flush();
+        }
     }
 
     /// <summary>
