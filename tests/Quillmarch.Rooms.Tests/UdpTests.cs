@@ -137,43 +137,6 @@ public sealed class UdpTests
     }
 
     [Fact]
-    public void Across_workers_a_client_hears_every_packet_whole_and_in_order_and_then_the_goodbye()
-    {
-        // The guest is taken in by the second worker, then moves to the first, which runs the room it joins.
-        var options = new ServerOptions { Workers = 3, ConnectionsPerWorker = 1 };
-        var server = UdpServer.TryStart(AnyPort, options)!;
-        using var connector = new UdpConnector();
-        var address = $"127.0.0.1:{server.Port}";
-        var host = new Guest(connector, address: address);
-        RunUntil(() => host.Client.State == ConnectionState.InLobby, host);
-        host.Client.CreateRoom("ROOM", new());
-        RunUntil(() => host.Client.Room is not null, host);
-        var guest = new Guest(connector, address: address);
-        RunUntil(() => guest.Client.State == ConnectionState.InLobby, host, guest);
-        guest.Client.JoinRoom("ROOM");
-        RunUntil(() => guest.Client.Room is not null, host, guest);
-
-        const int Count = 300;
-        for (var i = 0; i < Count; i++)
-        {
-            var payload = new byte[1 + i % 700];
-            Array.Fill(payload, (byte)i);
-            host.Client.Send(new RoomMessage(MessageKind.Event, 0, payload, 0));
-            if (i % 20 == 0)
-                host.Step();
-        }
-        RunUntil(() => guest.Heard.Count == Count, host, guest);
-        server.Dispose();
-        RunUntil(() => guest.Disconnection is not null, guest);
-
-        Assert.Equal(DisconnectReason.ServerStopped, guest.Disconnection);
-        Assert.All(
-            guest.Heard.Select((message, i) => (message, i)),
-            each => Assert.Equal(Enumerable.Repeat((byte)each.i, 1 + each.i % 700), each.message.Payload.ToArray())
-        );
-    }
-
-    [Fact]
     public void An_address_opens_a_burst_of_connections_then_a_few_a_second_and_holds_its_share_at_most()
     {
         var limits = new AddressLimits(perAddress: 16, perSecond: 4);

@@ -13,9 +13,9 @@ namespace Quillmarch.Rooms.Transport;
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a thread for its rooms and a
 /// socket on the port with a thread of its own; the system shares the clients out among the sockets, and a packet is
-/// handed from the socket's thread to the worker that runs the client's room, and what the worker sends back to the
-/// socket's thread. Each thread keeps its own pace while it has work and sleeps longer when it has none; one thread
-/// wakes another only out of such a long sleep, so that busy threads never rouse one another a packet at a time.
+/// handed from the socket's thread to the worker that runs the client's room. Each thread keeps its own pace while it
+/// has work and sleeps longer when it has none; one thread wakes another only out of such a long sleep, so that busy
+/// threads never rouse one another a packet at a time.
 /// </summary>
 public sealed class UdpServer : IDisposable
 {
@@ -356,9 +356,6 @@ public sealed class UdpServer : IDisposable
 
         public NetManager Manager { get; }
 
-        /// <summary>Whether workers other than this socket's own thread write to it.</summary>
-        public bool IsShared => owner.shards.Length > 1;
-
         /// <summary>Moves the socket's datagrams many to a system call, where the system allows it.</summary>
         public BatchedSocket Batch { get; } = new();
 
@@ -387,14 +384,13 @@ public sealed class UdpServer : IDisposable
         }
 
         /// <summary>
-        /// From a worker after its tick: if it wrote here, the socket's thread is called. A thread out of a long sleep
-        /// wakes at once; a busy one keeps its pace, so that each of its rounds sends in one update of the connections
-        /// what every worker wrote since the last, rather than one update for each worker that wrote.
+        /// From a worker after its tick: if it wrote here, the socket's thread is woken at once, so that what the worker
+        /// wrote leaves beside the acknowledgements of what came in, in the same datagrams, and none waits for the pace.
         /// </summary>
         public void CallIfWritten(double now)
         {
             if (Volatile.Read(ref written) == 1 && Interlocked.Exchange(ref written, 0) == 1)
-                owner.PacerOf(this).Call(now);
+                owner.PacerOf(this).Urge();
         }
 
         /// <summary>
@@ -563,19 +559,10 @@ public sealed class UdpServer : IDisposable
         public void Dispose() => signal.Dispose();
     }
 
-    /// <summary>A packet or a goodbye that a worker leaves for the socket's thread, sent in the order left.</summary>
-    private readonly record struct Outgoing(Peer Peer, DisconnectReason Goodbye, byte[]? Data = null, int Length = 0)
+    /// <summary>A goodbye that a worker leaves for a socket's thread to send.</summary>
+    private readonly record struct Outgoing(Peer Peer, DisconnectReason Goodbye)
     {
-        public void Go()
-        {
-            if (Data is null)
-            {
-                Peer.NetPeer.Disconnect([(byte)Goodbye]);
-                return;
-            }
-            Peer.Queue(Data.AsSpan(0, Length));
-            ArrayPool<byte>.Shared.Return(Data);
-        }
+        public void Go() => Peer.NetPeer.Disconnect([(byte)Goodbye]);
     }
 
     private sealed class Peer : IPeer
@@ -595,39 +582,17 @@ public sealed class UdpServer : IDisposable
 
         public string Address { get; }
 
-        private int backlog;
+        public int Backlog { get; private set; }
 
         /// <summary>
-        /// What the library holds for the client, as of the socket's last round: what waits to be handed to it is at most
-        /// what the workers wrote since.
-        /// </summary>
-        public int Backlog => Volatile.Read(ref backlog);
-
-        /// <summary>
-        /// On the worker. Where workers share the socket, the packet is copied and left for the socket's thread to
-        /// give to the library: the connection's queues, the library's pool of packets and its locks are then touched
-        /// by that thread alone, not fought over by the workers that write to its clients and the thread that sends to
-        /// them, and one update of the connections sends what every worker wrote. A lone worker serves its socket
-        /// itself, and gives the packet to the library at once.
+        /// On the worker: the library queues the packet under its own lock, and the socket's thread sends it at its next
+        /// round, so the worker hands over nothing of its own.
         /// </summary>
         public void Send(ReadOnlySpan<byte> packet)
         {
-            if (!shard.IsShared)
-            {
-                Queue(packet);
-                shard.Written();
-                return;
-            }
-            var data = ArrayPool<byte>.Shared.Rent(packet.Length);
-            packet.CopyTo(data);
-            shard.Send(new Outgoing(this, default, data, packet.Length));
-        }
-
-        /// <summary>On the thread that serves the socket: the library queues the packet for its next update.</summary>
-        public void Queue(ReadOnlySpan<byte> packet)
-        {
             NetPeer.Send(packet, DeliveryMethod.ReliableOrdered);
-            Volatile.Write(ref backlog, NetPeer.GetPacketsCountInReliableQueue(0, true) * NetPeer.Mtu);
+            Backlog = NetPeer.GetPacketsCountInReliableQueue(0, true) * NetPeer.Mtu;
+            shard.Written();
         }
 
         public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, reason));
