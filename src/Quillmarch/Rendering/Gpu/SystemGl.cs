@@ -40,6 +40,8 @@ internal static unsafe class SystemGl
     /// </summary>
     public static void CompareDepth(uint texture)
     {
+        if (TexParameterCall is null)
+            return;
         Raylib_cs.Rlgl.ActiveTextureSlot(0);
         Raylib_cs.Rlgl.EnableTexture(texture);
         TexParameterCall(Texture2D, CompareMode, CompareRefToTexture);
