@@ -18,7 +18,7 @@ public sealed record ServerOptions
     /// New rooms fill a worker up to this many connections before the next one takes any, so that a small crowd wakes
     /// few threads. Past that on every worker, a new room goes to the worker with the fewest.
     /// </summary>
-    public int ConnectionsPerWorker { get; init; } = 1000;
+    public int ConnectionsPerWorker { get; init; } = 500;
 
     /// <summary>Connections that one address may hold at once.</summary>
     public int ConnectionsPerAddress { get; init; } = 16;

@@ -12,9 +12,8 @@ namespace Quillmarch.Rooms.Transport;
 
 /// <summary>
 /// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a thread for its rooms and a
-/// socket on the port; the system shares the clients out among the sockets, which as few threads serve as keep up, the
-/// first worker's own among them, and a packet is handed from the socket's thread to the worker that runs the client's
-/// room, unless that is the same thread. Each thread keeps its own pace while it
+/// socket on the port with a thread of its own; the system shares the clients out among the sockets, and a packet is
+/// handed from the socket's thread to the worker that runs the client's room. Each thread keeps its own pace while it
 /// has work and sleeps longer when it has none; one thread wakes another only out of such a long sleep, so that busy
 /// threads never rouse one another a packet at a time.
 /// </summary>
@@ -54,7 +53,7 @@ public sealed class UdpServer : IDisposable
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
         shards = [.. Enumerable.Range(0, server.WorkerCount).Select(number => new Shard(this, number))];
         workerPacers = [.. server.Workers.Select(_ => new Pacer())];
-        socketPacers = [.. shards.Select(shard => shard.Number == 0 ? workerPacers[0] : new Pacer())];
+        socketPacers = [.. shards.Select(_ => new Pacer())];
         socketBusy = new double[shards.Length];
     }
 
@@ -79,16 +78,14 @@ public sealed class UdpServer : IDisposable
         var workers = udp.server.WorkerCount;
         if (workers == 1)
             udp.threads.Add(new Thread(udp.RunAlone) { Name = "Room server", IsBackground = true });
-        for (var i = 1; i < udp.shards.Length && workers > 1; i++)
+        for (var i = 0; i < udp.shards.Length && workers > 1; i++)
         {
             var number = i;
             udp.threads.Add(
                 new Thread(() => udp.RunSockets(number)) { Name = $"Room socket {i}", IsBackground = true }
             );
         }
-        if (workers > 1)
-            udp.threads.Add(new Thread(udp.RunFirst) { Name = "Room worker 0", IsBackground = true });
-        for (var i = 1; i < workers && workers > 1; i++)
+        for (var i = 0; i < workers && workers > 1; i++)
         {
             var number = i;
             udp.threads.Add(new Thread(() => udp.RunWorker(number)) { Name = $"Room worker {i}", IsBackground = true });
@@ -105,17 +102,15 @@ public sealed class UdpServer : IDisposable
         for (var end = Now + GoodbyeSeconds; Now < end && shards.Any(shard => shard.IsSayingGoodbye); )
             Thread.Sleep(10);
         stopping = true;
-        foreach (var pacer in Pacers)
+        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
             pacer.Release();
         threads.ForEach(thread => thread.Join());
         Close();
         foreach (var worker in server.Workers)
             worker.Wake = null;
-        foreach (var pacer in Pacers)
+        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
             pacer.Dispose();
     }
-
-    private IEnumerable<Pacer> Pacers => workerPacers.Concat(socketPacers).Append(shards[0].Pacer).Distinct();
 
     /// <summary>
     /// Several sockets share the port. The system lets any process of this user join such a port, so a listening TCP
@@ -195,49 +190,6 @@ public sealed class UdpServer : IDisposable
     }
 
     /// <summary>
-    /// The first worker's thread is also the first socket thread: while the crowd is small, its rooms are all on this
-    /// worker and every packet is read, handled and answered on one thread, with no hand-over, as with one worker. Its
-    /// round reads its sockets, ticks the worker with what they brought, and sends what the round wrote beside the
-    /// acknowledgements of what it read. Should a room stall the worker, the second socket thread serves these sockets
-    /// meanwhile, so that the other workers' rooms do not wait for it.
-    /// </summary>
-    private void RunFirst()
-    {
-        var pacer = workerPacers[0];
-        server.Workers[0].Wake = () => pacer.Call(Now);
-        while (!stopping)
-        {
-            var count = socketThreads;
-            var now = Now;
-            Volatile.Write(ref firstRoundStart, now);
-            for (var i = 0; i < shards.Length; i += count)
-                shards[i].Read(now);
-            var read = Now;
-            var idle = server.Tick(0, read);
-            for (var i = 0; i < shards.Length; i++)
-            {
-                if (i % count != 0)
-                    shards[i].CallIfWritten(read);
-            }
-            var ticked = Now;
-            var isQuiet = true;
-            for (var i = 0; i < shards.Length; i += count)
-                isQuiet &= shards[i].Flush(ticked);
-            var end = Now;
-            socketBusy[0] += read - now + end - ticked;
-            firstBusy += end - now;
-            Volatile.Write(ref firstRoundStart, double.PositiveInfinity);
-            if (now >= nextSocketReview)
-                ReviewSocketThreads(count, now);
-            var pause = Math.Max(
-                Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds),
-                RoomServer.TickSeconds
-            );
-            pacer.Wait(now, now + pause, () => Now);
-        }
-    }
-
-    /// <summary>
     /// Every worker has a socket, so that a large crowd spreads over the cores, but a thread that serves a socket is
     /// busy mostly in system calls whose cost grows with each thread that wakes for a few packets. So the sockets are
     /// served by as few threads as keep up: one at first, then more while they are busy for over half their time, and
@@ -246,57 +198,32 @@ public sealed class UdpServer : IDisposable
     private void RunSockets(int number)
     {
         var pacer = socketPacers[number];
-        var isStandby = number == 1;
         while (!stopping)
         {
             var count = socketThreads;
             var now = Now;
-            if (isStandby)
-                CoverForFirst(count, now);
             if (number >= count)
             {
-                pacer.Wait(now, now + (isStandby ? Shard.QuietSeconds : Worker.IdleSeconds), () => Now);
+                pacer.Wait(now, now + Worker.IdleSeconds, () => Now);
                 continue;
             }
             var isQuiet = true;
             for (var i = number; i < shards.Length; i += count)
                 isQuiet &= shards[i].Serve(now);
             socketBusy[number] += Now - now;
+            if (number == 0 && now >= nextSocketReview)
+                ReviewSocketThreads(count, now);
             pacer.Wait(now, now + (isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), () => Now);
         }
     }
 
-    /// <summary>How long the first worker's round may run before the second socket thread serves its sockets.</summary>
-    private const double StallSeconds = 0.02;
-
-    /// <summary>When the first worker's round began, while it runs; plus infinity between its rounds.</summary>
-    private double firstRoundStart = double.PositiveInfinity;
-
-    /// <summary>The first worker's time in its rounds since the last review, sockets and rooms together.</summary>
-    private double firstBusy;
-
-    /// <summary>On the second socket thread: serves the first thread's sockets while a long tick holds that thread.</summary>
-    private void CoverForFirst(int count, double now)
-    {
-        if (now - Volatile.Read(ref firstRoundStart) < StallSeconds)
-            return;
-        for (var i = 0; i < shards.Length; i += count)
-            shards[i].Serve(now);
-    }
-
     private const double SocketReviewSeconds = 1;
 
-    /// <summary>
-    /// On the first worker's thread, once a second: how many threads the sockets need. Another is added while one of
-    /// them is busy with its sockets for most of its time, or the first worker's thread with its rooms and sockets
-    /// together for nearly all of it.
-    /// </summary>
+    /// <summary>On the first socket thread, once a second: how many threads the sockets need.</summary>
     private void ReviewSocketThreads(int count, double now)
     {
         var window = now - (nextSocketReview - SocketReviewSeconds);
         nextSocketReview = now + SocketReviewSeconds;
-        var first = firstBusy;
-        firstBusy = 0;
         double busiest = 0,
             total = 0;
         for (var i = 0; i < count; i++)
@@ -309,9 +236,9 @@ public sealed class UdpServer : IDisposable
             Volatile.Write(ref socketBusy[i], 0);
         if (window <= 0 || window > 2 * SocketReviewSeconds)
             return;
-        if ((busiest / window > 0.7 || first / window > 0.9) && count < shards.Length)
+        if (busiest / window > 0.7 && count < shards.Length)
             socketThreads = count + 1;
-        else if (count > 1 && total / window / (count - 1) < 0.33 && first / window < 0.7)
+        else if (count > 1 && total / window / (count - 1) < 0.33)
             socketThreads = count - 1;
         if (socketThreads > count)
             socketPacers[count].Call(double.NegativeInfinity);
@@ -477,19 +404,6 @@ public sealed class UdpServer : IDisposable
                 Receive(now);
                 return Send(now);
             }
-        }
-
-        /// <summary>What <see cref="Serve"/> does, in two parts, with a worker's tick between them.</summary>
-        public void Read(double now)
-        {
-            lock (gate)
-                Receive(now);
-        }
-
-        public bool Flush(double now)
-        {
-            lock (gate)
-                return Send(now);
         }
 
         /// <summary>Reads the socket, and calls the workers that it handed packets to.</summary>
