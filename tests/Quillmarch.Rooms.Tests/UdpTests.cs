@@ -100,7 +100,7 @@ public sealed class UdpTests
         Assert.Equal(4, server.Server.ConnectionCount);
     }
 
-    /// <summary>The first worker's thread serves the sockets too, so its stall is the one that could hold up the rest.</summary>
+    /// <summary>Each worker in turn is the one that stalls, so that no thread the sockets rely on is left untried.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
