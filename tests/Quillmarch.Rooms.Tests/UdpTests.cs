@@ -100,8 +100,11 @@ public sealed class UdpTests
         Assert.Equal(4, server.Server.ConnectionCount);
     }
 
-    [Fact]
-    public void A_stalled_room_holds_up_no_room_of_another_worker()
+    /// <summary>Each worker in turn is the one that stalls, so that no thread the sockets rely on is left untried.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_stalled_room_holds_up_no_room_of_another_worker(int stalledWorker)
     {
         var options = new ServerOptions { Workers = 2, ConnectionsPerWorker = 1 };
         using var server = UdpServer.TryStart(AnyPort, options)!;
@@ -122,18 +125,25 @@ public sealed class UdpTests
                 guest.Client.JoinRoom(room);
             RunUntil(() => guest.Client.Room is not null, [.. guests]);
         }
-        var (stalled, lively) = (server.Server.Find("1", "STALLED")!.Worker, server.Server.Find("1", "LIVELY")!.Worker);
-        Assert.NotEqual(stalled, lively);
+        var (first, second) = (server.Server.Find("1", "STALLED")!.Worker, server.Server.Find("1", "LIVELY")!.Worker);
+        Assert.NotEqual(first, second);
+        var (stalled, lively) = first.Number == stalledWorker ? ((0, 1), (2, 3)) : ((2, 3), (0, 1));
 
+        // Let go in any case, or the server could not stop.
         using var stall = new ManualResetEventSlim();
-        stalled.Post(stall.Wait);
-        guests[0].Send(MessageKind.Event, view: 0);
-        guests[2].Send(MessageKind.Event, view: 0);
-        RunUntil(() => guests[3].Heard.Count == 1, [.. guests]);
-        Assert.Empty(guests[1].Heard);
-
-        stall.Set();
-        RunUntil(() => guests[1].Heard.Count == 1, [.. guests]);
+        (first.Number == stalledWorker ? first : second).Post(() => stall.Wait(TimeSpan.FromSeconds(30)));
+        try
+        {
+            guests[stalled.Item1].Send(MessageKind.Event, view: 0);
+            guests[lively.Item1].Send(MessageKind.Event, view: 0);
+            RunUntil(() => guests[lively.Item2].Heard.Count == 1, [.. guests]);
+            Assert.Empty(guests[stalled.Item2].Heard);
+        }
+        finally
+        {
+            stall.Set();
+        }
+        RunUntil(() => guests[stalled.Item2].Heard.Count == 1, [.. guests]);
     }
 
     [Fact]
