@@ -18,9 +18,12 @@ flat VARYING vec4 vMarksAndCover; // pattern, seam darkness; factor on the colou
 #if SHADOW_TAPS > 0
 uniform vec3 uShadowTexels; // world size of a near and a far texel, texels along a side
 uniform mat4 uNearShadow;
-uniform mat4 uFarShadow;
-// How far off the face, in the world, the near map is looked up; the far map's texels are larger, and so is its offset.
-flat VARYING vec3 vLift;
+// The two maps look from the sun alike, so a place on the far one is a place on the near one scaled and moved:
+// the scale of across and up, then the move.
+uniform vec4 uFarFromNear;
+// How far off the face the near map is looked up, in the map's own units. The far map's texels are larger, and so is
+// its offset.
+flat VARYING vec3 vNearLift;
 #endif
 
 #ifdef VERTEX
@@ -85,7 +88,8 @@ void main() {
 #if SHADOW_TAPS > 0
     vShaded = vec4(mix(display(shade), paint, own), fromEye.z);
     // Looking up a little way off the face keeps it from shadowing itself.
-    vLift = normal * (uShadowTexels.x * (0.4 + float(SHADOW_TAPS) * 0.6 * sqrt(1.0 - min(facing * facing, 1.0))));
+    vec3 lift = normal * (uShadowTexels.x * (0.4 + float(SHADOW_TAPS) * 0.6 * sqrt(1.0 - min(facing * facing, 1.0))));
+    vNearLift = (uNearShadow * vec4(lift, 0.0)).xyz;
 #else
     vShaded = vec4(0.0, 0.0, 0.0, fromEye.z);
 #endif
@@ -100,9 +104,11 @@ float reached(vec2 texel, float depth) {
 }
 
 float sunlight(vec3 world) {
-    vec3 nearAt = (uNearShadow * vec4(world + vLift, 1.0)).xyz;
+    vec3 nearAt = (uNearShadow * vec4(world, 1.0)).xyz + vNearLift;
     bool near = max(abs(nearAt.x), abs(nearAt.y)) < 0.98;
-    vec3 at = near ? nearAt : (uFarShadow * vec4(world + vLift * (uShadowTexels.y / uShadowTexels.x), 1.0)).xyz;
+    float scale = uFarFromNear.x;
+    vec3 farAt = vec3(nearAt.xy * scale + vNearLift.xy * (1.0 - scale), nearAt.z + vNearLift.z * (1.0 / scale - 1.0));
+    vec3 at = near ? nearAt : farAt + uFarFromNear.yzw;
     vec2 texel = (at.xy * 0.5 + vec2(near ? 0.5 : 1.5, 0.5)) * uShadowTexels.z;
     float depth = at.z - 0.00003;
 #if SHADOW_TAPS == 2
