@@ -49,6 +49,32 @@ public static class Display
         setenv(threads, (Environment.ProcessorCount - 1).ToString(CultureInfo.InvariantCulture), 0);
     }
 
+    /// <summary>
+    /// Keeps the C library's heap at the size that a frame's drawing brings it to. A software renderer allocates the
+    /// shaded corners of each draw and frees them after, and the library would hand the freed top of its heap back to
+    /// the system each time, so that the next draw faults every page of it in afresh: about a tenth of the main thread's
+    /// time. To be called before the window opens; does nothing where the library has no such setting.
+    /// </summary>
+    public static void KeepHeapForDriver()
+    {
+        const int trimThreshold = -1,
+            topPad = -2,
+            mmapThreshold = -3;
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            // Large blocks come from the heap too, rather than a mapping of their own that is unmapped on free.
+            mallopt(mmapThreshold, 32 << 20);
+            mallopt(trimThreshold, 512 << 20);
+            mallopt(topPad, 16 << 20);
+        }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc")]
+    private static extern int mallopt(int parameter, int value);
+
     [DllImport("libc")]
     private static extern int setenv(
         [MarshalAs(UnmanagedType.LPUTF8Str)] string name,

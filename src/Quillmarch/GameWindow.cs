@@ -25,6 +25,7 @@ public sealed class GameWindow : IDisposable
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.CapFrameRate ? flags | ConfigFlags.VSyncHint : flags);
         Display.LeaveCoreToMainThread();
+        Display.KeepHeapForDriver();
         OpenIn(engine.Files.PathOf("Window"), () => Raylib.InitWindow(options.Width, options.Height, "Quillmarch"));
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -109,7 +109,7 @@ internal sealed class WorldRenderer
             if (camera == _shadowedCamera)
                 _shadowedCamera = null;
             UseTarget();
-            Draw(camera, view, shadowed ? _shadows : null);
+            Draw(camera, view, shadowed ? _shadows : null, indirect);
         }
 
         if (indirect)
@@ -131,13 +131,15 @@ internal sealed class WorldRenderer
             camera.Culling
         );
 
-    private void Draw(Camera camera, in SceneView view, ShadowPass? shadows)
+    private void Draw(Camera camera, in SceneView view, ShadowPass? shadows, bool indirect)
     {
         Color fill = camera.BackgroundColor;
         FrameProfile profile = _gl.Profile;
         profile.Enter(PaintStep.Opaque);
-        Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));
         _surfaces.Begin(view, _list, shadows);
+        // Before the clear, which hides whatever the warming might leave in the depth.
+        _surfaces.Warm(indirect);
+        Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));
         _surfaces.DrawOpaque();
         if (camera.Background == CameraBackground.Sky)
         {

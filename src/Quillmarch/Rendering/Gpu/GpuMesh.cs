@@ -14,6 +14,13 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
             gl.DrawTriangles(batch.Array, batch.IndexCount, instances);
     }
 
+    /// <summary>Draws the first triangle only, for the state that it sets up in the driver.</summary>
+    public void DrawOne(Gl gl)
+    {
+        if (_batches is [var first, ..] && first.IndexCount >= 3)
+            gl.DrawTriangles(first.Array, 3);
+    }
+
     public void Dispose()
     {
         foreach (Batch batch in _batches)

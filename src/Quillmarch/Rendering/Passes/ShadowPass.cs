@@ -76,7 +76,12 @@ internal sealed class ShadowPass(Gl gl)
     {
         shader.SetTexture("uShadowMaps", 2, _maps.Texture.Id);
         shader.Set("uNearShadow", _near);
-        shader.Set("uFarShadow", _far);
+        // Both maps share the sun's turn and depth, so they differ in scale across and up and in where they are.
+        float scale = _nearReach / FarReach;
+        shader.Set(
+            "uFarFromNear",
+            new Vector4(scale, _far.M41 - _near.M41 * scale, _far.M42 - _near.M42 * scale, _far.M43 - _near.M43)
+        );
         shader.Set("uShadowTexels", new Vector3(_nearReach * 2 / _size, FarReach * 2 / _size, _size));
     }
 

@@ -5,6 +5,7 @@ internal sealed class SurfacePass(Gl gl)
 {
     private readonly Dictionary<Variant, ShaderProgram> _shaders = [];
     private readonly HashSet<ShaderProgram> _prepared = [];
+    private readonly HashSet<(int ShadowTaps, bool Indirect)> _warmed = [];
     private readonly List<(float Key, int Item)> _opaque = [];
     private readonly List<(float Key, int Item)> _transparent = [];
     private SceneView _view;
@@ -32,6 +33,37 @@ internal sealed class SurfacePass(Gl gl)
         }
         _opaque.Sort();
         _transparent.Sort();
+    }
+
+    /// <summary>
+    /// Has the driver ready every kind of surface that a view can come to draw into this target, so that the first
+    /// shield or see-through body of a fight does not wait for it. A software renderer compiles a shader anew for each
+    /// way of blending and writing that it is drawn with, on first use, which stopped such a frame for about a tenth of
+    /// a second. Each is drawn once, with its corners all at one point, which leaves nothing on the picture.
+    /// </summary>
+    /// <param name="indirect">Whether the target is a picture of the renderer's own rather than the window.</param>
+    public void Warm(bool indirect)
+    {
+        if (!_warmed.Add((ShadowTaps(), indirect)) || _list.Items.IsEmpty)
+            return;
+        GpuMesh mesh = _list.Items[0].Mesh.Plain;
+        Span<Vector4> collapsed = stackalloc Vector4[3 * DrawList.MaxBones];
+        collapsed.Clear();
+        foreach (bool jointed in (ReadOnlySpan<bool>)[false, true])
+        {
+            foreach (bool water in (ReadOnlySpan<bool>)[false, true])
+            {
+                ShaderProgram shader = UseShader(new Variant(jointed, water, ShadowTaps()));
+                shader.Set("uBones", collapsed[..(jointed ? collapsed.Length : 3)]);
+                Gl.SetState(depthTest: true, solid: true, cull: true);
+                mesh.DrawOne(gl);
+                Gl.SetState(depthTest: true, solid: false, cull: true);
+                mesh.DrawOne(gl);
+                Gl.SetWriting(color: false, depth: true);
+                mesh.DrawOne(gl);
+            }
+        }
+        Gl.SetState(depthTest: true, solid: true, cull: true);
     }
 
     public void DrawOpaque() => Draw(_opaque, solid: true);
@@ -83,13 +115,16 @@ internal sealed class SurfacePass(Gl gl)
     /// <summary>A zoomed view sees detail further off.</summary>
     private float DetailRange() => _view.Quality.DetailRange * MathF.Max(60 / _view.Eye.FieldOfView, 1);
 
-    private ShaderProgram UseShader(in DrawItem item)
+    private int ShadowTaps() =>
+        _shadows is null ? 0
+        : _view.Quality.SoftShadows ? 3
+        : 2;
+
+    private ShaderProgram UseShader(in DrawItem item) =>
+        UseShader(new Variant(item.Bones > 1, item.Look.Material.Shading == Shading.Water, ShadowTaps()));
+
+    private ShaderProgram UseShader(Variant variant)
     {
-        int taps =
-            _shadows is null ? 0
-            : _view.Quality.SoftShadows ? 3
-            : 2;
-        var variant = new Variant(item.Bones > 1, item.Look.Material.Shading == Shading.Water, taps);
         if (!_shaders.TryGetValue(variant, out ShaderProgram? shader))
             _shaders[variant] = shader = variant.Compile();
 

@@ -7,17 +7,23 @@ const float PANELS = 1.0, BRICKS = 2.0, PLANKS = 3.0, RIBS = 4.0, TREADS = 5.0, 
 
 uniform vec4 uStyle; // shading, blending, glow, tread offset
 
-VARYING vec3 vSunlit;
-VARYING vec3 vFromEye;
-VARYING vec3 vTilesAndRise;
+// A software renderer works out each interpolated value of every triangle on the thread that issues the draws, four
+// numbers at a time, so the values are packed four to a slot: the corner's place from the eye rides in the last
+// numbers of the three colours and the pattern's place. Where the shadow maps are looked up follows from that place.
+VARYING vec4 vSunlit; // colour in sunlight; x from the eye
+VARYING vec4 vTilesAndRise; // place in the pattern, rise above the foot; y from the eye
+VARYING vec4 vShaded; // colour in shade; z from the eye
 flat VARYING vec4 vCell; // size along and up, offset of odd rows, shade variation
-flat VARYING vec2 vMarks; // pattern, seam darkness
-flat VARYING vec2 vCover; // factor on the colour, alpha
+flat VARYING vec4 vMarksAndCover; // pattern, seam darkness; factor on the colour, alpha
 #if SHADOW_TAPS > 0
 uniform vec3 uShadowTexels; // world size of a near and a far texel, texels along a side
-VARYING vec3 vShaded;
-VARYING vec3 vNear;
-VARYING vec3 vFar;
+uniform mat4 uNearShadow;
+// The two maps look from the sun alike, so a place on the far one is a place on the near one scaled and moved:
+// the scale of across and up, then the move.
+uniform vec4 uFarFromNear;
+// How far off the face the near map is looked up, in the map's own units. The far map's texels are larger, and so is
+// its offset.
+flat VARYING vec3 vNearLift;
 #endif
 
 #ifdef VERTEX
@@ -27,8 +33,6 @@ uniform vec3 uSunlight;
 uniform vec3 uSkyLight;
 uniform vec3 uGroundLight;
 uniform float uMarksGlow;
-uniform mat4 uNearShadow;
-uniform mat4 uFarShadow;
 
 // Linear up to a knee, then easing toward a ceiling below white, which leaves white to things that shine.
 vec3 display(vec3 light) {
@@ -42,15 +46,15 @@ void describePattern(float pattern) {
     if (pattern == PANELS) { vCell.w = 0.07; seam = 0.2; }
     if (pattern == BRICKS) { vCell = vec4(1.0, 0.5, 0.5, 0.14); seam = 0.26; }
     if (pattern == PLANKS) { vCell = vec4(7.0, 1.0, 0.37, 0.16); seam = 0.32; }
-    vMarks = vec2(pattern, seam);
+    vMarksAndCover.xy = vec2(pattern, seam);
 }
 
 void main() {
     vec3 position, normal;
     pose(position, normal);
     gl_Position = uViewProjection * vec4(position, 1.0);
-    vFromEye = position - uEye;
-    vec3 toEye = -normalize(vFromEye);
+    vec3 fromEye = position - uEye;
+    vec3 toEye = -normalize(fromEye);
     float edgeOn = 1.0 - abs(dot(normal, toEye));
 
     vec3 paint = aColor.rgb * mix(vec3(1.0), uTeam.rgb, aSurface.y) * uTint.rgb;
@@ -67,26 +71,27 @@ void main() {
     float glow = max(aSurface.x, uStyle.z);
     bool lightless = uStyle.x == UNLIT || uStyle.x == RIM;
     float own = lightless ? 1.0 : min(glow * 1.5, 1.0);
-    vSunlit = mix(display(shade + sun), paint, own);
+    vSunlit = vec4(mix(display(shade + sun), paint, own), fromEye.x);
 
     float alpha = clamp(aColor.a * uTint.a, 0.0, 1.0);
     // The floor of a dome is left out: it would flicker against the ground.
     if (uStyle.x == RIM) alpha *= (0.14 + 0.7 * edgeOn * edgeOn * edgeOn) * step(-0.999, normal.y);
     // Light hides a little of what is behind it, or it would lose its hue against a bright ground.
     float hiding = uStyle.y == ADDITIVE ? 0.5 * max(paint.r, max(paint.g, paint.b)) : 1.0;
-    vCover = uStyle.y == OPAQUE ? vec2(1.0, 1.0 - glow * uMarksGlow) : vec2(alpha, alpha * hiding);
+    vMarksAndCover.zw = uStyle.y == OPAQUE ? vec2(1.0, 1.0 - glow * uMarksGlow) : vec2(alpha, alpha * hiding);
 
     float pattern = floor(aSurface.w * 255.0 + 0.5);
     describePattern(pattern);
-    vTilesAndRise = vec3(aTilesAndRise.xy, max(aTilesAndRise.z, own));
+    vTilesAndRise = vec4(aTilesAndRise.xy, max(aTilesAndRise.z, own), fromEye.y);
     if (pattern == TREADS) vTilesAndRise.y -= uStyle.w;
 
 #if SHADOW_TAPS > 0
-    vShaded = mix(display(shade), paint, own);
+    vShaded = vec4(mix(display(shade), paint, own), fromEye.z);
     // Looking up a little way off the face keeps it from shadowing itself.
-    vec2 lift = uShadowTexels.xy * (0.4 + float(SHADOW_TAPS) * 0.6 * sqrt(1.0 - min(facing * facing, 1.0)));
-    vNear = (uNearShadow * vec4(position + normal * lift.x, 1.0)).xyz;
-    vFar = (uFarShadow * vec4(position + normal * lift.y, 1.0)).xyz;
+    vec3 lift = normal * (uShadowTexels.x * (0.4 + float(SHADOW_TAPS) * 0.6 * sqrt(1.0 - min(facing * facing, 1.0))));
+    vNearLift = (uNearShadow * vec4(lift, 0.0)).xyz;
+#else
+    vShaded = vec4(0.0, 0.0, 0.0, fromEye.z);
 #endif
 }
 #else
@@ -98,9 +103,12 @@ float reached(vec2 texel, float depth) {
     return texture(uShadowMaps, vec3(texel * vec2(0.5, 1.0) / uShadowTexels.z, depth));
 }
 
-float sunlight() {
-    bool near = max(abs(vNear.x), abs(vNear.y)) < 0.98;
-    vec3 at = near ? vNear : vFar;
+float sunlight(vec3 world) {
+    vec3 nearAt = (uNearShadow * vec4(world, 1.0)).xyz + vNearLift;
+    bool near = max(abs(nearAt.x), abs(nearAt.y)) < 0.98;
+    float scale = uFarFromNear.x;
+    vec3 farAt = vec3(nearAt.xy * scale + vNearLift.xy * (1.0 - scale), nearAt.z + vNearLift.z * (1.0 / scale - 1.0));
+    vec3 at = near ? nearAt : farAt + uFarFromNear.yzw;
     vec2 texel = (at.xy * 0.5 + vec2(near ? 0.5 : 1.5, 0.5)) * uShadowTexels.z;
     float depth = at.z - 0.00003;
 #if SHADOW_TAPS == 2
@@ -135,7 +143,7 @@ float edge(float value, float pixel) {
 
 // The pattern as a factor on the colour. It fades out before it gets too fine to draw.
 float markings(vec2 p, vec2 pixel) {
-    float pattern = vMarks.x, widest = max(pixel.x, pixel.y);
+    float pattern = vMarksAndCover.x, widest = max(pixel.x, pixel.y);
     float mark = 0.0;
     if (pattern >= STRATA) {
         vec2 q = pattern == STRATA ? p * vec2(0.08, 1.0) : p;
@@ -152,18 +160,18 @@ float markings(vec2 p, vec2 pixel) {
         vec2 toSeam = (0.5 - abs(fract(cells) - 0.5)) * vCell.xy;
         float width = pattern == PANELS ? 0.012 : 0.03;
         vec2 seam = clamp((width - toSeam) / pixel + 0.5, vec2(0.0), min(2.0 * width / pixel, 1.0));
-        mark = (hash(vec4(floor(cells.x)), vec4(row)).x - 0.5) * vCell.w - max(seam.x, seam.y) * vMarks.y;
+        mark = (hash(vec4(floor(cells.x)), vec4(row)).x - 0.5) * vCell.w - max(seam.x, seam.y) * vMarksAndCover.y;
     }
     return 1.0 + mark * clamp(1.6 - widest * 2.5, 0.0, 1.0);
 }
 
-vec3 water(vec3 color, float distance, float sun) {
-    vec2 p = (uEye + vFromEye).xz;
+vec3 water(vec3 color, vec3 fromEye, float distance, float sun) {
+    vec2 p = (uEye + fromEye).xz;
     vec2 bent = p + 1.7 * sin(p.yx * 0.23 + uSeconds * 0.6);
     vec3 swell = sin(vec3(dot(bent, vec2(0.62, 0.3)), dot(bent, vec2(-0.35, 0.83)), dot(bent, vec2(1.1, -0.9))) + uSeconds * vec3(1.3, 1.0, 1.9));
     float calm = 1.0 / (1.0 + distance * distance * 0.0001);
     vec3 normal = normalize(vec3((swell.xy + swell.z * 0.5) * 0.07 * calm, 1.0).xzy);
-    vec3 mirrored = reflect(vFromEye / distance, normal);
+    vec3 mirrored = reflect(fromEye / distance, normal);
     float grazing = 1.0 - abs(mirrored.y);
     color = mix(color, skyColor(abs(mirrored.y)), 0.08 + 0.5 * grazing * grazing * grazing * grazing);
     float ripple = noise(bent * vec2(0.5, 0.9) + swell.z * 0.12 + uSeconds * 0.25);
@@ -174,21 +182,23 @@ vec3 water(vec3 color, float distance, float sun) {
 }
 
 void main() {
+    vec3 fromEye = vec3(vSunlit.w, vTilesAndRise.w, vShaded.w);
 #if SHADOW_TAPS > 0
-    float sun = sunlight();
-    vec3 color = mix(vShaded, vSunlit, sun);
+    float sun = sunlight(uEye + fromEye);
+    vec3 color = mix(vShaded.rgb, vSunlit.rgb, sun);
 #else
     float sun = 1.0;
-    vec3 color = vSunlit;
+    vec3 color = vSunlit.rgb;
 #endif
-    float distance = length(vFromEye);
+    float distance = length(fromEye);
 #if WATER
-    color = water(color, distance, sun);
+    color = water(color, fromEye, distance, sun);
 #else
     float foot = 1.0 - min(vTilesAndRise.z, 1.0);
     color *= markings(vTilesAndRise.xy, fwidth(vTilesAndRise.xy) + 1e-5) * (1.0 - 0.26 * foot * foot);
 #endif
-    vec3 fog = uHorizon.rgb * (uStyle.y == OPAQUE ? 1.0 : vCover.y);
-    oColor = vec4(mix(fog, color * vCover.x, clearness(distance)), vCover.y);
+    vec2 cover = vMarksAndCover.zw;
+    vec3 fog = uHorizon.rgb * (uStyle.y == OPAQUE ? 1.0 : cover.y);
+    oColor = vec4(mix(fog, color * cover.x, clearness(distance)), cover.y);
 }
 #endif
