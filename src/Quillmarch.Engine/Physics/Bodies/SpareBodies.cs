@@ -50,16 +50,27 @@ internal sealed class SpareBodies(Jitter2.World solver)
             return false;
         }
 
-        constraints.AddRange(body.Constraints);
-        foreach (var constraint in constraints)
-            solver.Remove(constraint);
-        constraints.Clear();
-        contacts.AddRange(body.Contacts);
-        foreach (var contact in contacts)
-            solver.Remove(contact);
-        contacts.Clear();
+        // Counted and walked as they are, since copying them through the interface and clearing them at once both
+        // allocate, and most bodies hold no constraint.
+        if (body.Constraints.Count > 0)
+        {
+            foreach (var constraint in body.Constraints)
+                constraints.Add(constraint);
+            foreach (var constraint in constraints)
+                solver.Remove(constraint);
+            constraints.Clear();
+        }
+        if (body.Contacts.Count > 0)
+        {
+            foreach (var contact in body.Contacts)
+                contacts.Add(contact);
+            foreach (var contact in contacts)
+                solver.Remove(contact);
+            contacts.Clear();
+        }
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
 
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
         // Which also stops it and puts it to sleep.
         body.MotionType = MotionType.Static;
         spare.Push(body);
