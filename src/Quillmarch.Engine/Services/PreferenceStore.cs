@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Quillmarch.Engine.Services;
@@ -13,6 +15,11 @@ public sealed class PreferenceStore : EngineSystem
     public const string FileName = "preferences.json";
 
     private readonly Values values;
+
+    /// <summary>Buffers that the disk's thread has finished with, so that a save in mid-fight makes no garbage.</summary>
+    private readonly ConcurrentBag<ArrayBufferWriter<byte>> spareBuffers = [];
+    private readonly Action<Task, object?> writeBuffer;
+    private Utf8JsonWriter? json;
     private bool changed;
     private volatile bool hasFailed;
     private Task writing = Task.CompletedTask;
@@ -20,6 +27,7 @@ public sealed class PreferenceStore : EngineSystem
     public PreferenceStore(GameEngine engine)
         : base(engine)
     {
+        writeBuffer = (_, state) => WriteAndGiveBack((ArrayBufferWriter<byte>)state!);
         values = engine.Files.TryReadJson(FileName, Values.Parse, out var stored)
             ? stored
             : new Values
@@ -58,6 +66,7 @@ public sealed class PreferenceStore : EngineSystem
         // The disk may have mended since the last try, and a closing game has no later one.
         if (hasFailed)
             Engine.Files.WriteText(FileName, RecordJson.ToText(values));
+        json?.Dispose();
     }
 
     protected internal override void EndFrame() => Save();
@@ -80,11 +89,23 @@ public sealed class PreferenceStore : EngineSystem
         // After a failed write the next change tries again, with all that is in memory; trying every frame would
         // only wear the disk.
         changed = false;
-        WriteInTurn(RecordJson.ToText(values));
+        if (!spareBuffers.TryTake(out var buffer))
+            buffer = new ArrayBufferWriter<byte>();
+        buffer.ResetWrittenCount();
+        if (json is null)
+            json = new Utf8JsonWriter(buffer);
+        else
+            json.Reset(buffer);
+        RecordJson.Write(json, values);
+        json.Flush();
+        writing = writing.ContinueWith(writeBuffer, buffer, TaskScheduler.Default);
     }
 
-    private void WriteInTurn(string text) =>
-        writing = writing.ContinueWith(_ => hasFailed = !Engine.Files.WriteText(FileName, text), TaskScheduler.Default);
+    private void WriteAndGiveBack(ArrayBufferWriter<byte> buffer)
+    {
+        hasFailed = !Engine.Files.WriteBytes(FileName, buffer.WrittenSpan);
+        spareBuffers.Add(buffer);
+    }
 
     private sealed class Values
     {

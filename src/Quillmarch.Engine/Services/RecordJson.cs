@@ -18,6 +18,10 @@ public static class RecordJson
 
     public static string ToText(object record) => JsonSerializer.Serialize(record, record.GetType(), Options);
 
+    /// <summary>Writes the same text as <see cref="ToText"/>, as UTF-8, into a writer that the caller reuses.</summary>
+    public static void Write(Utf8JsonWriter writer, object record) =>
+        JsonSerializer.Serialize(writer, record, record.GetType(), Options);
+
     /// <exception cref="JsonException">The text is not a JSON form of <typeparamref name="T"/>.</exception>
     public static T FromText<T>(string json)
         where T : class => JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("Expected a value.");

@@ -223,6 +223,76 @@ public sealed class RigidBodyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyMadeAgainMovesAsANewOneDoes(bool kinematicBefore)
+    {
+        // Each ball drops beside another body that goes, in the one after it has started to fall, in the other before
+        // it is made, leaving it that body's place in the solver.
+        List<Vector3> Drop(bool reuses)
+        {
+            using var scene = new Yard();
+            var before = scene.Ball(new(40, 3, 40));
+            (before.IsKinematic, before.Bounce, before.Drag) = (kinematicBefore, 0.9f, 3);
+            scene.Run(0.5f, 60);
+            if (reuses)
+                before.Object.DestroyNow();
+
+            var ball = scene.Ball(new(0, 6, 0));
+            (ball.Bounce, ball.Friction) = (0.5f, 0.3f);
+            ball.Velocity = new Vector3(2, 4, 1);
+            List<Vector3> path = [];
+            scene.Run(
+                2.5f,
+                60,
+                () =>
+                {
+                    path.Add(ball.Transform.Position);
+                    if (before.Exists())
+                        before.Object.DestroyNow();
+                }
+            );
+            return path;
+        }
+
+        var fresh = Drop(reuses: false);
+        var again = Drop(reuses: true);
+        Assert.InRange(fresh.Min(point => point.Y), 0.2f, 0.6f);
+        for (int i = 0; i < fresh.Count; i++)
+            AssertNear(fresh[i], again[i], 1e-4f);
+    }
+
+    [Fact]
+    public void AJointHoldsABodyMadeAgainUnderIt()
+    {
+        using var scene = new Yard(
+            """
+            Cart:
+              components:
+                RigidBody: { IsKinematic: true }
+                BoxCollider: {}
+              children:
+                Flap:
+                  components:
+                    RigidBody: {}
+                    BoxCollider: { Center: [0, 0, 1], Size: [1, 0.2, 2] }
+                    HingeJoint: { ConnectedBody: Cart, MinAngle: -10, MaxAngle: 40 }
+            """
+        );
+        var cart = scene
+            .Engine.Instantiate(scene.Engine.Content.Template("Cart"), new(0, 10, 0), Quaternion.Identity)
+            .Transform;
+        var flap = cart.Children[0];
+        scene.Run(1, 60);
+
+        // A new shape takes the flap out of the solver and puts it back, in the place that it left.
+        flap.Object.Get<BoxCollider>()!.Size = new(1, 0.3f, 2);
+        scene.Run(3, 60, () => cart.Position += Vector3.UnitX * 10 / 60);
+        AssertNear(cart.Position, flap.Position, 0.1f);
+        Assert.Equal(40, flap.Rotation.EulerAngles.X, 3f);
+    }
+
     [Fact]
     public void ARagdollThatIsBlownAwayLandsInOnePiece()
     {

@@ -31,6 +31,24 @@ public sealed class ServicesTests : IDisposable
         Assert.False(store.Has("gone"));
     }
 
+    [Fact]
+    public void EachSaveWritesTheWholeStoreAsItStandsThoughItsBuffersAreReused()
+    {
+        using var game = Start();
+        var store = game.Engine.Preferences;
+        foreach (var name in new[] { new string('x', 5000), "short", new string('y', 300), "" })
+        {
+            store.SetString("name", name);
+            store.SetInt("length", name.Length);
+            game.Step();
+            Assert.True(SpinWait.SpinUntil(() => !store.IsWriting, TimeSpan.FromSeconds(30)));
+
+            using var saved = JsonDocument.Parse(File.ReadAllText(PreferenceFile));
+            Assert.Equal(name, saved.RootElement.GetProperty("texts").GetProperty("name").GetString());
+            Assert.Equal(name.Length, saved.RootElement.GetProperty("integers").GetProperty("length").GetInt32());
+        }
+    }
+
     [Theory]
     [InlineData("""{"integers":{"count":3},"flo""")]
     [InlineData("\0\0\0junk")]

@@ -14,6 +14,7 @@ public sealed class RespawnModelTests : IDisposable
         var bob = match.Join();
         simulation.Run(0.5);
         var models = simulation.Clients.Select(client => client.Get(() => Model(ann).Object)).ToList();
+        var gunModels = simulation.Clients.Select(client => client.Get(() => GunModel(ann))).ToList();
         var firstLife = simulation.Clients.Select(client => client.Get(() => Look(ann))).ToList();
 
         // What a cloak, a growth and a hiding do to a model, on every client, before the character dies.
@@ -38,6 +39,7 @@ public sealed class RespawnModelTests : IDisposable
         {
             var client = simulation.Clients[i];
             Assert.Same(models[i], client.Get(() => Model(ann).Object));
+            Assert.Same(gunModels[i], client.Get(() => GunModel(ann)));
             Assert.Equal(firstLife[i], client.Get(() => Look(ann)));
         }
         Assert.Empty(simulation.TakeErrors());
@@ -68,12 +70,48 @@ public sealed class RespawnModelTests : IDisposable
         Assert.All(renewed, pair => Assert.True(pair.Value, pair.Key));
     }
 
+    [Fact]
+    public void AnItemsModelIsRenewedWhereItCanBeAndThenLooksAsANewOne()
+    {
+        var renewed = simulation
+            .AddClient()
+            .Get(() =>
+            {
+                var slot = App.Engine.Create("Slot").Transform;
+                var ghost = App.Engine.Content.Asset<Material>("Ghost");
+                return App
+                    .Engine.Content.All<CustomizationItemPreset>()
+                    .Where(item => item.mesh is not null)
+                    .ToDictionary(
+                        item => item.Name,
+                        item =>
+                        {
+                            var fresh = Look(App.Engine.Instantiate(item.mesh!, slot).Transform);
+                            var first = App.Engine.Pool.Renew(null, item.mesh, slot)!;
+                            foreach (var renderer in first.GetAllInChildren<Renderer>())
+                                (renderer.Material, renderer.Enabled) = (ghost, false);
+                            first.Transform.GetChildren().FirstOrDefault()?.LocalScale = new Vector3(3);
+                            var second = App.Engine.Pool.Renew(first, item.mesh, slot)!;
+                            return (Same: second == first, Fresh: Look(second.Transform) == fresh);
+                        }
+                    );
+            });
+
+        Assert.All(renewed, pair => Assert.True(pair.Value.Fresh, pair.Key));
+        // Guns, abilities and hats alike; those with parts that keep a state of their own are made anew.
+        Assert.InRange(renewed.Count(pair => pair.Value.Same), renewed.Count / 2, renewed.Count);
+    }
+
+    private static SceneObject GunModel(Player player) =>
+        player.Character.ItemsLoader.instantiatedItems["ScatterGun"].mesh!;
+
     private static Transform Model(Player player) => player.Character.Get<NetCharacterChanger>()!.CurrentCharacterMesh!;
 
     // What shows of a model: its nodes and their scales, what is drawn and in what paint, and the items in its slots.
-    private static string Look(Player player)
+    private static string Look(Player player) => Look(Model(player));
+
+    private static string Look(Transform model)
     {
-        var model = Model(player);
         List<string> seen = [];
         List<Transform> nodes = [model];
         for (int i = 0; i < nodes.Count; i++)

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Quillmarch.Engine.Graphics;
 
 /// <summary>A strip through points that a script or the content sets: beams, bolts, chains and tracers.</summary>
-public sealed class Line : Stroke
+public sealed class Line : Stroke, IRenewable
 {
     public List<Vector3> Points = [Vector3.Zero, Vector3.Zero];
 
@@ -23,6 +23,9 @@ public sealed class Line : Stroke
     }
 
     private protected override int Count => Points.Count;
+
+    // All it keeps is authored, and so is the template's again.
+    void IRenewable.Renew() { }
 
     private protected override Vector3 PointAt(int index) =>
         Local ? Vector3.Transform(Points[index], Transform.LocalToWorld) : Points[index];

@@ -1,7 +1,7 @@
 namespace Quillmarch.Engine.Graphics;
 
 /// <summary>Draws one model at its object's pose.</summary>
-public sealed class ModelRenderer : Renderer
+public sealed class ModelRenderer : Renderer, IRenewable
 {
     [Authored, Shorthand]
     public Model? Model { get; set; }
@@ -10,6 +10,9 @@ public sealed class ModelRenderer : Renderer
     public bool IsMerged { get; internal set; }
 
     public override Bounds Bounds => (Model?.Bounds ?? default).Transformed(Transform.LocalToWorld);
+
+    // What it draws and with what are authored, and so are the template's again; only scenery is ever merged.
+    void IRenewable.Renew() { }
 
     protected override void OnEnable() => Graphics.Models.Add(this);
 

@@ -12,7 +12,24 @@ internal sealed class ImpactLog
     private readonly List<Impact> impacts = [];
     private readonly List<Vector3> allPoints = [];
 
-    public void Watch(SolverBody body) => body.BeginCollide += arbiter => Note(body, arbiter);
+    // A solver body is used again and again, and hears its contacts only while it falls for one of ours.
+    private readonly HashSet<SolverBody> heard = [];
+    private readonly HashSet<SolverBody> watched = [];
+
+    public void Watch(SolverBody body)
+    {
+        watched.Add(body);
+        if (heard.Add(body))
+            body.BeginCollide += arbiter => Note(body, arbiter);
+    }
+
+    /// <param name="kept">Whether the body stays in the solver, to be used again.</param>
+    public void Forget(SolverBody body, bool kept)
+    {
+        watched.Remove(body);
+        if (!kept)
+            heard.Remove(body);
+    }
 
     public void Announce()
     {
@@ -50,6 +67,8 @@ internal sealed class ImpactLog
 
     private void Note(SolverBody body, Arbiter arbiter)
     {
+        if (!watched.Contains(body))
+            return;
         ref var contacts = ref arbiter.Handle.Data;
         var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
         if (ColliderIn(body, contacts.Key) is not { } own || ColliderIn(otherBody, contacts.Key) is not { } other)

@@ -33,7 +33,8 @@ public abstract class Joint : Component, IRenewable
             return;
 
         var other = ConnectedBody is null ? own.Solver.World.NullBody : ConnectedBody.Simulated?.Solver;
-        if (other is null || joined == (own.Solver, other))
+        // A body made anew may be given a solver body used before, which has let go of every constraint.
+        if (other is null || (joined == (own.Solver, other) && constraints.TrueForAll(static c => c.IsValid)))
             return;
 
         // Constraints take their zero from the pose they are made in.

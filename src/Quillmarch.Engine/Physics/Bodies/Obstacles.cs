@@ -7,7 +7,7 @@ namespace Quillmarch.Engine.Physics;
 /// The solver's copies of the colliders that do not fall. A piece is copied only once a falling body comes near it,
 /// so the size of a map costs the solver nothing.
 /// </summary>
-internal sealed class Obstacles(PhysicsWorld world, Jitter2.World solver)
+internal sealed class Obstacles(PhysicsWorld world, SpareBodies spares)
 {
     private const float Margin = 0.5f;
 
@@ -42,7 +42,7 @@ internal sealed class Obstacles(PhysicsWorld world, Jitter2.World solver)
         if (!copies.Remove(collider, out var copy))
             return false;
 
-        solver.Remove(copy.Body);
+        spares.Give(copy.Body);
         foreach (var piece in collider.Pieces)
             piece.Simulated = null;
         return true;
@@ -53,7 +53,7 @@ internal sealed class Obstacles(PhysicsWorld world, Jitter2.World solver)
         if (!copies.TryGetValue(piece.Collider, out var copy))
         {
             copy = new Obstacle(
-                solver.CreateImmovable(piece.Shape.Position, piece.Shape.Rotation),
+                spares.TakeImmovable(piece.Shape.Position, piece.Shape.Rotation),
                 world.Engine.Time.LastFrameAt
             );
             copies[piece.Collider] = copy;

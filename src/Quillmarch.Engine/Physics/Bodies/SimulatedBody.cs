@@ -25,7 +25,7 @@ internal sealed class SimulatedBody
     private Pose shown;
     private Pose shownLocal;
 
-    public SimulatedBody(RigidBody owner, Jitter2.World solver, float stepSeconds)
+    public SimulatedBody(RigidBody owner, SpareBodies solver, float stepSeconds)
     {
         this.owner = owner;
         transform = owner.Transform;
@@ -36,7 +36,7 @@ internal sealed class SimulatedBody
             rides |= parent.Object.Get<RigidBody>() is { IsKinematic: true };
         }
 
-        Solver = solver.CreateImmovable(transform.Position, transform.Rotation);
+        Solver = solver.TakeImmovable(transform.Position, transform.Rotation);
         if (Falls)
         {
             center = TakeShape();
@@ -46,6 +46,8 @@ internal sealed class SimulatedBody
             Solver.Restitution = Mix.Clamp01(owner.Bounce);
             Solver.AllowedMotion = owner.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
             Solver.Damping = (Mix.Clamp01(owner.Drag * stepSeconds), Mix.Clamp01(owner.AngularDrag * stepSeconds));
+            // A body used before sleeps as an immovable one does.
+            Solver.SetActivationState(true);
         }
         RememberTransform();
         Pose = beforeStep = shown;
@@ -77,7 +79,7 @@ internal sealed class SimulatedBody
             foreach (var piece in collider.Pieces)
                 piece.Simulated = null;
         }
-        Solver.World.Remove(Solver);
+        owner.Engine.Physics.Simulation.Retire(Solver);
         owner.Simulated = null;
     }
 

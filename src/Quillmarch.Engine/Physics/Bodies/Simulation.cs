@@ -10,6 +10,7 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
     private readonly ImpactLog impacts = new();
     private Jitter2.World? solver;
     private Obstacles? obstacles;
+    private SpareBodies? spares;
     private bool wasIdle;
 
     public void Add(RigidBody body) => bodies.Add(body);
@@ -48,7 +49,8 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
             // A simulated match must play out the same way for its seed, or a failing test could not be repeated.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
-        obstacles ??= new Obstacles(world, solver);
+        spares ??= new SpareBodies(solver);
+        obstacles ??= new Obstacles(world, spares);
         world.Refresh();
         CreateMissingBodies(seconds);
         foreach (var body in bodies)
@@ -76,6 +78,13 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
     }
 
     public void Dispose() => solver?.Dispose();
+
+    /// <summary>Takes a body that has left the simulation out of the solver, to be used again.</summary>
+    public void Retire(Jitter2.Dynamics.RigidBody solverBody)
+    {
+        var kept = spares!.Give(solverBody);
+        impacts.Forget(solverBody, kept);
+    }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -106,7 +115,7 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
         // Claiming a collider from another body takes that one out of the solver in turn.
         while (bodies.Find(static body => body.Simulated is null) is { } body)
         {
-            body.Simulated = new SimulatedBody(body, solver!, seconds);
+            body.Simulated = new SimulatedBody(body, spares!, seconds);
             if (body.Simulated.Falls)
                 impacts.Watch(body.Simulated.Solver);
         }

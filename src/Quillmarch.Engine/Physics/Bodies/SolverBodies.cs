@@ -30,15 +30,4 @@ internal static class SolverBodies
             body.AngularVelocity = moves ? spin / seconds : Vector3.Zero;
         }
     }
-
-    /// <summary>A body that forces do not move and whose surface leaves friction and bounce to what touches it.</summary>
-    public static SolverBody CreateImmovable(this Jitter2.World solver, Vector3 position, Quaternion rotation)
-    {
-        var body = solver.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Position = position;
-        body.Orientation = rotation;
-        body.Friction = 0;
-        return body;
-    }
 }

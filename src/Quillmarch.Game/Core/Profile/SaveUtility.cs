@@ -26,6 +26,9 @@ public static class SaveUtility
     /// <summary>A score for the leaderboard, which whoever is signed in to the game services passes on.</summary>
     public static readonly Signal<long> OnLeaderboardScoreEvent = new();
 
+    /// <summary>Keys asked for in a match, such as a currency's amount as coins come in, made once each.</summary>
+    private static readonly Dictionary<(string, string?, string), string> Keys = [];
+
     private static PreferenceStore Store => App.Engine.Preferences;
 
     private static GameManager? Manager => GameManager.Instance.Exists() ? GameManager.Instance : null;
@@ -96,10 +99,11 @@ public static class SaveUtility
             OnCharacterBoughtEvent.Raise(characterID);
     }
 
-    public static int GetItemsCount(string characterID, string itemID) => Store.GetInt($"{characterID}_{itemID}_count");
+    public static int GetItemsCount(string characterID, string itemID) =>
+        Store.GetInt(Key(characterID, itemID, "_count"));
 
     public static void SetItemsCount(string characterID, string itemID, int itemsCount) =>
-        Store.SetInt($"{characterID}_{itemID}_count", itemsCount);
+        Store.SetInt(Key(characterID, itemID, "_count"), itemsCount);
 
     public static bool GetItemIsBought(string characterID, string itemID) => GetItemsCount(characterID, itemID) > 0;
 
@@ -128,10 +132,10 @@ public static class SaveUtility
         SetFlag($"{skill.Name}_active", isEnabled);
 
     public static bool GetUpgradeNodeIsBought(UpgradeTreeNode? node) =>
-        node?.upgradeTree is { } tree && (node.isEnabledByDefault || GetFlag($"{tree.ID}_{node.ID}_isBought"));
+        node?.upgradeTree is { } tree && (node.isEnabledByDefault || GetFlag(Key(tree.ID, node.ID, "_isBought")));
 
     public static void SetUpgradeNodeIsBought(string nodeName, string upgradeTreeID, bool isBought) =>
-        SetFlag($"{upgradeTreeID}_{nodeName}_isBought", isBought);
+        SetFlag(Key(upgradeTreeID, nodeName, "_isBought"), isBought);
 
     public static void SetUpgradeNodeIsBought(UpgradeTreeNode? node, bool isBought)
     {
@@ -140,10 +144,10 @@ public static class SaveUtility
     }
 
     public static bool GetUpgradeState(UpgradeTreeNode? node) =>
-        node?.upgradeTree is { } tree && (node.isEnabledByDefault || GetFlag($"{tree.ID}_{node.ID}_state"));
+        node?.upgradeTree is { } tree && (node.isEnabledByDefault || GetFlag(Key(tree.ID, node.ID, "_state")));
 
     public static void SetUpgradeState(string nodeName, string upgradeTreeID, bool state) =>
-        SetFlag($"{upgradeTreeID}_{nodeName}_state", state);
+        SetFlag(Key(upgradeTreeID, nodeName, "_state"), state);
 
     public static void SetUpgradeState(UpgradeTreeNode? node, bool state)
     {
@@ -152,7 +156,7 @@ public static class SaveUtility
     }
 
     public static int GetCurrencyAmount(Currency? currency) =>
-        currency is null ? 0 : Store.GetInt($"{currency.ID}_amount");
+        currency is null ? 0 : Store.GetInt(Key(currency.ID, null, "_amount"));
 
     public static void SetCurrencyAmount(Currency? currency, int amount)
     {
@@ -160,7 +164,7 @@ public static class SaveUtility
             return;
 
         amount = Math.Max(amount, 0);
-        Store.SetInt($"{currency.ID}_amount", amount);
+        Store.SetInt(Key(currency.ID, null, "_amount"), amount);
         OnCurrencyAmountChanged.Raise(currency, amount);
     }
 
@@ -287,6 +291,14 @@ public static class SaveUtility
         ?? App.Engine.Random.Range(0, 10000).ToString();
 
     private static string ToStoredName(string name) => name.Truncate(MaxNameLength).ToUpperInvariant();
+
+    /// <summary>"first_second" and the suffix, or "first" and the suffix.</summary>
+    private static string Key(string first, string? second, string suffix)
+    {
+        if (!Keys.TryGetValue((first, second, suffix), out var key))
+            Keys[(first, second, suffix)] = key = second is null ? first + suffix : $"{first}_{second}{suffix}";
+        return key;
+    }
 
     private static bool GetFlag(string key) => Store.GetInt(key) == 1;
 

@@ -5,6 +5,9 @@ public abstract class NetCharacterChanger : NetBehaviour, IOnSpawn
 {
     public static readonly Signal<NetCharacterChanger> OnCharacterChangedEvent = new();
 
+    /// <summary>Raised just before the last life's model is renewed or destroyed, while it still holds its items.</summary>
+    public static readonly Signal<NetCharacterChanger> OnCharacterChangingEvent = new();
+
     /// <summary>The parent of the character's model.</summary>
     [Authored]
     private Transform _meshSlot = null!;
@@ -38,6 +41,7 @@ public abstract class NetCharacterChanger : NetBehaviour, IOnSpawn
             return;
 
         // The last life's model is renewed when it is of the same character, and otherwise destroyed.
+        OnCharacterChangingEvent.Raise(this);
         var old = CurrentCharacterMesh.OrNull()?.Object;
         var preset = CurrentCharacterPreset = PresetsManager.Characters.GetByID(characterID)!;
         CurrentCharacterMesh = Pool.Renew(old, preset.meshPrefab, _meshSlot)?.Transform;

@@ -13,6 +13,9 @@ public abstract class NetItemsLoader : NetBehaviour
     public readonly Dictionary<string, InstantiatedItem> instantiatedItems = [];
 
     private readonly OrderedDictionary<string, Transform> _itemSlots = [];
+
+    /// <summary>The last life's item models by item ID, kept hidden here to be renewed for the next life's items.</summary>
+    private readonly Dictionary<string, SceneObject> _spareModels = [];
     private NetCharacterChanger _characterChanger = null!;
     private Action<string, string>? createItem;
 
@@ -34,7 +37,28 @@ public abstract class NetItemsLoader : NetBehaviour
     {
         base.OnWake();
         _characterChanger = Require<NetCharacterChanger>();
+        WhileAlive(NetCharacterChanger.OnCharacterChangingEvent, OnCharacterChanging);
         WhileAlive(NetCharacterChanger.OnCharacterChangedEvent, OnCharacterChanged);
+    }
+
+    private void OnCharacterChanging(NetCharacterChanger changer)
+    {
+        if (changer != _characterChanger)
+            return;
+
+        // Those that the life before did not take again go now.
+        foreach (var spare in _spareModels.Values)
+            if (spare.Exists())
+                spare.Destroy();
+        _spareModels.Clear();
+        foreach (var (itemID, item) in instantiatedItems)
+        {
+            if (!item.mesh.Exists() || item.mesh.IsDoomed)
+                continue;
+            item.mesh.SetActive(false);
+            item.mesh.Transform.SetParent(Transform, keepWorldPose: false);
+            _spareModels[itemID] = item.mesh;
+        }
     }
 
     private void OnCharacterChanged(NetCharacterChanger changer)
@@ -60,7 +84,8 @@ public abstract class NetItemsLoader : NetBehaviour
         if (PresetsManager.Items.GetByID(itemID) is not { } preset)
             return;
 
-        var model = preset.mesh is { } template ? Engine.Instantiate(template, slot) : null;
+        _spareModels.Remove(itemID, out var spare);
+        var model = Pool.Renew(spare, preset.mesh, slot);
         model?.Name = itemID;
         instantiatedItems[itemID] = new InstantiatedItem(preset, model, slot);
         OnItemAdded.Raise(this, slotID, preset);

@@ -1,12 +1,15 @@
 namespace Quillmarch.Game.Weapons;
 
 /// <summary>Hides parts of a character while it is invisible.</summary>
-public sealed class DisableOnInvisibility : Component
+public sealed class DisableOnInvisibility : Component, IRenewable
 {
     [Shorthand]
     public List<SceneObject> objectsToHide = [];
 
     private NetInvisibilityHandler? _invisibilityHandler;
+
+    // The character it hides with is the one it found as it woke, and enabling it again shows what it should.
+    void IRenewable.Renew() { }
 
     protected override void OnWake() => _invisibilityHandler = GetInParent<NetInvisibilityHandler>();
 

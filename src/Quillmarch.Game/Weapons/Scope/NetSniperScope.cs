@@ -1,7 +1,7 @@
 namespace Quillmarch.Game.Weapons;
 
 /// <summary>A sight line that is always on, below a character: straight ahead from its shot slot, with a mark where it ends.</summary>
-public sealed class NetSniperScope : Component
+public sealed class NetSniperScope : Component, IRenewable
 {
     private const float HitMarkSetBack = 0.5f;
 
@@ -18,6 +18,9 @@ public sealed class NetSniperScope : Component
     private Line lineRenderer = null!;
 
     protected override int LateOrder => 100;
+
+    // What it found as it started stays, and it lays out its line and mark afresh in every late update.
+    void IRenewable.Renew() { }
 
     protected override void OnStart()
     {

@@ -35,6 +35,15 @@ public sealed class WidgetTests : HudTest
         Simulation.Run(4);
         Assert.Equal(1, Find(ann, "PowerShot/BarFill").Get<Picture>()!.Fill, 0.01);
         Assert.False(Shows(ann, "Buff"));
+
+        // A new life's abilities take over the buttons, which follow them as new ones would.
+        ann.Devices.Release(Key.MouseRight);
+        ann.Respawn();
+        Simulation.Run(0.5);
+        Assert.Single(Texts(ann, "Abilities"), "Space");
+        Assert.False(Shows(ann, "Abilities/Using") || Shows(ann, "Abilities/Charging"));
+        Press(ann, Key.Space);
+        Assert.True(Shows(ann, "Abilities/Using") || Shows(ann, "Abilities/Charging"));
     }
 
     [Fact]

@@ -18,11 +18,16 @@ public sealed class NetPlayerAbilityButtonUI : Component
     private NetPlayerAbility? ability;
     private float buttonHoldTime;
 
+    /// <summary>Shows an ability as a new button would; the button may have shown another one before.</summary>
     public void Show(NetPlayerAbility shown)
     {
         ability = shown;
         abilityIcon.Sprite = shown.UISprite;
         simpleButton.ButtonName = shown.parameters.inputButton?.GetCurrentBinding() ?? "";
+        buttonHoldTime = 0;
+
+        // Switched off first, so that a press held on the ability that it showed before is let go, as a new button's is.
+        simpleButton.Enabled = abilityButton.Enabled = false;
         simpleButton.Enabled = abilityButton.Enabled = shown.parameters.inputButton is not null;
     }
 

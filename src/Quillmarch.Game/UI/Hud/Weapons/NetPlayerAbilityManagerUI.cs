@@ -6,7 +6,9 @@ public sealed class NetPlayerAbilityManagerUI : Component
     /// <summary>The hidden button that the others are copied from.</summary>
     public NetPlayerAbilityButtonUI defaultPlayerAbilityButtonUI = null!;
 
-    private readonly Dictionary<NetPlayerAbility, NetPlayerAbilityButtonUI> abilityButtons = [];
+    /// <summary>The copies, in their order in the row. A new life's abilities take over the last life's buttons.</summary>
+    private readonly List<NetPlayerAbilityButtonUI> abilityButtons = [];
+    private readonly List<NetPlayerAbility> shown = [];
     private bool isAbilityListDirty;
 
     public static NetPlayerAbilityManagerUI? Instance
@@ -36,18 +38,29 @@ public sealed class NetPlayerAbilityManagerUI : Component
     private void Rebuild(List<ItemBehaviour> items)
     {
         isAbilityListDirty = false;
-        foreach (var button in abilityButtons.Values)
-            button.Object.DestroyNow();
-        abilityButtons.Clear();
-
-        var abilities = items
-            .OfType<NetPlayerAbility>()
-            .Where(ability => ability.Exists() && ability.showAbilityButton)
-            .OrderByDescending(ability => ability.parameters.layoutPriority);
-        foreach (var ability in abilities)
+        shown.Clear();
+        foreach (var item in items)
         {
-            abilityButtons[ability] = defaultPlayerAbilityButtonUI.AddCopy();
-            abilityButtons[ability].Show(ability);
+            if (item is not NetPlayerAbility ability || !ability.Exists() || !ability.showAbilityButton)
+                continue;
+            // Highest priority first; among equals, the character's order.
+            int at = shown.Count;
+            while (at > 0 && shown[at - 1].parameters.layoutPriority < ability.parameters.layoutPriority)
+                at--;
+            shown.Insert(at, ability);
         }
+
+        // Buttons left over wait hidden for the next life, whose abilities are new objects.
+        abilityButtons.RemoveAll(static button => !button.Exists());
+        for (int i = shown.Count; i < abilityButtons.Count; i++)
+            abilityButtons[i].Object.SetActive(false);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (i == abilityButtons.Count)
+                abilityButtons.Add(defaultPlayerAbilityButtonUI.AddCopy());
+            abilityButtons[i].Show(shown[i]);
+            abilityButtons[i].Object.SetActive(true);
+        }
+        shown.Clear();
     }
 }
