@@ -190,23 +190,24 @@ public sealed class RigidBodyTests : IDisposable
         );
     }
 
+    /// <summary>A kinematic cart with a flap hinged to it, free to swing from -10 to 40 degrees.</summary>
+    private const string CartWithFlap = """
+        Cart:
+          components:
+            RigidBody: { IsKinematic: true }
+            BoxCollider: {}
+          children:
+            Flap:
+              components:
+                RigidBody: {}
+                BoxCollider: { Center: [0, 0, 1], Size: [1, 0.2, 2] }
+                HingeJoint: { ConnectedBody: Cart, MinAngle: -10, MaxAngle: 40 }
+        """;
+
     [Fact]
     public void AHingeSwingsToItsLimitAndFollowsItsCarrier()
     {
-        using var scene = new Yard(
-            """
-            Cart:
-              components:
-                RigidBody: { IsKinematic: true }
-                BoxCollider: {}
-              children:
-                Flap:
-                  components:
-                    RigidBody: {}
-                    BoxCollider: { Center: [0, 0, 1], Size: [1, 0.2, 2] }
-                    HingeJoint: { ConnectedBody: Cart, MinAngle: -10, MaxAngle: 40 }
-            """
-        );
+        using var scene = new Yard(CartWithFlap);
         var cart = scene
             .Engine.Instantiate(scene.Engine.Content.Template("Cart"), new(0, 10, 0), Quaternion.Identity)
             .Transform;
@@ -266,20 +267,7 @@ public sealed class RigidBodyTests : IDisposable
     [Fact]
     public void AJointHoldsABodyMadeAgainUnderIt()
     {
-        using var scene = new Yard(
-            """
-            Cart:
-              components:
-                RigidBody: { IsKinematic: true }
-                BoxCollider: {}
-              children:
-                Flap:
-                  components:
-                    RigidBody: {}
-                    BoxCollider: { Center: [0, 0, 1], Size: [1, 0.2, 2] }
-                    HingeJoint: { ConnectedBody: Cart, MinAngle: -10, MaxAngle: 40 }
-            """
-        );
+        using var scene = new Yard(CartWithFlap);
         var cart = scene
             .Engine.Instantiate(scene.Engine.Content.Template("Cart"), new(0, 10, 0), Quaternion.Identity)
             .Transform;
