@@ -75,6 +75,39 @@ public sealed class UdpTests
         Assert.Equal((30, DisconnectReason.BadMessage), (guest.Heard.Count, rogue.Disconnection));
     }
 
+    /// <summary>
+    /// A connector reads only the sockets that hold something, found with one look a round: those that close give up
+    /// their places, and those that open after them take the places and hear all that their room sends.
+    /// </summary>
+    [Fact]
+    public void Connections_that_come_and_go_on_one_connector_each_hear_their_room()
+    {
+        using var server = UdpServer.TryStart(AnyPort, new ServerOptions())!;
+        using var connector = new UdpConnector();
+        var address = $"127.0.0.1:{server.Port}";
+        var leavers = Enumerable.Range(0, 3).Select(_ => new Guest(connector, address: address)).ToArray();
+        RunUntil(() => leavers.All(guest => guest.Client.State == ConnectionState.InLobby), leavers);
+        Array.ForEach(leavers, guest => guest.Client.Disconnect());
+        var watched = connector.Watch is { } watch ? () => watch.Count : (Func<int>?)null;
+        RunUntil(() => watched?.Invoke() is null or 0, leavers);
+
+        var room = Enumerable.Range(0, 4).Select(_ => new Guest(connector, address: address)).ToArray();
+        RunUntil(() => room.All(guest => guest.Client.State == ConnectionState.InLobby), room);
+        Assert.Equal(
+            BatchedSocket.IsSupported ? [true, true, true, true] : new[] { false, false, false, false },
+            room.Select(guest => ((UdpConnection)guest.Wire).IsWatched)
+        );
+        room[0].Client.CreateRoom("ROOM", new());
+        RunUntil(() => room[0].Client.Room is not null, room);
+        foreach (var guest in room[1..])
+            guest.Client.JoinRoom("ROOM");
+        RunUntil(() => room.All(guest => guest.Client.Room?.Players.Count == 4), room);
+        // An event comes back to its sender too, in its place in the room's order.
+        for (int i = 0; i < 10; i++)
+            Array.ForEach(room, guest => guest.Send(MessageKind.Event, view: 0, size: 100));
+        RunUntil(() => room.All(guest => guest.Heard.Count == 40), room);
+    }
+
     [Fact]
     public void One_address_holds_only_its_share_of_connections_and_another_still_gets_in()
     {

@@ -76,20 +76,8 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         if (socket is null)
             return false;
         TryGrow(socket);
-        if (!IsSupported)
+        if (!IsSupported || !HasHooks(running))
             return false;
-        try
-        {
-            // Each hook is tried once here, so that a library without one is found out before a packet depends on it.
-            var probe = PoolGetPacket(running, 1);
-            _ = RawData(probe);
-            PoolRecycle(running, probe);
-            _ = TryGetPeer(running, from, out _);
-        }
-        catch (Exception fault) when (fault is MissingMemberException or TypeLoadException)
-        {
-            return false;
-        }
         handle = socket.Handle;
         manager = running;
         return true;
@@ -112,9 +100,15 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     /// Reads what the socket holds, up to <paramref name="most"/> datagrams, and hands each to the library, whose
     /// events then run on this thread. Returns how many it read.
     /// </summary>
-    public int Receive(int most)
+    public int Receive(int most) => Receive(manager!, handle, incoming, from, most);
+
+    /// <summary>
+    /// Reads a running manager's socket into a batch of the calling thread's, up to <paramref name="most"/> datagrams,
+    /// and hands each to the library, as <see cref="Receive(int)"/> does. Returns how many it read.
+    /// </summary>
+    /// <param name="from">Where the sender of each datagram is written.</param>
+    internal static int Receive(LiteNetManager manager, nint handle, Batch incoming, SocketAddress from, int most)
     {
-        var manager = this.manager!;
         var read = 0;
         while (read < most)
         {
@@ -123,7 +117,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
             if (got <= 0)
                 break;
             for (var i = 0; i < got; i++)
-                Deliver(manager, incoming, i);
+                Deliver(manager, incoming, i, from);
             incoming.Rearm(got);
             read += got;
             if (got < count)
@@ -174,7 +168,27 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         kept = 0;
     }
 
-    private void Deliver(LiteNetManager manager, Batch batch, int slot)
+    /// <summary>
+    /// Whether this build of the library has every hook that reading for it takes. Each is tried once, so that a library
+    /// without one is found out before a packet depends on it.
+    /// </summary>
+    internal static bool HasHooks(LiteNetManager manager)
+    {
+        try
+        {
+            var probe = PoolGetPacket(manager, 1);
+            _ = RawData(probe);
+            PoolRecycle(manager, probe);
+            _ = TryGetPeer(manager, new SocketAddress(AddressFamily.InterNetwork), out _);
+            return true;
+        }
+        catch (Exception fault) when (fault is MissingMemberException or TypeLoadException)
+        {
+            return false;
+        }
+    }
+
+    private static void Deliver(LiteNetManager manager, Batch batch, int slot, SocketAddress from)
     {
         var header = batch.Headers + slot;
         var length = (int)header->Length;
@@ -211,7 +225,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
     private static extern ref Socket? SocketField(LiteNetManager manager);
 
-    private static Socket? SocketOf(LiteNetManager manager) => SocketField(manager);
+    internal static Socket? SocketOf(LiteNetManager manager) => SocketField(manager);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
     [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
@@ -243,14 +257,14 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     private static partial int sendmmsg(nint socket, MessageHeader* messages, uint count, int flags);
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct IoVector
+    internal struct IoVector
     {
         public void* Base;
         public nuint Length;
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct Message
+    internal struct Message
     {
         public void* Name;
         public uint NameLength;
@@ -262,14 +276,14 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct MessageHeader
+    internal struct MessageHeader
     {
         public Message Header;
         public uint Length;
     }
 
     /// <summary>The system's view of <see cref="Slots"/> datagrams, in memory that the collector never moves.</summary>
-    private sealed class Batch : IDisposable
+    internal sealed class Batch : IDisposable
     {
         private readonly byte* names = (byte*)NativeMemory.AllocZeroed(Slots * NameBytes);
         private readonly byte* data = (byte*)NativeMemory.AllocZeroed(Slots * SlotBytes);

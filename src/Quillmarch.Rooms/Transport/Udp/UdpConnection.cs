@@ -29,6 +29,10 @@ internal sealed class UdpConnection : IConnection
     private int asked;
     private double lastAsk;
     private NetPeer? peer;
+
+    /// <summary>The socket and its slot in the connector's watch, while the watch reads it; -1 while the library does.</summary>
+    private nint handle = -1;
+    private int slot = -1;
     private double lastUpdate;
     private double stopAt = double.PositiveInfinity;
     private DisconnectReason? closedBecause;
@@ -87,6 +91,9 @@ internal sealed class UdpConnection : IConnection
             stopAt = Math.Min(stopAt, connector.Now + LingerSeconds);
     }
 
+    /// <summary>Whether the connector's watch reads this socket, rather than the library itself.</summary>
+    public bool IsWatched => slot != -1;
+
     /// <summary>Serves the socket once. False when the connection is over and the socket closed.</summary>
     public bool Pump()
     {
@@ -97,12 +104,12 @@ internal sealed class UdpConnection : IConnection
             if (server is not null && peer is null && closedBecause is null)
             {
                 Update();
-                manager.PollEvents();
+                Receive();
                 Answer();
             }
             if (peer is not null)
             {
-                manager.PollEvents();
+                Receive();
                 if (connector.Now >= lastUpdate + AcknowledgeSeconds)
                     Update();
             }
@@ -122,6 +129,9 @@ internal sealed class UdpConnection : IConnection
         lock (gate)
         {
             closedBecause ??= DisconnectReason.ByClient;
+            if (slot != -1)
+                connector.Watch!.Forget(slot, handle);
+            (slot, handle) = (-1, -1);
             manager.Stop();
         }
     }
@@ -129,9 +139,24 @@ internal sealed class UdpConnection : IConnection
     private void Open(IPEndPoint? address)
     {
         if (address is not null && manager.StartInManualMode(from, IPAddress.IPv6Any, 0))
+        {
             server = address;
+            slot = connector.Watch?.Watch(manager, out handle) ?? -1;
+        }
         else
             closedBecause = DisconnectReason.Unreachable;
+    }
+
+    /// <summary>
+    /// Reads what came: through the connector's watch if it watches this socket and found something in it at the start
+    /// of this round, or else as the library reads its own socket.
+    /// </summary>
+    private void Receive()
+    {
+        if (slot == -1)
+            manager.PollEvents();
+        else if (connector.Watch!.IsReadable(slot))
+            connector.Watch.Read(manager, handle);
     }
 
     /// <summary>Asks for the server's cookie until it comes, then connects with it.</summary>

@@ -5,7 +5,8 @@ namespace Quillmarch.Rooms.Transport;
 
 /// <summary>
 /// Reaches servers over UDP. A thread of its own serves the sockets, so that a connection outlasts a long frame, such as
-/// one that loads a map.
+/// one that loads a map. Where the system allows, each round asks once which of its sockets hold datagrams, and reads
+/// only those, so that a connector carries many connections, as the load test's do, at the cost of their traffic.
 /// </summary>
 public sealed class UdpConnector : IConnector, IDisposable
 {
@@ -24,6 +25,9 @@ public sealed class UdpConnector : IConnector, IDisposable
     }
 
     public double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
+
+    /// <summary>What tells this connector's thread which sockets to read, or null where each reads its own.</summary>
+    internal SocketWatch? Watch { get; } = SocketWatch.TryCreate();
 
     public IConnection Connect(string address) => Connect(address, IPAddress.Any);
 
@@ -51,12 +55,14 @@ public sealed class UdpConnector : IConnector, IDisposable
             Thread.Sleep(Pump() ? BusyPauseMilliseconds : IdlePauseMilliseconds);
         foreach (var connection in connections)
             connection.Stop();
+        Watch?.Dispose();
     }
 
     private bool Pump()
     {
         lock (connections)
         {
+            Watch?.Look();
             connections.RemoveAll(static connection => !connection.Pump());
             return connections.Count > 0;
         }
