@@ -52,6 +52,9 @@ internal sealed class LoadClient : IRoomListener
     }
 
     public bool IsPlaying { get; set; }
+
+    /// <summary>When the client's next tick begins: until then a step does nothing, so its driver need not call it.</summary>
+    public double DueAt { get; private set; }
     public bool IsReady => client.Room?.Players.Count == roomSize;
     public bool IsDisconnected => client.State == ConnectionState.Disconnected;
     public long DeliveriesOwed => (long)sent * (roomSize - 1);
@@ -98,6 +101,7 @@ internal sealed class LoadClient : IRoomListener
         if (IsPlaying && lastTick > 0)
             lateness.Add((now - (lastTick + 1 - phase) / SendRate) * 1000);
         lastTick = tick;
+        DueAt = (tick + 1 - phase) / SendRate;
         if (IsPlaying && tick % 2 == 0)
             Send(MessageKind.Stream, StateSize);
         if (IsPlaying && random.NextDouble() < ShotsPerSecond / SendRate)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
+using System.Runtime.InteropServices;
 using Quillmarch.Rooms.Transport;
 
 namespace Playtest;
@@ -55,7 +56,7 @@ internal sealed class LoadCrowd : IDisposable
             );
             clients.Add(client);
             for (double end = clock.Elapsed.TotalSeconds + secondsBetweenArrivals; clock.Elapsed.TotalSeconds < end; )
-                Step(clients);
+                Step(CollectionsMarshal.AsSpan(clients));
         }
         foreach (var chunk in clients.Chunk(ClientsPerThread))
         {
@@ -161,10 +162,16 @@ internal sealed class LoadCrowd : IDisposable
         connectors.ForEach(connector => connector.Dispose());
     }
 
-    private void Step(IEnumerable<LoadClient> chunk)
+    /// <summary>
+    /// Steps the clients whose tick has come, each at the time it is stepped. Most have nothing to do at a given pass, and
+    /// are passed over on one reading of the clock.
+    /// </summary>
+    private void Step(ReadOnlySpan<LoadClient> chunk)
     {
+        double now = clock.Elapsed.TotalSeconds;
         foreach (var client in chunk)
-            client.Step(clock.Elapsed.TotalSeconds);
+            if (client.DueAt <= now)
+                client.Step(clock.Elapsed.TotalSeconds);
         Thread.Sleep(1);
     }
 }
