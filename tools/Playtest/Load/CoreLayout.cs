@@ -5,7 +5,7 @@ namespace Playtest;
 /// <summary>
 /// Which cores each process of a region's load test may run on, so that every server has the same share of the
 /// processor however many there are: each server has cores of its own, and the load processes and Redis share the rest.
-/// The machine's other work still runs where it likes; <see cref="ServerProcess.WaitingTime"/> tells how much it stood
+/// The machine's other work still runs where it likes; <see cref="ServerProcess.RoomThreads"/> tells how much it stood
 /// in a server's way.
 /// </summary>
 internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
@@ -18,15 +18,27 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
         if (!OperatingSystem.IsLinux())
             throw new InvalidOperationException("Giving each server cores of its own needs Linux.");
         int cores = Environment.ProcessorCount;
-        if (servers * coresEach > cores - RestAtLeast)
+        if (!Fits(servers, coresEach))
             throw new InvalidOperationException(
                 $"{servers} servers of {coresEach} cores leave fewer than {RestAtLeast} of the {cores} for the load."
             );
-        return new CoreLayout(
+        return Lay(servers, coresEach, cores);
+    }
+
+    /// <summary>The layout where the machine has room for it, and null, for no layout at all, where it has not.</summary>
+    public static CoreLayout? TryOf(int servers, int coresEach) =>
+        OperatingSystem.IsLinux() && Fits(servers, coresEach)
+            ? Lay(servers, coresEach, Environment.ProcessorCount)
+            : null;
+
+    private static bool Fits(int servers, int coresEach) =>
+        coresEach > 0 && servers * coresEach <= Environment.ProcessorCount - RestAtLeast;
+
+    private static CoreLayout Lay(int servers, int coresEach, int cores) =>
+        new(
             [.. Enumerable.Range(0, servers).Select(s => List(s * coresEach, coresEach))],
             List(servers * coresEach, cores - servers * coresEach)
         );
-    }
 
     /// <summary>The command line that runs a program on these cores only, with every thread it starts.</summary>
     public static (string Program, string[] Arguments) On(

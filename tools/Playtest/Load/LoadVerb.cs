@@ -10,6 +10,12 @@ public static class LoadVerb
     private const double JoinSeconds = 60;
     private const double DrainSeconds = 5;
 
+    /// <summary>
+    /// How long a region's rooms play before they are measured: the join sends most clients on to another server, and
+    /// the servers are still compiling their hot paths anew for a few seconds after.
+    /// </summary>
+    private const double SettleSeconds = 5;
+
     public static Command Create()
     {
         var clients = new Option<ushort>("--clients")
@@ -43,7 +49,7 @@ public static class LoadVerb
         var serverCores = new Option<ushort?>("--server-cores")
         {
             Description =
-                "With --servers: runs each server on this many cores of its own, and the load processes and Redis on the rest, so that each server has the same share of the processor however many there are (Linux).",
+                "With --servers: runs each server on this many cores of its own, and the load processes and Redis on the rest, so that each server has the same share of the processor however many there are (Linux). One for each of its workers by default, where the machine has room for that; 0 lets every process run anywhere.",
         };
         var processes = new Option<ushort?>("--load-processes")
         {
@@ -178,24 +184,31 @@ public static class LoadVerb
         var dropsBefore = SocketDrops.Read(ports, fleet.ProcessIds);
         var watch = Stopwatch.StartNew();
         var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
-        var waitedBefore = servers.Select(server => server.RoomThreadsWaiting).ToList();
+        var roomBefore = servers.Select(server => server.RoomThreads).ToList();
         var figures = fleet.Play(seconds);
         var elapsed = watch.Elapsed;
+        var roomAfter = servers.Select(server => server.RoomThreads).ToList();
         return new Measured(
             [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
-            [.. servers.Select((server, i) => (server.RoomThreadsWaiting - waitedBefore[i]) / elapsed)],
+            [.. roomAfter.Select((after, i) => (after?.Running - roomBefore[i]?.Running) / elapsed)],
+            [.. roomAfter.Select((after, i) => (after?.Waiting - roomBefore[i]?.Waiting) / elapsed)],
             (fleet.ProcessorTime - loadBefore) / elapsed,
             figures,
             SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
         );
     }
 
+    /// <param name="RoomRunning">
+    /// The cores that each server's room threads ran on, a part of its <paramref name="Cores"/>; null where the system
+    /// does not tell.
+    /// </param>
     /// <param name="Waiting">
     /// The cores' worth of time that each server's room threads stood ready to run; null where the system does not tell.
     /// </param>
     /// <param name="Drops">Null where the system does not tell.</param>
     private sealed record Measured(
         IReadOnlyList<double> Cores,
+        IReadOnlyList<double?> RoomRunning,
         IReadOnlyList<double?> Waiting,
         double LoadCores,
         CrowdFigures Figures,
@@ -217,7 +230,13 @@ public static class LoadVerb
         int? serverCores
     )
     {
-        var layout = serverCores is { } each ? CoreLayout.Of(serverCount, each) : null;
+        // Each server on cores of its own by default, so that the load never runs where a server would.
+        var layout = serverCores switch
+        {
+            0 => null,
+            { } each => CoreLayout.Of(serverCount, each),
+            null => CoreLayout.TryOf(serverCount, workers ?? 1),
+        };
         using var redis = new RedisProcess(layout?.Rest);
         var servers = Enumerable
             .Range(0, serverCount)
@@ -242,6 +261,7 @@ public static class LoadVerb
             var joining = Stopwatch.StartNew();
             var joined = fleet.Join(JoinSeconds);
             var joinSeconds = joining.Elapsed.TotalSeconds;
+            fleet.Play(SettleSeconds);
             var played = Measure(servers, fleet, seconds);
             var end = fleet.Drain(DrainSeconds);
             var outage = outageSeconds > 0 ? Outage(redis, servers[0], fleet, outageSeconds) : null;
@@ -253,6 +273,11 @@ public static class LoadVerb
             var perCore = held.Select((count, i) => count / Math.Max(played.Cores[i], 1e-6)).ToList();
             // The processor that each server used, and that its room threads stood ready to use while others had it.
             var fairCores = played.Cores.Select((cores, i) => cores + (played.Waiting[i] ?? 0)).ToList();
+            // The share of the time that the room threads ran or stood ready to: near 1, a server of one worker was
+            // saturated, and its cores are what it could take rather than what its clients needed.
+            var roomBusy = played
+                .RoomRunning.Select((running, i) => workers is 1 ? running + played.Waiting[i] : null)
+                .ToList();
             var relayedPerCore = relayed
                 .Select((count, i) => count / seconds / Math.Max(played.Cores[i], 1e-6))
                 .ToList();
@@ -278,6 +303,14 @@ public static class LoadVerb
                     DelayMsP99ByServer = servers.Select(server => played.Figures.DelayMs(server.Address, 0.99)),
                     ClientsHeld = held,
                     ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
+                    ServerCoresSpread = Math.Round(Spread(played.Cores), 3),
+                    RoomThreadCores = played.RoomRunning.Select(cores =>
+                        cores is { } value ? Math.Round(value, 2) : (double?)null
+                    ),
+                    OtherThreadCores = played.RoomRunning.Select(
+                        (room, i) => room is { } value ? Math.Round(played.Cores[i] - value, 3) : (double?)null
+                    ),
+                    RoomThreadBusy = roomBusy.Select(busy => busy is { } value ? Math.Round(value, 3) : (double?)null),
                     ClientsPerCore = perCore.Select(value => Math.Round(value)),
                     ClientsPerCoreSpread = Math.Round(Spread(perCore), 3),
                     ClientsPerServerCore = Math.Round(held.Sum() / Math.Max(played.Cores.Sum(), 1e-6)),
@@ -288,6 +321,8 @@ public static class LoadVerb
                     ClientsPerFairCore = held.Select((count, i) => Math.Round(count / Math.Max(fairCores[i], 1e-6))),
                     ClientsPerServerFairCore = Math.Round(held.Sum() / Math.Max(fairCores.Sum(), 1e-6)),
                     ServerCoreLists = layout?.Servers,
+                    LoadCoreList = layout?.Rest,
+                    SettleSeconds,
                     Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
                     DeliveredPerSecond = relayed.Select(count => count / seconds),
                     DeliveredPerSecondPerCore = relayedPerCore.Select(value => Math.Round(value)),

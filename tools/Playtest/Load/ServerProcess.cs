@@ -81,19 +81,21 @@ internal sealed class ServerProcess : IDisposable
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
 
     /// <summary>
-    /// How long the threads that carry its rooms' traffic have so far stood ready to run while the processor ran
+    /// How long the threads that carry its rooms' traffic have so far run, and stood ready to run while the processor ran
     /// something else, as the system's scheduler counts it (Linux); null where it does not tell. Such a thread left
     /// waiting reads more at each turn and spends less on each message, so a server short of processor seems to carry
-    /// more per core than it would with a core to itself.
+    /// more per core than it would with a core to itself. A room thread that runs or waits all the time is saturated:
+    /// what it spends is then all it could, not what its clients need.
     /// </summary>
-    public TimeSpan? RoomThreadsWaiting
+    public (TimeSpan Running, TimeSpan Waiting)? RoomThreads
     {
         get
         {
             var tasks = $"/proc/{process.Id}/task";
             if (!Directory.Exists(tasks))
                 return null;
-            long nanoseconds = 0;
+            long running = 0,
+                waiting = 0;
             foreach (var task in Directory.EnumerateDirectories(tasks))
             {
                 try
@@ -101,11 +103,12 @@ internal sealed class ServerProcess : IDisposable
                     if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("Room ", StringComparison.Ordinal))
                         continue;
                     var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
-                    nanoseconds += long.Parse(fields[1], CultureInfo.InvariantCulture);
+                    running += long.Parse(fields[0], CultureInfo.InvariantCulture);
+                    waiting += long.Parse(fields[1], CultureInfo.InvariantCulture);
                 }
                 catch (IOException) { }
             }
-            return TimeSpan.FromTicks(nanoseconds / 100);
+            return (TimeSpan.FromTicks(running / 100), TimeSpan.FromTicks(waiting / 100));
         }
     }
 

@@ -1,0 +1,39 @@
+namespace Quillmarch.Game.Tests;
+
+/// <summary>How a region's load test shares the machine's cores out: each server its own, the load and Redis the rest.</summary>
+public sealed class CoreLayoutTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(64, 1)]
+    [InlineData(1, 0)]
+    public void GivesEachServerCoresOfItsOwnOrNoLayoutWhereTheMachineHasNoRoom(int servers, int each)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Cores are given out on Linux only.");
+        int cores = Environment.ProcessorCount;
+        var layout = CoreLayout.TryOf(servers, each);
+        if (each == 0 || servers * each > cores - 3)
+        {
+            Assert.Null(layout);
+            return;
+        }
+
+        var lists = layout!.Servers.Append(layout.Rest).Select(Parse).ToList();
+        Assert.Equal(servers, layout.Servers.Count);
+        Assert.All(lists.SkipLast(1), list => Assert.Equal(each, list.Count));
+        // No core is given twice, and none is left out.
+        Assert.Equal(Enumerable.Range(0, cores), lists.SelectMany(list => list).Order());
+    }
+
+    /// <summary>A list as <c>taskset</c> reads it here: one core, or a range.</summary>
+    private static List<int> Parse(string list) =>
+        list.Split('-') switch
+        {
+            [var one] => [int.Parse(one)],
+            [var first, var last] => [.. Enumerable.Range(int.Parse(first), int.Parse(last) - int.Parse(first) + 1)],
+            _ => throw new FormatException(list),
+        };
+}
