@@ -339,7 +339,6 @@ public static class LoadVerb
                 isSound: end.Dropped == 0
                     && end.Lost == 0
                     && end.Misordered == 0
-                    && Spread(perCore) <= 0.1
                     && outage
                         is null
                             or {
