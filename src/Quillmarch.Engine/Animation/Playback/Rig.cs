@@ -9,10 +9,13 @@ internal sealed class Rig
     private readonly (Track Track, Channel Channel, Vector4 Axes, Vector4 Neutral)[][] tracks;
     private readonly (float Time, Component Receiver, Action Call)[][] events;
 
+    // The nodes that the clips may drive, kept to be listed again when the rig is asked whether it still fits.
+    private readonly List<Transform> nodes = [];
+
     public Rig(Animator animator, AnimationSet set)
     {
         (this.animator, this.set) = (animator, set);
-        var nodes = Descendants(animator.Transform);
+        ListDescendants(animator.Transform, nodes);
         tracks = [.. set.Clips.Values.Select(clip => BindTracks(clip, nodes).ToArray())];
         events = [.. set.Clips.Values.Select(clip => BindEvents(clip).ToArray())];
     }
@@ -62,7 +65,7 @@ internal sealed class Rig
             if (!channel.IsAtRest())
                 return false;
 
-        var nodes = Descendants(animator.Transform);
+        ListDescendants(animator.Transform, nodes);
         int clip = 0;
         foreach (var motion in set.Clips.Values)
         {
@@ -104,13 +107,13 @@ internal sealed class Rig
     }
 
     // Nearest first, and leaving out whatever has an animator of its own, such as an installed item.
-    private static List<Transform> Descendants(Transform root)
+    private static void ListDescendants(Transform root, List<Transform> nodes)
     {
-        List<Transform> nodes = [root];
+        nodes.Clear();
+        nodes.Add(root);
         for (int i = 0; i < nodes.Count; i++)
             if (i == 0 || !nodes[i].Object.TryGet(out Animator? _))
                 nodes.AddRange(nodes[i].Children);
-        return nodes;
     }
 
     private IEnumerable<(Track, Channel, Vector4, Vector4)> BindTracks(Motion clip, List<Transform> nodes)
