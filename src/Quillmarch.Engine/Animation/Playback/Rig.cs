@@ -16,8 +16,18 @@ internal sealed class Rig
     {
         (this.animator, this.set) = (animator, set);
         ListDescendants(animator.Transform, nodes);
-        tracks = [.. set.Clips.Values.Select(clip => BindTracks(clip, nodes).ToArray())];
-        events = [.. set.Clips.Values.Select(clip => BindEvents(clip).ToArray())];
+        tracks = new (Track, Channel, Vector4, Vector4)[set.Clips.Count][];
+        events = new (float, Component, Action)[set.Clips.Count][];
+        List<(Track, Channel, Vector4, Vector4)> boundTracks = [];
+        List<(float, Component, Action)> boundEvents = [];
+        int index = 0;
+        foreach (var clip in set.Clips.Values)
+        {
+            BindTracks(clip, boundTracks);
+            BindEvents(clip, boundEvents);
+            (tracks[index], events[index]) = (boundTracks.ToArray(), boundEvents.ToArray());
+            index++;
+        }
     }
 
     public void Sample(Motion motion, float progress, float weight)
@@ -116,8 +126,9 @@ internal sealed class Rig
                 nodes.AddRange(nodes[i].Children);
     }
 
-    private IEnumerable<(Track, Channel, Vector4, Vector4)> BindTracks(Motion clip, List<Transform> nodes)
+    private void BindTracks(Motion clip, List<(Track, Channel, Vector4, Vector4)> bound)
     {
+        bound.Clear();
         foreach (var (target, track) in clip.Targets)
         {
             foreach (var node in nodes)
@@ -125,7 +136,7 @@ internal sealed class Rig
                 if (target.Node != "" && !target.Matches(node.Object.Name))
                     continue;
                 if (ChannelFor(node, target) is { } channel)
-                    yield return (track, channel, target.Axes, track.HasKeys ? channel.Neutral : Vector4.Zero);
+                    bound.Add((track, channel, target.Axes, track.HasKeys ? channel.Neutral : Vector4.Zero));
                 if (!target.Node.EndsWith('*'))
                     break;
             }
@@ -154,11 +165,12 @@ internal sealed class Rig
         return channels[^1];
     }
 
-    private IEnumerable<(float, Component, Action)> BindEvents(Motion clip)
+    private void BindEvents(Motion clip, List<(float, Component, Action)> bound)
     {
+        bound.Clear();
         foreach (var motionEvent in clip.Events)
         foreach (var receiver in animator.Object.Components)
             if (motionEvent.BindTo(receiver) is { } call)
-                yield return (motionEvent.Time, receiver, call);
+                bound.Add((motionEvent.Time, receiver, call));
     }
 }
