@@ -42,8 +42,13 @@ public sealed class NetChatManager : NetBehaviour
         );
     }
 
-    public string FilterBadWords(string textToFilter) =>
-        badWords.Where(word => !string.IsNullOrEmpty(word)).Aggregate(textToFilter, Mask);
+    public string FilterBadWords(string textToFilter)
+    {
+        foreach (string word in badWords)
+            if (!string.IsNullOrEmpty(word))
+                textToFilter = Mask(textToFilter, word);
+        return textToFilter;
+    }
 
     protected override void OnWake()
     {
@@ -55,14 +60,18 @@ public sealed class NetChatManager : NetBehaviour
 
     private static string Mask(string text, string word)
     {
-        string mask = new('*', word.Length + 1);
+        // Most lines are clean, so the mask is made only for a word that is there.
         try
         {
-            return Regex.Replace(text, word, mask, RegexOptions.IgnoreCase);
+            return Regex.IsMatch(text, word, RegexOptions.IgnoreCase)
+                ? Regex.Replace(text, word, new string('*', word.Length + 1), RegexOptions.IgnoreCase)
+                : text;
         }
         catch (RegexParseException)
         {
-            return text.Replace(word, mask, StringComparison.OrdinalIgnoreCase);
+            return text.Contains(word, StringComparison.OrdinalIgnoreCase)
+                ? text.Replace(word, new string('*', word.Length + 1), StringComparison.OrdinalIgnoreCase)
+                : text;
         }
     }
 
