@@ -131,6 +131,8 @@ public sealed class Animator : Component, IRenewable
     {
         loaded = set;
         parameters = new Parameters(set);
-        layers = [.. set.AllLayers.Select((layer, index) => new LayerPlayer(this, layer, index, parameters))];
+        layers = new LayerPlayer[set.AllLayers.Length];
+        for (int i = 0; i < layers.Length; i++)
+            layers[i] = new LayerPlayer(this, set.AllLayers[i], i, parameters);
     }
 }

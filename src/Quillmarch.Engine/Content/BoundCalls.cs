@@ -10,6 +10,8 @@ public class BoundCalls : ICustomContent
 
     private protected virtual Type? PassedType => null;
 
+    private protected bool HasBound => bound.Length > 0;
+
     /// <summary>Adds a call after the bound ones. Clones do not inherit it.</summary>
     public void Add(Action call) => added += call;
 
@@ -76,7 +78,8 @@ public sealed class BoundCalls<T> : BoundCalls
 
     public void Invoke(T value)
     {
-        InvokeWith(value);
+        // Only a bound call takes the value as an object: a value type is boxed for it alone.
+        InvokeWith(HasBound ? value : null);
         added?.Invoke(value);
     }
 }

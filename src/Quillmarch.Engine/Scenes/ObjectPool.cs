@@ -18,6 +18,17 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
     /// <summary>Spawns under a parent, at the template's own local pose.</summary>
     public SceneObject Spawn(Template template, Transform parent) => HandOut(Take(template, parent));
 
+    /// <summary>
+    /// Makes copies of a template until that many wait to be handed out, so that the first uses in a fight reuse
+    /// them rather than build their own. They sleep until they are handed out; a scene load empties the pool again.
+    /// </summary>
+    public void Fill(Template template, int copies)
+    {
+        var home = HomeOf(template);
+        for (int made = home.Count; made < copies; made++)
+            home.Push(Make(template, home, parent: null));
+    }
+
     /// <summary>Takes an object back. One that did not come from the pool is destroyed instead.</summary>
     public void Despawn(SceneObject? target)
     {
@@ -107,10 +118,23 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
             stack.Clear();
     }
 
-    private SceneObject Take(Template template, Transform? parent)
+    private Stack<SceneObject> HomeOf(Template template)
     {
         if (!idle.TryGetValue(template, out var home))
             idle[template] = home = [];
+        return home;
+    }
+
+    private SceneObject Make(Template template, Stack<SceneObject> home, Transform? parent)
+    {
+        var made = Engine.Instantiate(template, parent, static copy => copy.ActiveSelf = false);
+        made.PoolTicket = new PoolTicket(home);
+        return made;
+    }
+
+    private SceneObject Take(Template template, Transform? parent)
+    {
+        var home = HomeOf(template);
 
         while (home.TryPop(out var reused))
         {
@@ -125,9 +149,7 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
             return reused;
         }
 
-        var made = Engine.Instantiate(template, parent, static copy => copy.ActiveSelf = false);
-        made.PoolTicket = new PoolTicket(home);
-        return made;
+        return Make(template, home, parent);
     }
 
     private SceneObject HandOut(SceneObject spawned)

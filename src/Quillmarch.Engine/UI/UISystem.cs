@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quillmarch.Engine.UI;
 
 /// <summary>Keeps the canvases in order, sends the player's input to their widgets and holds the focus.</summary>
@@ -11,6 +13,15 @@ public sealed class UISystem : EngineSystem
     private Button? _shortcutToClick;
     private Control? _focused;
     private SceneObject? _speaker;
+
+    // The texts of the small numbers that counters and health bars show, made once each.
+    private readonly string?[] _numbers = new string?[4096];
+
+    /// <summary>The text of a number, without making it again each time that a counter comes back to it.</summary>
+    public string TextOf(int number) =>
+        (uint)number < _numbers.Length
+            ? _numbers[number] ??= number.ToString(CultureInfo.InvariantCulture)
+            : number.ToString(CultureInfo.InvariantCulture);
 
     public UISystem(GameEngine engine)
         : base(engine)

@@ -73,6 +73,18 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void CallsAddedByCodeGetTheValueWithoutBoxingIt()
+    {
+        var calls = new BoundCalls<int>();
+        int sum = 0;
+        calls.Add(value => sum += value);
+        calls.Add(() => sum++);
+
+        Assert.Equal(0, SteadyState.LeastBytes(3, () => calls.Invoke(5)));
+        Assert.Equal(3 * 6, sum);
+    }
+
+    [Fact]
     public void ACloneCopiesPlainValuesWithoutAllocatingAndSetsOnlyWhatDiffers()
     {
         using var test = TestEngine.Create("Row: { components: { Dial: { color: \"#ff0000\" } } }");

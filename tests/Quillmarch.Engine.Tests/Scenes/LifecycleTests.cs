@@ -13,6 +13,7 @@ public sealed class LifecycleTests : IDisposable
         First: { inherits: A, components: { Recorder: { recordsFrames: true } } }
         Faulty: { inherits: First, components: { Recorder: { throwsIn: update } } }
         Yard: { scene: true, children: { X: { inherits: A }, Y: { inherits: A } } }
+        Stocked: { scene: true, children: { Reserve: { components: { PoolReserve: { kinds: [{ of: A, copies: 2 }] } } } } }
         """
     );
 
@@ -192,6 +193,32 @@ public sealed class LifecycleTests : IDisposable
         parent.DestroyNow();
         pool.Despawn(carried);
         Assert.True(pool.Spawn(template, Vector3.Zero).Exists());
+    }
+
+    [Fact]
+    public void AReserveFillsThePoolAsItsSceneLoadsAndTheCopiesSleepUntilHandedOut()
+    {
+        test.Engine.Scenes.Load("Stocked");
+        test.Step();
+        var template = test.Engine.Content.Template("A");
+        var waiting = test.Engine.Scenes.Roots.Where(root => root.Name == "A").ToList();
+        Assert.Equal((2, ""), (waiting.Count, Journal.Take()));
+        Assert.All(waiting, copy => Assert.False(copy.ActiveSelf));
+
+        var spawned = new[]
+        {
+            test.Engine.Pool.Spawn(template, Vector3.Zero),
+            test.Engine.Pool.Spawn(template, Vector3.One),
+        };
+        Assert.Equal("A.wake A.enable A.spawned A.wake A.enable A.spawned", Journal.Take());
+        Assert.Equal(waiting.ToHashSet(), spawned.ToHashSet());
+        Assert.DoesNotContain(test.Engine.Pool.Spawn(template, Vector3.Zero), waiting);
+
+        // Another load empties the pool, and a reserve that is already met makes nothing more.
+        test.Engine.Scenes.Load("Stocked");
+        test.Step();
+        test.Engine.Pool.Fill(template, 2);
+        Assert.Equal(2, test.Engine.Scenes.Roots.Count(root => root.Name == "A" && !root.IsDoomed));
     }
 
     [Fact]

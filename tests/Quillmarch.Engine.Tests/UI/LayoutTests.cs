@@ -110,7 +110,7 @@ public sealed class LayoutTests
             for (var i = 0; i < 20; i++)
             {
                 fill.Fill = i / 20f;
-                ammo.SetNumber(1000);
+                ammo.SetNumber(1000 - i % 3);
                 ammo.Size = 16 + i % 2;
                 screen.Devices.MovePointer(new Vector2(i, 0));
                 screen.Step();

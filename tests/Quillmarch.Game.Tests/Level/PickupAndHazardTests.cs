@@ -75,6 +75,15 @@ public sealed class PickupAndHazardTests
         ground.Place(guest, 20, 0);
         ground.EveryoneSees(0, () => All<NetCurrencyCollectible>("Coin").Count);
         Assert.Equal(before + 1, guest.Get(Credits));
+
+        // The coin's look waits in the pool for the next one, on every client.
+        ground.EveryoneSees(
+            1,
+            () =>
+                App.Engine.Scenes.Roots.Count(root =>
+                    root is { Name: "CreditsPiece", ActiveSelf: false, IsDoomed: false }
+                )
+        );
     }
 
     [Fact]

@@ -6,8 +6,8 @@ internal sealed class LayerPlayer(Animator animator, MotionLayer layer, int inde
     /// <summary>Seconds that the layer takes to follow a change of its weight.</summary>
     private const float WeightFade = 0.12f;
 
-    private readonly StatePlayer[] states = [.. layer.Ordered.Select(state => new StatePlayer(state))];
-    private readonly StateBehaviour[] behaviours = [.. layer.Behaviours.Select(behaviour => behaviour.Copy())];
+    private readonly StatePlayer[] states = Array.ConvertAll(layer.Ordered, static state => new StatePlayer(state));
+    private readonly StateBehaviour[] behaviours = CopyAll(layer.Behaviours);
     private StatePlayer? current;
     private float shownWeight;
 
@@ -16,6 +16,16 @@ internal sealed class LayerPlayer(Animator animator, MotionLayer layer, int inde
     public int CurrentState => (current ?? states[0]).State.Hash;
 
     public void Reset() => current = null;
+
+    private static StateBehaviour[] CopyAll(List<StateBehaviour> behaviours)
+    {
+        if (behaviours.Count == 0)
+            return [];
+        var copies = new StateBehaviour[behaviours.Count];
+        for (int i = 0; i < copies.Length; i++)
+            copies[i] = behaviours[i].Copy();
+        return copies;
+    }
 
     /// <summary>Makes the layer as it was made: at its first state, with its authored weight and fresh behaviours.</summary>
     public void Restart()

@@ -9,12 +9,25 @@ internal sealed class Rig
     private readonly (Track Track, Channel Channel, Vector4 Axes, Vector4 Neutral)[][] tracks;
     private readonly (float Time, Component Receiver, Action Call)[][] events;
 
+    // The nodes that the clips may drive, kept to be listed again when the rig is asked whether it still fits.
+    private readonly List<Transform> nodes = [];
+
     public Rig(Animator animator, AnimationSet set)
     {
         (this.animator, this.set) = (animator, set);
-        var nodes = Descendants(animator.Transform);
-        tracks = [.. set.Clips.Values.Select(clip => BindTracks(clip, nodes).ToArray())];
-        events = [.. set.Clips.Values.Select(clip => BindEvents(clip).ToArray())];
+        ListDescendants(animator.Transform, nodes);
+        tracks = new (Track, Channel, Vector4, Vector4)[set.Clips.Count][];
+        events = new (float, Component, Action)[set.Clips.Count][];
+        List<(Track, Channel, Vector4, Vector4)> boundTracks = [];
+        List<(float, Component, Action)> boundEvents = [];
+        int index = 0;
+        foreach (var clip in set.Clips.Values)
+        {
+            BindTracks(clip, boundTracks);
+            BindEvents(clip, boundEvents);
+            (tracks[index], events[index]) = (boundTracks.ToArray(), boundEvents.ToArray());
+            index++;
+        }
     }
 
     public void Sample(Motion motion, float progress, float weight)
@@ -62,7 +75,7 @@ internal sealed class Rig
             if (!channel.IsAtRest())
                 return false;
 
-        var nodes = Descendants(animator.Transform);
+        ListDescendants(animator.Transform, nodes);
         int clip = 0;
         foreach (var motion in set.Clips.Values)
         {
@@ -104,17 +117,18 @@ internal sealed class Rig
     }
 
     // Nearest first, and leaving out whatever has an animator of its own, such as an installed item.
-    private static List<Transform> Descendants(Transform root)
+    private static void ListDescendants(Transform root, List<Transform> nodes)
     {
-        List<Transform> nodes = [root];
+        nodes.Clear();
+        nodes.Add(root);
         for (int i = 0; i < nodes.Count; i++)
             if (i == 0 || !nodes[i].Object.TryGet(out Animator? _))
                 nodes.AddRange(nodes[i].Children);
-        return nodes;
     }
 
-    private IEnumerable<(Track, Channel, Vector4, Vector4)> BindTracks(Motion clip, List<Transform> nodes)
+    private void BindTracks(Motion clip, List<(Track, Channel, Vector4, Vector4)> bound)
     {
+        bound.Clear();
         foreach (var (target, track) in clip.Targets)
         {
             foreach (var node in nodes)
@@ -122,7 +136,7 @@ internal sealed class Rig
                 if (target.Node != "" && !target.Matches(node.Object.Name))
                     continue;
                 if (ChannelFor(node, target) is { } channel)
-                    yield return (track, channel, target.Axes, track.HasKeys ? channel.Neutral : Vector4.Zero);
+                    bound.Add((track, channel, target.Axes, track.HasKeys ? channel.Neutral : Vector4.Zero));
                 if (!target.Node.EndsWith('*'))
                     break;
             }
@@ -151,11 +165,12 @@ internal sealed class Rig
         return channels[^1];
     }
 
-    private IEnumerable<(float, Component, Action)> BindEvents(Motion clip)
+    private void BindEvents(Motion clip, List<(float, Component, Action)> bound)
     {
+        bound.Clear();
         foreach (var motionEvent in clip.Events)
         foreach (var receiver in animator.Object.Components)
             if (motionEvent.BindTo(receiver) is { } call)
-                yield return (motionEvent.Time, receiver, call);
+                bound.Add((motionEvent.Time, receiver, call));
     }
 }

@@ -126,7 +126,7 @@ public sealed class Label : Graphic
         if (_number == number)
             return;
 
-        Text = number.ToString();
+        Text = Engine.UI.TextOf(number);
         _number = number;
     }
 

@@ -94,10 +94,12 @@ public sealed class PlayerStats : Component, IOnSpawn
     /// <summary>The modifiers and bases belong to assets, which would otherwise hold on to every statistic ever made.</summary>
     private void Discard(Predicate<PlayerStat> match)
     {
-        foreach (var stat in stats.FindAll(match))
+        for (int i = 0; i < stats.Count; i++)
         {
-            stat.ClearModifiers();
-            stat.StopWatchingOriginalValue();
+            if (!match(stats[i]))
+                continue;
+            stats[i].ClearModifiers();
+            stats[i].StopWatchingOriginalValue();
         }
 
         stats.RemoveAll(match);

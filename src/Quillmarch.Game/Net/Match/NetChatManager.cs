@@ -18,6 +18,9 @@ public sealed class NetChatManager : NetBehaviour
     /// <summary>Regular expressions whose matches are masked, whatever their case.</summary>
     public List<string> badWords = [];
 
+    // Each word's expression, parsed once; null for one that is not an expression, which is masked as it is written.
+    private (string Word, Regex? Pattern)[]? filters;
+
     public static NetChatManager? instance
     {
         get => field.OrNull();
@@ -42,8 +45,13 @@ public sealed class NetChatManager : NetBehaviour
         );
     }
 
-    public string FilterBadWords(string textToFilter) =>
-        badWords.Where(word => !string.IsNullOrEmpty(word)).Aggregate(textToFilter, Mask);
+    public string FilterBadWords(string textToFilter)
+    {
+        filters ??= [.. badWords.Where(word => !string.IsNullOrEmpty(word)).Select(word => (word, Parse(word)))];
+        foreach (var (word, pattern) in filters)
+            textToFilter = Mask(textToFilter, word, pattern);
+        return textToFilter;
+    }
 
     protected override void OnWake()
     {
@@ -53,17 +61,26 @@ public sealed class NetChatManager : NetBehaviour
 
     protected override void OnEnable() => WhileEnabled(NetEvents.OnChatMessage, Receive);
 
-    private static string Mask(string text, string word)
+    private static Regex? Parse(string word)
     {
-        string mask = new('*', word.Length + 1);
         try
         {
-            return Regex.Replace(text, word, mask, RegexOptions.IgnoreCase);
+            return new Regex(word, RegexOptions.IgnoreCase);
         }
         catch (RegexParseException)
         {
-            return text.Replace(word, mask, StringComparison.OrdinalIgnoreCase);
+            return null;
         }
+    }
+
+    /// <summary>Most lines are clean, so the mask is made only for a word that the line holds.</summary>
+    private static string Mask(string text, string word, Regex? pattern)
+    {
+        if (pattern is not null)
+            return pattern.IsMatch(text) ? pattern.Replace(text, new string('*', word.Length + 1)) : text;
+        return text.Contains(word, StringComparison.OrdinalIgnoreCase)
+            ? text.Replace(word, new string('*', word.Length + 1), StringComparison.OrdinalIgnoreCase)
+            : text;
     }
 
     private void Receive(ChatMessage message)

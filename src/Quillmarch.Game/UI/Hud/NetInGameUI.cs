@@ -102,7 +102,7 @@ public sealed class NetInGameUI : NetBehaviour
     )
     {
         if (Instance?.defaultNotificationUI is { IsListFull: false } template)
-            template.AddCopy().Show(text, color, showTime, iconSprite);
+            template.Next().Show(text, color, showTime, iconSprite);
     }
 
     /// <param name="targetPlayer">Null for everybody.</param>

@@ -67,6 +67,14 @@ public sealed class WidgetTests : HudTest
         Simulation.Run(12);
         Assert.Empty(Texts(ann, "Notices"));
         Assert.False(Shows(ann, "TimerSeconds"));
+
+        // A later notice shows again a line that has faded, rather than another copy.
+        int Lines() => ann.Get(() => App.Engine.Scenes.FindObject("Notices")!.Transform.Children.Count);
+        int lines = Lines();
+        ann.Do(() => NetInGameUI.ShowNetNotification("four", NetInGameUI.NotificationColorID.white, 1, false, null));
+        Simulation.Run(0.3);
+        Assert.Equal(["four"], Texts(ann, "Notices"));
+        Assert.Equal(lines, Lines());
     }
 
     [Fact]

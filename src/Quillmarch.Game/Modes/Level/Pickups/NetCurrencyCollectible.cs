@@ -48,6 +48,7 @@ public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed
     private RigidBody _rigidBody = null!;
     private float _spawnTime = float.MinValue;
     private Vector3 _lastNetworkedPosition;
+    private SceneObject? _mesh;
 
     private Currency? Currency => PresetsManager.Currencies.DictionaryByID.GetValueOrDefault(_currencyID);
 
@@ -80,7 +81,14 @@ public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed
         }
 
         if (Currency?.mesh is { } mesh)
-            Engine.Instantiate(mesh, _meshSlot.Position, Quaternion.Identity, _meshSlot);
+            _mesh = Pool.Spawn(mesh, _meshSlot.Position, Quaternion.Identity, _meshSlot);
+    }
+
+    /// <summary>The piece goes back to the pool while it is whole, before its holder is destroyed with it.</summary>
+    protected override void OnViewGone()
+    {
+        Pool.Despawn(_mesh);
+        _mesh = null;
     }
 
     protected override void OnOwnershipChanged()

@@ -1,6 +1,6 @@
 namespace Quillmarch.Game.UI;
 
-/// <summary>One line in the HUD's list of notices. It fades and destroys itself.</summary>
+/// <summary>One line in the HUD's list of notices. It fades and hides itself, to be shown again by a later notice.</summary>
 public sealed class InGameNotificationUI : Component
 {
     public const int maxNotificationsCount = 3;
@@ -16,8 +16,28 @@ public sealed class InGameNotificationUI : Component
     private float showTime = 5;
     private float timeSinceShowed;
 
-    /// <summary>The hidden template is one of the list's children.</summary>
-    public bool IsListFull => Transform.Parent?.Children.Count > maxNotificationsCount;
+    /// <summary>The hidden template is one of the list's children, and so are the lines that have faded.</summary>
+    public bool IsListFull => ShownCount() >= maxNotificationsCount;
+
+    /// <summary>Called on the hidden template: a faded line of its list, or a new copy, shown at the top.</summary>
+    public InGameNotificationUI Next()
+    {
+        var lines = Transform.Parent!.Children;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (
+                lines[i].Object is { ActiveSelf: false, IsDoomed: false } line
+                && line != Object
+                && line.Get<InGameNotificationUI>() is { } spare
+            )
+            {
+                (spare.timeSinceShowed, spare.group.Alpha) = (0, 1);
+                line.SetActive(true);
+                return spare;
+            }
+        }
+        return this.AddCopy();
+    }
 
     public void Show(string text, Color color, float showTime, Sprite? iconSprite)
     {
@@ -40,8 +60,18 @@ public sealed class InGameNotificationUI : Component
 
         float faded = (timeSinceShowed - showTime) / fadeOutTime;
         group.Alpha = Mix.Clamp01(1 - faded);
-        if (faded >= 1)
-            Object.Destroy();
         timeSinceShowed += Time.Delta;
+        if (faded >= 1)
+            Object.SetActive(false);
+    }
+
+    private int ShownCount()
+    {
+        int shown = 0;
+        var lines = Transform.Parent?.Children ?? [];
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Object is { ActiveSelf: true, IsDoomed: false })
+                shown++;
+        return shown;
     }
 }
