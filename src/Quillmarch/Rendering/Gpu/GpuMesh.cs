@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -39,8 +40,12 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
                 continue;
             // The buffer is bound to the batch's own array, and the update binds it again: no other array is touched.
             Rlgl.EnableVertexArray(batch.Array);
-            fixed (ushort* first = kept)
-                Rlgl.UpdateVertexBufferElements(batch.Indices, first, count * sizeof(ushort), all * sizeof(ushort));
+            // From one frame to the next the eye seldom crosses a triangle's plane, and the choice stays the same.
+            if (!batch.Holds(kept[..count]))
+            {
+                fixed (ushort* first = kept)
+                    Rlgl.UpdateVertexBufferElements(batch.Indices, first, count * sizeof(ushort), all * sizeof(ushort));
+            }
             gl.DrawTriangles(batch.Array, count, firstIndex: all);
         }
     }
@@ -115,8 +120,21 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
 
     private sealed record Batch(uint Array, uint Vertices, uint Indices, ushort[] Triangles, Facing Facing)
     {
+        private readonly ushort[] _held = new ushort[Triangles.Length];
+        private int _heldCount = -1;
+
         public int KeepFacing(ReadOnlySpan<Vector4> viewers, Span<ushort> kept) =>
             Facing.Keep(Triangles, viewers, kept);
+
+        /// <summary>Whether the buffer's second half holds these already, and notes that it will from now on.</summary>
+        public bool Holds(ReadOnlySpan<ushort> kept)
+        {
+            if (kept.Length == _heldCount && kept.SequenceEqual(_held.AsSpan(0, _heldCount)))
+                return true;
+            kept.CopyTo(_held);
+            _heldCount = kept.Length;
+            return false;
+        }
     }
 }
 
@@ -134,18 +152,20 @@ internal sealed record Facing(Vector4[] Planes, byte[]? Bones)
     /// <summary>Writes the triangles that face the viewer into <paramref name="kept"/>, and returns how many indices that is.</summary>
     public int Keep(ReadOnlySpan<ushort> triangles, ReadOnlySpan<Vector4> viewers, Span<ushort> kept)
     {
+        // Each triangle is written whether it is kept or not, and the next one written over it if not: a branch would
+        // be guessed wrong about as often as right.
+        ref ushort from = ref MemoryMarshal.GetReference(triangles);
+        ref ushort to = ref MemoryMarshal.GetReference(kept[..triangles.Length]);
         int count = 0;
-        Vector4 viewer = viewers[0];
         for (int i = 0; i < Planes.Length; i++)
         {
-            if (Bones is not null)
-                viewer = viewers[Bones[i]];
+            Vector4 viewer = Bones is null ? viewers[0] : viewers[Bones[i]];
+            ref ushort triangle = ref Unsafe.Add(ref from, 3 * i);
+            Unsafe.Add(ref to, count) = triangle;
+            Unsafe.Add(ref to, count + 1) = Unsafe.Add(ref triangle, 1);
+            Unsafe.Add(ref to, count + 2) = Unsafe.Add(ref triangle, 2);
             // A viewer that is not a number fails the test, which leaves out a hidden part.
-            if (Vector4.Dot(Planes[i], viewer) > -Slack)
-            {
-                triangles.Slice(3 * i, 3).CopyTo(kept[count..]);
-                count += 3;
-            }
+            count += Vector4.Dot(Planes[i], viewer) > -Slack ? 3 : 0;
         }
         return count;
     }
