@@ -12,6 +12,7 @@ internal sealed class DrawList(MeshCache meshes)
 
     private readonly List<DrawItem> _items = [];
     private readonly List<Vector4> _boneRows = [];
+    private Vector4[] _viewers = [];
     private int _firstRow;
     private bool _isMirrored;
 
@@ -19,6 +20,27 @@ internal sealed class DrawList(MeshCache meshes)
 
     public ReadOnlySpan<Vector4> BonesOf(in DrawItem item) =>
         CollectionsMarshal.AsSpan(_boneRows).Slice(item.FirstRow, item.Bones * RowsPerBone);
+
+    /// <summary>
+    /// Where a viewer is in the space of each of an item's bones, for <see cref="GpuMesh.DrawFacing"/>: a point with a
+    /// w of 1, or a direction toward a viewer infinitely far off with a w of 0.
+    /// </summary>
+    public ReadOnlySpan<Vector4> ViewersOf(in DrawItem item, Vector4 viewer)
+    {
+        if (_viewers.Length < item.Bones)
+            _viewers = new Vector4[MaxBones];
+        Span<Vector4> viewers = _viewers.AsSpan(0, item.Bones);
+        ReadOnlySpan<Vector4> rows = BonesOf(item);
+        for (int bone = 0; bone < viewers.Length; bone++)
+        {
+            (Vector4 x, Vector4 y, Vector4 z) = (rows[3 * bone], rows[3 * bone + 1], rows[3 * bone + 2]);
+            var pose = new Matrix4x4(x.X, y.X, z.X, 0, x.Y, y.Y, z.Y, 0, x.Z, y.Z, z.Z, 0, x.W, y.W, z.W, 1);
+            viewers[bone] = Matrix4x4.Invert(pose, out Matrix4x4 undo)
+                ? Vector4.Transform(viewer, undo)
+                : new Vector4(float.NaN);
+        }
+        return viewers;
+    }
 
     public void Clear()
     {

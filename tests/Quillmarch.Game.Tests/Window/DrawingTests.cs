@@ -29,6 +29,18 @@ public sealed class DrawingTests : IDisposable
             Back: { components: { Camera: { background: color, backgroundColor: "#0000c0", visibleLayers: background, isMain: false } } }
             Far: { position: [0, 0, 50], components: { ModelRenderer: [{ box: 10, color: "#e02020" }] } }
             Near: { layer: background, position: [0, 0, 5], components: { ModelRenderer: [{ box: [4, 4, 1], color: "#20c020" }] } }
+        TestSides:
+          scene: true
+          children:
+            Eye: { position: [3, 4, -30], components: { Camera: { fieldOfView: 60, background: color, backgroundColor: "#0000c0" } } }
+            Far: { position: [3, 4, 60], components: { ModelRenderer: [{ box: 4, color: "#e02020" }] } }
+            Turned: { position: [-6, 2, 0], rotation: [0, 180, 0], scale: [2, 1, 1], components: { ModelRenderer: [{ box: 2, color: "#20c020" }] } }
+            Walker:
+              position: [10, 0, 0]
+              rotation: [0, 180, 0]
+              components: { BodyRenderer: {} }
+              children:
+                Arm: { position: [0, 3, 0], rotation: [0, 0, 90], components: { BodyPart: [{ box: [1, 6, 1], color: "#e02020" }] } }
         TestIcon:
           scene: true
           children:
@@ -95,6 +107,29 @@ public sealed class DrawingTests : IDisposable
         Open("TestLayers");
 
         Assert.Equal("red green blue", HuesAt(new(0, 0, 5), new(1.5f, 0, 5), new(3.5f, 0, 5)));
+    }
+
+    [Fact]
+    public void OnlyTheFacesTurnedToTheEyeAreSentYetEveryOneOfThemShows()
+    {
+        var engine = Open("TestSides");
+        engine.Scenes.FindObject("Turned")!.SetActive(false);
+        engine.Scenes.FindObject("Walker")!.SetActive(false);
+        // The first picture also makes the driver ready for every kind of surface.
+        shoot.Window.Draw();
+        shoot.Window.Draw();
+        // Seen face on from afar, a box shows one of its six sides: two of its triangles.
+        Assert.Equal(2, shoot.Window.PaintSteps[(int)PaintStep.Opaque].Triangles);
+
+        // Moved, the box leaves the scenery and is drawn in its own pose: turned round, and stretched across.
+        var turned = engine.Scenes.FindObject("Turned")!;
+        turned.SetActive(true);
+        turned.Transform.Position += Vector3.Up;
+        engine.Scenes.FindObject("Walker")!.SetActive(true);
+        shoot.Simulation.Step(2);
+        // The two sides of the turned box toward the eye, then both ends of the front of the arm laid flat.
+        Vector3[] sides = [new(-6, 3, -1), new(-4, 3, -0.3f), new(8, 3, -0.5f), new(12, 3, -0.5f)];
+        Assert.Equal("green green red red", HuesAt(sides));
     }
 
     [Fact]

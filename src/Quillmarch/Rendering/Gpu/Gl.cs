@@ -24,6 +24,7 @@ internal sealed class Gl
     private static readonly Matrix4x4 DepthRemap = Matrix4x4.Identity with { M33 = 2, M43 = -1 };
 
     private readonly uint _noVertices = Rlgl.LoadVertexArray();
+    private ushort[] _indexScratch = [];
     private int _unflushed;
 
     public int DrawCalls { get; private set; }
@@ -128,10 +129,11 @@ internal sealed class Gl
         Profile.Count(1);
     }
 
-    public unsafe void DrawTriangles(uint vertexArray, int indices, int instances = 1)
+    /// <param name="firstIndex">Where in the array's index buffer the triangles start.</param>
+    public unsafe void DrawTriangles(uint vertexArray, int indices, int instances = 1, int firstIndex = 0)
     {
         Rlgl.EnableVertexArray(vertexArray);
-        Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, instances);
+        Rlgl.DrawVertexArrayElementsInstanced(firstIndex, indices, null, instances);
         DrawCalls++;
         Profile.Count(indices / 3 * instances);
         _unflushed += indices / 3 * instances;
@@ -140,6 +142,14 @@ internal sealed class Gl
             _unflushed = 0;
             SystemGl.Flush();
         }
+    }
+
+    /// <summary>Room for a draw's indices while they are chosen, reused from draw to draw.</summary>
+    public Span<ushort> IndexScratch(int length)
+    {
+        if (_indexScratch.Length < length)
+            _indexScratch = new ushort[Math.Max(length, _indexScratch.Length * 2)];
+        return _indexScratch.AsSpan(0, length);
     }
 
     /// <summary>

@@ -124,7 +124,11 @@ internal sealed class ShadowPass(Gl gl)
             shader.Set("uViewProjection", Gl.ForCard(fromSun));
             shader.Set("uBones", list.BonesOf(item));
             Gl.SetCulling(!item.IsMirrored);
-            item.Mesh.Plain.Draw(gl);
+            // The map looks from the sun, which is infinitely far off.
+            if (item.IsMirrored)
+                item.Mesh.Plain.Draw(gl);
+            else
+                item.Mesh.Plain.DrawFacing(gl, list.ViewersOf(item, new Vector4(view.Air.ToSun, 0)));
         }
     }
 }

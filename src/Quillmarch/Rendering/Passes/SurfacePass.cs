@@ -90,26 +90,41 @@ internal sealed class SurfacePass(Gl gl)
                     material.GetFloat(Material.TreadOffset) % 64
                 )
             );
-            Gl.SetCulling(!material.DoubleSided && !item.IsMirrored);
+            bool culled = !material.DoubleSided && !item.IsMirrored;
+            Gl.SetCulling(culled);
 
             bool copies = item.Kind == DrawKind.CopyPerBone;
             bool detailed = !copies && _view.DistanceTo(item.Bounds) < DetailRange();
             GpuMesh mesh = detailed ? item.Mesh.Detailed : item.Mesh.Plain;
+            ReadOnlySpan<Vector4> viewers =
+                culled && !copies ? _list.ViewersOf(item, new Vector4(_view.Eye.Position, 1)) : default;
             if (
                 item is { Kind: DrawKind.Single, Bones: > 1 }
                 && material is { Blend: Blending.Alpha, Shading: Shading.Lit }
             )
-                DrawDepth(mesh);
-            mesh.Draw(gl, copies ? item.Bones : 1);
+                DrawDepth(mesh, viewers);
+            if (copies)
+                mesh.Draw(gl, item.Bones);
+            else
+                DrawSides(mesh, viewers);
         }
     }
 
     /// <summary>Lets only the nearest surface of a see-through body show, so that its back is not drawn over its front.</summary>
-    private void DrawDepth(GpuMesh mesh)
+    private void DrawDepth(GpuMesh mesh, ReadOnlySpan<Vector4> viewers)
     {
         Gl.SetWriting(color: false, depth: true);
-        mesh.Draw(gl);
+        DrawSides(mesh, viewers);
         Gl.SetWriting(color: true, depth: false);
+    }
+
+    /// <summary>Sends only the triangles that face the eye where the back ones would be culled, and all of them otherwise.</summary>
+    private void DrawSides(GpuMesh mesh, ReadOnlySpan<Vector4> viewers)
+    {
+        if (viewers.IsEmpty)
+            mesh.Draw(gl);
+        else
+            mesh.DrawFacing(gl, viewers);
     }
 
     /// <summary>A zoomed view sees detail further off.</summary>
