@@ -195,8 +195,8 @@ public sealed class UdpServer : IDisposable
     /// <summary>
     /// Every worker has a socket, so that a large crowd spreads over the cores, but a thread that serves a socket is
     /// busy mostly in system calls whose cost grows with each thread that wakes for a few packets. So the sockets are
-    /// served by as few threads as keep up, by their processor time: one at first, another once one is busy for nearly
-    /// all of its time, and fewer again once the rest would stay under <see cref="FewerSocketThreadsAt"/>. A thread
+    /// served by as few threads as keep up, by their processor time: one at first, another once one is busy for most
+    /// of its time, and fewer again once the rest would stay under <see cref="FewerSocketThreadsAt"/>. A thread
     /// beyond that number sleeps until it is needed.
     /// </summary>
     private void RunSockets(int number)
@@ -225,13 +225,13 @@ public sealed class UdpServer : IDisposable
     private const double SocketReviewSeconds = 1;
 
     /// <summary>
-    /// The share of its processor time at which a socket thread gets a helper. Each thread reads and updates its
-    /// sockets in rounds of its own, so two threads cost more between them than one did: a helper pays only once one
-    /// thread can hardly keep up. Below the second share, the rest take its sockets back.
+    /// The share of its processor time at which a socket thread gets a helper. Two threads cost more between them than
+    /// one did, but a thread whose rounds fill most of its pace lets its sockets fill while it works, and a large crowd
+    /// then loses datagrams there. Below the second share, the rest take a helper's sockets back.
     /// </summary>
-    private const double MoreSocketThreadsAt = 0.85;
+    private const double MoreSocketThreadsAt = 0.7;
 
-    private const double FewerSocketThreadsAt = 0.6;
+    private const double FewerSocketThreadsAt = 0.33;
 
     /// <summary>On the first socket thread, once a second: how many threads the sockets need.</summary>
     private void ReviewSocketThreads(int count, double now)
@@ -398,15 +398,14 @@ public sealed class UdpServer : IDisposable
         }
 
         /// <summary>
-        /// From a worker after its tick: if it wrote here, the socket's thread is called, and sends it at its next round.
-        /// A thread out of a longer sleep wakes at once; one that keeps its pace is not roused early, since with several
-        /// workers it would then run a round for each, updating every connection of its sockets each time, for
-        /// datagrams that would leave a few milliseconds later with the next worker's anyway.
+        /// From a worker after its tick: if it wrote here, the socket's thread is woken at once, so that what the worker
+        /// wrote leaves beside the acknowledgements of what came in, in the same datagrams, and none waits for the pace.
+        /// Left to its pace, the thread read its sockets too seldom for a large crowd, whose bursts then overflowed them.
         /// </summary>
         public void CallIfWritten(double now)
         {
             if (Volatile.Read(ref written) == 1 && Interlocked.Exchange(ref written, 0) == 1)
-                owner.PacerOf(this).Call(now);
+                owner.PacerOf(this).Urge();
         }
 
         /// <summary>
@@ -524,6 +523,13 @@ public sealed class UdpServer : IDisposable
             Interlocked.Exchange(ref called, 1);
             if (Volatile.Read(ref wakeAt) > now)
                 signal.Set();
+        }
+
+        /// <summary>Wakes the thread now, whatever its pace.</summary>
+        public void Urge()
+        {
+            Interlocked.Exchange(ref called, 1);
+            signal.Set();
         }
 
         /// <summary>Waits until <paramref name="until"/>, or the end of the pace if it is called before then.</summary>
