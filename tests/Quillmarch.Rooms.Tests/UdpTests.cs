@@ -212,6 +212,24 @@ public sealed class UdpTests
         Assert.True(Challenge.Ask().Length >= challenge.Answer(client, 0).Length);
     }
 
+    /// <summary>
+    /// The sockets' threads are counted busy by this clock, so a thread that sleeps, as one kept from a core on a busy
+    /// machine waits, must not count as working, while one that works must.
+    /// </summary>
+    [Fact]
+    public void The_thread_clock_stands_still_while_its_thread_sleeps_and_runs_while_it_works()
+    {
+        Assert.SkipUnless(ThreadClock.IsThreadTime, "The system keeps no clock for each thread.");
+        var before = ThreadClock.Seconds();
+        Thread.Sleep(200);
+        var slept = ThreadClock.Seconds() - before;
+        Assert.True(slept < 0.1, $"The clock ran {slept:F3} s while its thread slept for 0.2 s.");
+
+        var watch = Stopwatch.StartNew();
+        for (before = ThreadClock.Seconds(); ThreadClock.Seconds() < before + 0.02; )
+            Assert.True(watch.Elapsed.TotalSeconds < 30, "The clock did not run while its thread worked.");
+    }
+
     private static void RunUntil(Func<bool> condition, params Guest[] guests)
     {
         for (var watch = Stopwatch.StartNew(); !condition(); Thread.Sleep(5))

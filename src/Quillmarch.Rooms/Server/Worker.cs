@@ -46,6 +46,12 @@ internal sealed class Worker(RoomServer server, int number)
     /// <summary>The most a worker waits between ticks, for timeouts and the like.</summary>
     public const double IdleSeconds = 0.05;
 
+    /// <summary>
+    /// How long a worker that serves nobody may wait: whatever would give it work reaches it through <see cref="Post"/>
+    /// or a packet, which rouse it, so that a worker per core costs nothing while the crowd fits on fewer.
+    /// </summary>
+    public const double EmptySeconds = 1;
+
     /// <summary>Set by a transport whose worker threads wait between ticks: rouses this worker's thread.</summary>
     public Action? Wake { get; set; }
 
@@ -139,7 +145,9 @@ internal sealed class Worker(RoomServer server, int number)
             ReportLongTick(took, handOvers);
         foreach (var room in rooms)
             room.TickCost = 0;
-        return mailbox.IsEmpty && called.IsEmpty ? nextFlush - time : 0;
+        if (!mailbox.IsEmpty || !called.IsEmpty)
+            return 0;
+        return sessions.Count == 0 && due.Count == 0 ? EmptySeconds : nextFlush - time;
     }
 
     private long Sweep(double time, long last)

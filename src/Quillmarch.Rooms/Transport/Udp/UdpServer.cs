@@ -33,7 +33,10 @@ public sealed class UdpServer : IDisposable
     private readonly Pacer[] workerPacers;
     private readonly Pacer[] socketPacers;
 
-    /// <summary>Each socket thread's time spent in its rounds, in seconds, as only that thread writes it.</summary>
+    /// <summary>
+    /// Each socket thread's processor time in its rounds, in seconds, as only that thread writes it: a thread that waits
+    /// for a core on a busy machine is not counted as busy for that wait.
+    /// </summary>
     private readonly double[] socketBusy;
 
     /// <summary>How many socket threads serve the sockets between them: socket s is served by thread s modulo this.</summary>
@@ -192,8 +195,9 @@ public sealed class UdpServer : IDisposable
     /// <summary>
     /// Every worker has a socket, so that a large crowd spreads over the cores, but a thread that serves a socket is
     /// busy mostly in system calls whose cost grows with each thread that wakes for a few packets. So the sockets are
-    /// served by as few threads as keep up: one at first, then more while they are busy for over half their time, and
-    /// fewer again once the rest would stay under a third. A thread beyond that number sleeps.
+    /// served by as few threads as keep up, by their processor time: one at first, another once one is busy for most
+    /// of its time, and fewer again once the rest would stay under <see cref="FewerSocketThreadsAt"/>. A thread
+    /// beyond that number sleeps until it is needed.
     /// </summary>
     private void RunSockets(int number)
     {
@@ -204,13 +208,14 @@ public sealed class UdpServer : IDisposable
             var now = Now;
             if (number >= count)
             {
-                pacer.Wait(now, now + Worker.IdleSeconds, () => Now);
+                pacer.Wait(now, now + Worker.EmptySeconds, () => Now);
                 continue;
             }
+            var worked = ThreadClock.Seconds();
             var isQuiet = true;
             for (var i = number; i < shards.Length; i += count)
                 isQuiet &= shards[i].Serve(now);
-            socketBusy[number] += Now - now;
+            socketBusy[number] += ThreadClock.Seconds() - worked;
             if (number == 0 && now >= nextSocketReview)
                 ReviewSocketThreads(count, now);
             pacer.Wait(now, now + (isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), () => Now);
@@ -218,6 +223,15 @@ public sealed class UdpServer : IDisposable
     }
 
     private const double SocketReviewSeconds = 1;
+
+    /// <summary>
+    /// The share of its processor time at which a socket thread gets a helper. Two threads cost more between them than
+    /// one did, but a thread whose rounds fill most of its pace lets its sockets fill while it works, and a large crowd
+    /// then loses datagrams there. Below the second share, the rest take a helper's sockets back.
+    /// </summary>
+    private const double MoreSocketThreadsAt = 0.7;
+
+    private const double FewerSocketThreadsAt = 0.33;
 
     /// <summary>On the first socket thread, once a second: how many threads the sockets need.</summary>
     private void ReviewSocketThreads(int count, double now)
@@ -236,9 +250,9 @@ public sealed class UdpServer : IDisposable
             Volatile.Write(ref socketBusy[i], 0);
         if (window <= 0 || window > 2 * SocketReviewSeconds)
             return;
-        if (busiest / window > 0.7 && count < shards.Length)
+        if (busiest / window > MoreSocketThreadsAt && count < shards.Length)
             socketThreads = count + 1;
-        else if (count > 1 && total / window / (count - 1) < 0.33)
+        else if (count > 1 && total / window / (count - 1) < FewerSocketThreadsAt)
             socketThreads = count - 1;
         if (socketThreads > count)
             socketPacers[count].Call(double.NegativeInfinity);
@@ -386,6 +400,7 @@ public sealed class UdpServer : IDisposable
         /// <summary>
         /// From a worker after its tick: if it wrote here, the socket's thread is woken at once, so that what the worker
         /// wrote leaves beside the acknowledgements of what came in, in the same datagrams, and none waits for the pace.
+        /// Left to its pace, the thread read its sockets too seldom for a large crowd, whose bursts then overflowed them.
         /// </summary>
         public void CallIfWritten(double now)
         {
