@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using Quillmarch.Rooms.Transport;
 
 namespace Quillmarch.Rendering;
 
@@ -23,11 +23,8 @@ public enum PaintStep
 public readonly record struct PaintFigures(double Seconds, double WorkSeconds, int Draws, long Triangles);
 
 /// <summary>Times each step of a frame's drawing on the main thread, and counts what each sends to the graphics card.</summary>
-internal sealed partial class FrameProfile
+internal sealed class FrameProfile
 {
-    private const int ThreadCpuClock = 3;
-    private static readonly bool CanTellWork = OperatingSystem.IsLinux();
-
     private readonly PaintFigures[] _steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
     private PaintStep? _current;
     private long _since;
@@ -70,21 +67,6 @@ internal sealed partial class FrameProfile
         _triangles += triangles;
     }
 
-    /// <summary>The seconds that this thread has run for.</summary>
-    private static double WorkSoFar()
-    {
-        if (!CanTellWork || ClockGetTime(ThreadCpuClock, out TimeSpec time) != 0)
-            return 0;
-        return time.Seconds + time.Nanoseconds * 1e-9;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
+    /// <summary>The seconds that this thread has run for, or 0 where the system cannot tell.</summary>
+    private static double WorkSoFar() => ThreadClock.IsThreadTime ? ThreadClock.Seconds() : 0;
 }

@@ -8,7 +8,7 @@ namespace Quillmarch.Rooms.Transport;
 /// A thread that was kept waiting for a core has not worked for that time, so its own clock tells how busy it is
 /// whatever else the machine runs, where the wall clock would count each wait as work.
 /// </summary>
-internal static partial class ThreadClock
+public static partial class ThreadClock
 {
     private const int ThreadCpuClock = 3;
 
