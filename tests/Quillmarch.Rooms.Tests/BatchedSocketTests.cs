@@ -76,14 +76,14 @@ public sealed class BatchedSocketTests
 
     private const int Clients = 4;
 
-    /// <summary>A client of the library's own, reading its socket a datagram at a time.</summary>
+    /// <summary>A client of the library's own, reading its socket a datagram at a time, with a route on each datagram.</summary>
     private sealed class End
     {
         public End(int port)
         {
             var events = new EventBasedNetListener();
             events.NetworkReceiveEvent += (_, reader, _, _) => Got.Add(reader.GetRemainingBytes());
-            Manager = UdpSettings.CreateManager(events);
+            Manager = UdpSettings.CreateManager(events, new RouteLayer { Route = 0 });
             Assert.True(Manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
             Peer = Manager.Connect(new IPEndPoint(IPAddress.Loopback, port), "")!;
         }

@@ -108,6 +108,90 @@ public sealed class UdpTests
         RunUntil(() => room.All(guest => guest.Heard.Count == 40), room);
     }
 
+    /// <summary>
+    /// Told a worker each, the clients reach that worker's socket, one to a worker; two of them then join a room on the
+    /// first worker, whose thread hands their packets on to the threads that own their connections, and back, while
+    /// each new room goes to its creator's worker.
+    /// </summary>
+    [Fact]
+    public void Each_client_reaches_the_socket_it_was_told_and_a_room_spread_over_workers_plays_on()
+    {
+        var options = new ServerOptions { Workers = 3, ConnectionsPerWorker = 1 };
+        using var server = UdpServer.TryStart(AnyPort, options)!;
+        Assert.Equal(OperatingSystem.IsLinux(), server.IsSteered);
+        Assert.SkipUnless(server.IsSteered, "The system cannot be told which socket takes a datagram.");
+        using var connector = new UdpConnector();
+        var guests = new List<Guest>();
+        for (var i = 0; i < 3; i++)
+        {
+            guests.Add(new Guest(connector, address: $"127.0.0.1:{server.Port}"));
+            RunUntil(() => guests.All(guest => guest.Client.State == ConnectionState.InLobby), [.. guests]);
+        }
+        Assert.Equal([1, 1, 1], Enumerable.Range(0, 3).Select(server.ConnectionsOn));
+
+        guests[0].Client.CreateRoom("ROOM", new());
+        RunUntil(() => guests[0].Client.Room is not null, [.. guests]);
+        guests[1].Client.JoinRoom("ROOM");
+        guests[2].Client.JoinRoom("ROOM");
+        RunUntil(() => guests.All(guest => guest.Client.Room?.Players.Count == 3), [.. guests]);
+        Assert.Equal((0, 2L), (server.Server.Find("1", "ROOM")!.Worker.Number, server.Server.HandedOver));
+        for (var i = 0; i < 20; i++)
+            guests.ForEach(guest => guest.Send(MessageKind.Event, view: 0, size: 100));
+        RunUntil(() => guests.All(guest => guest.Heard.Count == 60), [.. guests]);
+
+        guests[2].Client.Disconnect();
+        RunUntil(() => guests[0].Client.Room!.Players.Count == 2, [.. guests]);
+        var late = new Guest(connector, address: $"127.0.0.1:{server.Port}");
+        RunUntil(() => late.Client.State == ConnectionState.InLobby, [.. guests, late]);
+        late.Client.CreateRoom("OTHER", new());
+        RunUntil(() => late.Client.Room is not null, [.. guests, late]);
+        // The second worker holds the fewest sessions, as the one whose connection it holds plays on the first.
+        Assert.Equal([1, 2, 0], Enumerable.Range(0, 3).Select(server.ConnectionsOn));
+        Assert.Equal((1, 2L), (server.Server.Find("1", "OTHER")!.Worker.Number, server.Server.HandedOver));
+    }
+
+    /// <summary>A client of the revision before routes hears why it is refused, rather than waiting in vain.</summary>
+    [Fact]
+    public void A_client_of_the_older_revision_is_refused_as_speaking_another_protocol()
+    {
+        using var server = UdpServer.TryStart(AnyPort, new ServerOptions { Workers = 2 })!;
+        var events = new LiteNetLib.EventBasedNetListener();
+        byte[]? cookie = null;
+        (LiteNetLib.DisconnectReason Reason, byte Stated)? ended = null;
+        events.NetworkReceiveUnconnectedEvent += (_, reader, _) => cookie = reader.GetRemainingBytes()[^16..];
+        events.PeerDisconnectedEvent += (_, info) =>
+            ended = (info.Reason, info.AdditionalData.TryGetByte(out var stated) ? stated : byte.MaxValue);
+        var older = UdpSettings.CreateManager(events);
+        older.UnconnectedMessagesEnabled = true;
+        Assert.True(older.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        try
+        {
+            var serverAddress = new IPEndPoint(IPAddress.Loopback, server.Port);
+            older.SendUnconnectedMessage(Challenge.Ask(), serverAddress);
+            Pump(older, () => cookie is not null);
+            var request = new LiteNetLib.Utils.NetDataWriter();
+            request.Put(UdpSettings.ProtocolName + "2");
+            request.Put(cookie);
+            older.Connect(serverAddress, request);
+            Pump(older, () => ended is not null);
+            Assert.Equal((LiteNetLib.DisconnectReason.ConnectionRejected, (byte)DisconnectReason.BadMessage), ended);
+        }
+        finally
+        {
+            older.Stop();
+        }
+    }
+
+    private static void Pump(LiteNetLib.NetManager manager, Func<bool> until)
+    {
+        for (var watch = Stopwatch.StartNew(); !until(); Thread.Sleep(5))
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 10, "It did not happen within ten seconds.");
+            manager.PollEvents();
+            manager.ManualUpdate(5);
+        }
+    }
+
     [Fact]
     public void One_address_holds_only_its_share_of_connections_and_another_still_gets_in()
     {
@@ -133,14 +217,19 @@ public sealed class UdpTests
         Assert.Equal(4, server.Server.ConnectionCount);
     }
 
-    /// <summary>Each worker in turn is the one that stalls, so that no thread the sockets rely on is left untried.</summary>
+    /// <summary>
+    /// Each worker in turn is the one that stalls, so that no thread the sockets rely on is left untried, with the
+    /// sockets owned by the workers and with threads of their own.
+    /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_stalled_room_holds_up_no_room_of_another_worker(int stalledWorker)
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    public void A_stalled_room_holds_up_no_room_of_another_worker(int stalledWorker, bool steer)
     {
-        var options = new ServerOptions { Workers = 2, ConnectionsPerWorker = 1 };
-        using var server = UdpServer.TryStart(AnyPort, options)!;
+        var options = new ServerOptions { Workers = 2, ConnectionsPerWorker = 2 };
+        using var server = UdpServer.TryStart(AnyPort, options, null, steer)!;
         using var connector = new UdpConnector();
 
         // One at a time, so that where each lands does not hang on the order in which the server took them in.
@@ -203,13 +292,14 @@ public sealed class UdpTests
     {
         var challenge = new Challenge();
         var client = new IPEndPoint(IPAddress.Loopback, 5000);
-        var cookie = Challenge.CookieIn(challenge.Answer(client, now: 100))!;
+        var (cookie, route) = Challenge.CookieIn(challenge.Answer(client, now: 100, route: 3))!.Value;
+        Assert.Equal(3, route);
         Assert.True(challenge.Verify(client, cookie, now: 100) && challenge.Verify(client, cookie, now: 125));
         Assert.False(challenge.Verify(new IPEndPoint(IPAddress.Loopback, 5001), cookie, now: 100));
         Assert.False(challenge.Verify(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 5000), cookie, now: 100));
         Assert.False(challenge.Verify(client, cookie, now: 200));
         Assert.False(new Challenge().Verify(client, cookie, now: 100));
-        Assert.True(Challenge.Ask().Length >= challenge.Answer(client, 0).Length);
+        Assert.True(Challenge.Ask().Length >= challenge.Answer(client, 0, 0).Length);
     }
 
     /// <summary>

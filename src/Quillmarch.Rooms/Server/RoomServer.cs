@@ -29,6 +29,7 @@ public sealed class RoomServer
     private long refusalsLogged;
     private int connections;
     private long lastConnection;
+    private long handedOver;
     private volatile bool stopped;
 
     public RoomServer(ServerOptions options, ILogger? log = null)
@@ -86,11 +87,18 @@ public sealed class RoomServer
         return workers[worker].Tick(ClockOf(seconds));
     }
 
-    internal Session Accept(IPeer peer)
+    /// <param name="owner">
+    /// The worker whose thread serves the connection itself, if the transport gives each worker connections of its
+    /// own; the session starts there. Otherwise it starts on the worker that a new room would go to.
+    /// </param>
+    internal Session Accept(IPeer peer, Worker? owner = null)
     {
-        var home = ForNew();
+        var home = owner ?? ForNew();
         home.Count(1);
-        var session = new Session(this, peer, home, Interlocked.Increment(ref lastConnection));
+        var session = new Session(this, peer, home, Interlocked.Increment(ref lastConnection))
+        {
+            ConnectionWorker = owner,
+        };
         var count = Interlocked.Increment(ref connections);
         if (stopped)
             session.Refuse(DisconnectReason.ServerStopped);
@@ -114,17 +122,40 @@ public sealed class RoomServer
     /// <summary>
     /// The worker for a new room or connection: the first that serves fewer than
     /// <see cref="ServerOptions.ConnectionsPerWorker"/>, so that a small crowd keeps few threads awake and the others
-    /// sleep; once every worker serves that many, the one with the fewest.
+    /// sleep; once every worker serves that many, the first below twice as many, and so on. A crowd that keeps coming
+    /// then fills one worker at a time, so that the players of a room, who as a rule come one after another, mostly
+    /// land on one worker, and no worker holds more than that many above the emptiest.
     /// </summary>
     internal Worker ForNew()
     {
+        var fewest = workers.Min(worker => worker.SessionCount);
+        var level = Options.ConnectionsPerWorker * (fewest / Options.ConnectionsPerWorker + 1);
         foreach (var worker in workers)
         {
-            if (worker.SessionCount < Options.ConnectionsPerWorker)
+            if (worker.SessionCount < level)
                 return worker;
         }
         return workers.MinBy(worker => worker.SessionCount)!;
     }
+
+    /// <summary>
+    /// The worker for a room that a client on <paramref name="creator"/> creates: its own, unless that one holds more
+    /// than a new connection would be given to it, so that the creator and those who follow it play where they are.
+    /// </summary>
+    internal Worker ForRoom(Worker creator)
+    {
+        var fewest = workers.Min(worker => worker.SessionCount);
+        var level = Options.ConnectionsPerWorker * (fewest / Options.ConnectionsPerWorker + 1);
+        return creator.SessionCount <= level ? creator : ForNew();
+    }
+
+    /// <summary>
+    /// Sessions that joined a room on another worker than the one that serves their connection: that worker then hands
+    /// each packet on to the room's, and back.
+    /// </summary>
+    public long HandedOver => Interlocked.Read(ref handedOver);
+
+    internal void CountHandOver() => Interlocked.Increment(ref handedOver);
 
     internal bool TryOpen(HostedRoom room) => rooms.TryAdd((room.Version, room.Name), room);
 

@@ -52,6 +52,9 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
 
     public Worker Worker => worker;
 
+    /// <summary>The worker whose thread serves the connection, where the transport gives workers their own.</summary>
+    public Worker? ConnectionWorker { get; init; }
+
     public Outbox Outbox => outbox ??= new Outbox(peer.Send, () => worker.Due(this));
 
     public string UserId { get; private set; } = "";
@@ -373,7 +376,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             Directory.ListAsync(RoomListing.Of(name, version, options, server.Options.ServerId)),
             listed =>
             {
-                var room = new HostedRoom(server.ForNew(), version, name, options);
+                var room = new HostedRoom(server.ForRoom(worker), version, name, options);
                 if (!listed || !server.TryOpen(room))
                 {
                     server.Budget.Give(MemoryBudget.PerRoom);
@@ -441,6 +444,17 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         {
             room.Add(this, nickName);
             SetPresence(room.Name);
+            if (ConnectionWorker is { } serving && serving != room.Worker)
+            {
+                server.CountHandOver();
+                server.Log.LogInformation(
+                    "{Address} plays in room {Room} on worker {Worker} through its connection on worker {Serving}",
+                    peer.Address,
+                    LogText.Of(room.Name),
+                    room.Worker.Number,
+                    serving.Number
+                );
+            }
         }
     }
 

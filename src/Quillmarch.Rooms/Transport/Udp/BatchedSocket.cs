@@ -14,7 +14,7 @@ namespace Quillmarch.Rooms.Transport;
 /// library as its own read would; sending, it sits where the library lets a layer see each datagram on its way out,
 /// keeps a copy, and sends what it kept in one call when its thread's round ends. The datagrams on the wire are the
 /// library's own, byte for byte. Where the calls or the library's hooks are missing, the library serves its socket
-/// itself, as before.
+/// itself, as before. As the layer of a server's manager, it also takes the route byte off each datagram that arrives.
 /// </summary>
 internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposable
 {
@@ -51,6 +51,9 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     /// <summary>Whether the system has the calls; the library's hooks are tried when a socket is attached.</summary>
     public static bool IsSupported =>
         OperatingSystem.IsLinux() && Environment.Is64BitProcess && LiteNetManager.IPv6Support;
+
+    /// <summary>The socket's handle once attached, or -1.</summary>
+    public nint Handle => manager is null ? -1 : handle;
 
     /// <summary>True once attached to a running manager whose socket this serves.</summary>
     public bool IsActive => manager is not null;
@@ -126,7 +129,15 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         return read;
     }
 
-    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
+    /// <summary>
+    /// Takes off the route byte that ends every datagram of a client (<see cref="RouteLayer"/>), however the datagram
+    /// was read: it told the system which socket to hand the datagram to, and means nothing to the library.
+    /// </summary>
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+    {
+        if (length > 0)
+            length--;
+    }
 
     /// <summary>Keeps a datagram of this round's thread for the round's one call, and tells the library to leave it.</summary>
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)

@@ -34,13 +34,23 @@ internal sealed class Challenge
 
     public static bool IsAsk(ReadOnlySpan<byte> datagram) => datagram.Length >= AskSize && datagram.StartsWith(AskMark);
 
-    /// <summary>The server's answer to an ask.</summary>
-    public byte[] Answer(IPEndPoint client, double now) => [.. CookieMark, .. Cookie(client, Epoch(now))];
+    /// <summary>
+    /// An ask of a client of the revision before routes, whose datagrams carry no route byte, so that the server took
+    /// the last byte of its ask for one. It is answered as it expects, to be refused for its revision when it connects.
+    /// </summary>
+    public static bool IsOlderAsk(ReadOnlySpan<byte> datagram) =>
+        datagram.Length == AskSize - 1 && datagram.StartsWith(AskMark);
 
-    /// <summary>The cookie in a server's answer, or null if the datagram is no answer.</summary>
-    public static byte[]? CookieIn(ReadOnlySpan<byte> datagram) =>
-        datagram.Length == CookieMark.Length + CookieSize && datagram.StartsWith(CookieMark)
-            ? datagram[CookieMark.Length..].ToArray()
+    /// <summary>The server's answer to an ask: the cookie, then the route that the client's datagrams are to carry.</summary>
+    public byte[] Answer(IPEndPoint client, double now, byte route) => [.. OlderAnswer(client, now), route];
+
+    /// <summary>The answer that a client of the revision before routes expects.</summary>
+    public byte[] OlderAnswer(IPEndPoint client, double now) => [.. CookieMark, .. Cookie(client, Epoch(now))];
+
+    /// <summary>The cookie in a server's answer and the route that it gives, or null if the datagram is no answer.</summary>
+    public static (byte[] Cookie, byte Route)? CookieIn(ReadOnlySpan<byte> datagram) =>
+        datagram.Length == CookieMark.Length + CookieSize + 1 && datagram.StartsWith(CookieMark)
+            ? (datagram[CookieMark.Length..^1].ToArray(), datagram[^1])
             : null;
 
     public bool Verify(IPEndPoint client, ReadOnlySpan<byte> cookie, double now)

@@ -24,6 +24,7 @@ internal sealed class UdpConnection : IConnection
     private readonly NetManager manager;
     private readonly Task<IPEndPoint?> lookUp;
     private readonly IPAddress from;
+    private readonly RouteLayer route = new();
     private IPEndPoint? server;
     private byte[]? cookie;
     private int asked;
@@ -44,12 +45,16 @@ internal sealed class UdpConnection : IConnection
         events.ConnectionRequestEvent += request => request.RejectForce();
         events.NetworkReceiveUnconnectedEvent += (sender, reader, _) =>
         {
-            if (sender.Equals(server))
-                cookie ??= Challenge.CookieIn(reader.GetRemainingBytesSpan());
+            if (
+                sender.Equals(server)
+                && cookie is null
+                && Challenge.CookieIn(reader.GetRemainingBytesSpan()) is var (given, to)
+            )
+                (cookie, route.Route) = (given, to);
         };
         events.NetworkReceiveEvent += (_, reader, _, _) => OnReceived(reader.GetRemainingBytesSpan());
         events.PeerDisconnectedEvent += (_, info) => closedBecause ??= ReasonOf(info);
-        manager = UdpSettings.CreateManager(events);
+        manager = UdpSettings.CreateManager(events, route);
         manager.UnconnectedMessagesEnabled = true;
         this.connector = connector;
         this.from = from;

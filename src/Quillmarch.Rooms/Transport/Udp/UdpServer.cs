@@ -11,11 +11,14 @@ using DisconnectReason = Quillmarch.Rooms.Model.DisconnectReason;
 namespace Quillmarch.Rooms.Transport;
 
 /// <summary>
-/// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a thread for its rooms and a
-/// socket on the port with a thread of its own; the system shares the clients out among the sockets, and a packet is
-/// handed from the socket's thread to the worker that runs the client's room. Each thread keeps its own pace while it
-/// has work and sleeps longer when it has none; one thread wakes another only out of such a long sleep, so that busy
-/// threads never rouse one another a packet at a time.
+/// Runs a <see cref="RoomServer"/> on a UDP port until it is disposed. Each worker has a socket on the port and a
+/// thread for its rooms. Where the system can be told which socket takes each datagram (Linux), a worker owns its
+/// socket and the connections on it: its thread reads the socket, runs its rooms, then sends and updates those
+/// connections, and no other thread touches them. A client is told in the challenge's answer which worker's socket is
+/// its own, and its datagrams carry that route. Elsewhere the system shares the clients out among the sockets as it
+/// likes, the sockets have threads of their own, and a packet is handed from the socket's thread to the worker that
+/// runs the client's room. Each thread keeps its own pace while it has work and sleeps longer when it has none; one
+/// thread wakes another only out of such a long sleep, so that busy threads never rouse one another a packet at a time.
 /// </summary>
 public sealed class UdpServer : IDisposable
 {
@@ -49,6 +52,9 @@ public sealed class UdpServer : IDisposable
     private Socket? guard;
     private volatile bool stopping;
 
+    /// <summary>Whether each worker owns its socket, the system steering each client's datagrams to it.</summary>
+    private bool steered;
+
     private UdpServer(RoomServer server)
     {
         this.server = server;
@@ -56,6 +62,7 @@ public sealed class UdpServer : IDisposable
         addresses = new AddressLimits(options.ConnectionsPerAddress, options.NewConnectionsPerSecond);
         shards = [.. Enumerable.Range(0, server.WorkerCount).Select(number => new Shard(this, number))];
         workerPacers = [.. server.Workers.Select(_ => new Pacer())];
+
         socketPacers = [.. shards.Select(_ => new Pacer())];
         socketBusy = new double[shards.Length];
     }
@@ -68,7 +75,11 @@ public sealed class UdpServer : IDisposable
     private double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
     /// <summary>Null if the address cannot be listened on, as when the port is taken. Port 0 picks a free one.</summary>
-    public static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log = null)
+    public static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log = null) =>
+        TryStart(address, options, log, steer: true);
+
+    /// <param name="steer">False to leave the sockets to threads of their own even where datagrams can be steered.</param>
+    internal static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log, bool steer)
     {
         if (options.Workers <= 0)
             options = options with { Workers = Environment.ProcessorCount };
@@ -79,16 +90,27 @@ public sealed class UdpServer : IDisposable
             return null;
         }
         var workers = udp.server.WorkerCount;
-        if (workers == 1)
-            udp.threads.Add(new Thread(udp.RunAlone) { Name = "Room server", IsBackground = true });
-        for (var i = 0; i < udp.shards.Length && workers > 1; i++)
+        udp.steered =
+            workers > 1
+            && steer
+            && BatchedSocket.SocketOf(udp.shards[0].Manager) is { } first
+            && PortSteering.TryAttach(first);
+        var owned = workers == 1 || udp.steered;
+        for (var i = 0; i < workers && owned; i++)
+        {
+            var number = i;
+            var name = workers == 1 ? "Room server" : $"Room worker {i}";
+            udp.workerPacers[i].Watch(udp.shards[i].Batch.Handle);
+            udp.threads.Add(new Thread(() => udp.RunOwn(number)) { Name = name, IsBackground = true });
+        }
+        for (var i = 0; i < udp.shards.Length && !owned; i++)
         {
             var number = i;
             udp.threads.Add(
                 new Thread(() => udp.RunSockets(number)) { Name = $"Room socket {i}", IsBackground = true }
             );
         }
-        for (var i = 0; i < workers && workers > 1; i++)
+        for (var i = 0; i < workers && !owned; i++)
         {
             var number = i;
             udp.threads.Add(new Thread(() => udp.RunWorker(number)) { Name = $"Room worker {i}", IsBackground = true });
@@ -96,6 +118,12 @@ public sealed class UdpServer : IDisposable
         udp.threads.ForEach(thread => thread.Start());
         return udp;
     }
+
+    /// <summary>Whether each worker owns its socket and its connections, the system steering datagrams to them.</summary>
+    internal bool IsSteered => steered;
+
+    /// <summary>The connections on one worker's socket.</summary>
+    internal int ConnectionsOn(int worker) => shards[worker].Manager.ConnectedPeersCount;
 
     public void Dispose()
     {
@@ -105,13 +133,13 @@ public sealed class UdpServer : IDisposable
         for (var end = Now + GoodbyeSeconds; Now < end && shards.Any(shard => shard.IsSayingGoodbye); )
             Thread.Sleep(10);
         stopping = true;
-        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
+        foreach (var pacer in workerPacers.Concat(socketPacers))
             pacer.Release();
         threads.ForEach(thread => thread.Join());
         Close();
         foreach (var worker in server.Workers)
             worker.Wake = null;
-        foreach (var pacer in workerPacers.Concat(socketPacers).Append(shards[0].Pacer))
+        foreach (var pacer in workerPacers.Concat(socketPacers))
             pacer.Dispose();
     }
 
@@ -259,27 +287,40 @@ public sealed class UdpServer : IDisposable
     }
 
     /// <summary>The pacer of the thread that serves this socket now.</summary>
-    private Pacer PacerOf(Shard shard) => shards.Length == 1 ? shard.Pacer : socketPacers[shard.Number % socketThreads];
+    private Pacer PacerOf(Shard shard) =>
+        steered || shards.Length == 1 ? workerPacers[shard.Number] : socketPacers[shard.Number % socketThreads];
 
     /// <summary>
-    /// With one worker, its thread serves the socket too: with no other worker to keep apart from it, a hand-over
-    /// between two threads would only add to each packet's delay and cost.
+    /// A worker that owns its socket serves it inline with its tick: it reads, runs its rooms, then sends and updates
+    /// its connections, so that the library's state of each connection is only ever touched by this one thread. A
+    /// session whose room another worker runs is the one hand-over left: that worker writes to the connection through
+    /// the library's own queue and wakes this one, which sends it. A worker that holds no connection sleeps until a
+    /// datagram or work reaches it.
     /// </summary>
-    private void RunAlone()
+    private void RunOwn(int worker)
     {
-        var shard = shards[0];
-        server.Workers[0].Wake = () => shard.Pacer.Call(Now);
+        var shard = shards[worker];
+        var pacer = workerPacers[worker];
+        server.Workers[worker].Wake = () => pacer.Call(Now);
         while (!stopping)
         {
             var now = Now;
             shard.Receive(now);
-            var idle = server.Tick(0, now);
+            var idle = server.Tick(worker, now);
             var isQuiet = shard.Send(now);
-            var pause = Math.Max(
-                Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds),
-                RoomServer.TickSeconds
-            );
-            shard.Pacer.Wait(now, now + pause, () => Now);
+            foreach (var other in shards)
+            {
+                if (other != shard)
+                    other.CallIfWritten(now);
+            }
+            var pause =
+                isQuiet && shard.IsEmpty
+                    ? Math.Max(idle, RoomServer.TickSeconds)
+                    : Math.Max(
+                        Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds),
+                        RoomServer.TickSeconds
+                    );
+            pacer.Wait(now, now + pause, () => Now);
         }
     }
 
@@ -370,12 +411,15 @@ public sealed class UdpServer : IDisposable
 
         public NetManager Manager { get; }
 
+        public UdpServer Owner => owner;
+
         /// <summary>Moves the socket's datagrams many to a system call, where the system allows it.</summary>
         public BatchedSocket Batch { get; } = new();
 
         public int Number { get; }
 
-        public Pacer Pacer { get; } = new();
+        /// <summary>No connection, and nothing owed to one: the socket's thread may sleep until a datagram comes.</summary>
+        public bool IsEmpty => Manager.ConnectedPeersCount == 0 && !IsSayingGoodbye;
 
         public bool IsSayingGoodbye =>
             !outgoing.IsEmpty || Manager.GetPeersCount(LiteNetLib.ConnectionState.ShutdownRequested) > 0;
@@ -437,7 +481,9 @@ public sealed class UdpServer : IDisposable
                 if (!reached[i])
                     continue;
                 reached[i] = false;
-                owner.workerPacers[i].Call(now);
+                // A worker that owns this socket reads it just before its tick.
+                if (i != Number || !owner.steered)
+                    owner.workerPacers[i].Call(now);
             }
         }
 
@@ -448,6 +494,9 @@ public sealed class UdpServer : IDisposable
         public bool Send(double now)
         {
             var sent = 0;
+            // The owner of the socket sends what it finds written, and is woken for what comes after this.
+            if (owner.steered && Volatile.Read(ref written) == 1)
+                Interlocked.Exchange(ref written, 0);
             var wrote = Volatile.Read(ref unsent) == 1 && Interlocked.Exchange(ref unsent, 0) == 1;
             Batch.Begin();
             for (; outgoing.TryDequeue(out var packet); sent++)
@@ -463,10 +512,18 @@ public sealed class UdpServer : IDisposable
             return isQuiet;
         }
 
+        /// <summary>
+        /// Answers an ask with a cookie and the route to the worker that a new room would go to now, so that a client
+        /// and those who come just after it, as a room's players do, share a worker. Without steering, the system
+        /// ignores the route.
+        /// </summary>
         private void Ask(IPEndPoint from, ReadOnlySpan<byte> datagram)
         {
+            var route = owner.steered ? (byte)owner.server.ForNew().Number : RouteLayer.Unknown;
             if (Challenge.IsAsk(datagram))
-                Manager.SendUnconnectedMessage(owner.challenge.Answer(from, owner.Now), from);
+                Manager.SendUnconnectedMessage(owner.challenge.Answer(from, owner.Now, route), from);
+            else if (Challenge.IsOlderAsk(datagram))
+                Manager.SendUnconnectedMessage(owner.challenge.OlderAnswer(from, owner.Now), from);
         }
 
         /// <summary>Nothing is kept for a request that does not echo a cookie; one that does meets the address limits.</summary>
@@ -474,9 +531,16 @@ public sealed class UdpServer : IDisposable
         {
             var data = request.Data;
             var cookie = new byte[Challenge.CookieSize];
+            var named = data.TryGetString(out var protocol);
+            if (named && protocol != UdpSettings.Protocol && protocol.StartsWith(UdpSettings.ProtocolName))
+            {
+                // A client of another revision is told why, rather than left to time out.
+                owner.LogRefusal(request.RemoteEndPoint, $"it speaks {LogText.Of(protocol)}");
+                request.Reject([(byte)DisconnectReason.BadMessage]);
+                return;
+            }
             var answered =
-                data.TryGetString(out var protocol)
-                && protocol == UdpSettings.Protocol
+                named
                 && data.AvailableBytes == Challenge.CookieSize
                 && owner.challenge.Verify(request.RemoteEndPoint, Fill(data, cookie), owner.Now);
             if (!answered)
@@ -513,23 +577,37 @@ public sealed class UdpServer : IDisposable
 
         private readonly AutoResetEvent signal = new(false);
 
+        /// <summary>Set for a thread that owns a socket: a datagram then ends a sleep past the pace too.</summary>
+        private SocketWakeup? wakeup;
+
         /// <summary>When the thread means to wake, once it sleeps past its pace; minus infinity until then.</summary>
         private double wakeAt = double.NegativeInfinity;
         private int called;
         private volatile bool released;
 
+        /// <summary>Has a datagram on the socket end the thread's sleeps past its pace, where the system allows.</summary>
+        public void Watch(nint socket) => wakeup = SocketWakeup.TryCreate(socket);
+
         public void Call(double now)
         {
             Interlocked.Exchange(ref called, 1);
             if (Volatile.Read(ref wakeAt) > now)
-                signal.Set();
+                Set();
         }
 
         /// <summary>Wakes the thread now, whatever its pace.</summary>
         public void Urge()
         {
             Interlocked.Exchange(ref called, 1);
-            signal.Set();
+            Set();
+        }
+
+        private void Set()
+        {
+            if (wakeup is { } socket)
+                socket.Set();
+            else
+                signal.Set();
         }
 
         /// <summary>Waits until <paramref name="until"/>, or the end of the pace if it is called before then.</summary>
@@ -544,7 +622,7 @@ public sealed class UdpServer : IDisposable
                     // Published before the call is checked again, so that a call either is seen here or wakes the sleep.
                     Interlocked.Exchange(ref wakeAt, until);
                     if (Interlocked.Exchange(ref called, 0) == 0)
-                        Sleep(until, now);
+                        Sleep(until, now, orDatagram: true);
                     Volatile.Write(ref wakeAt, double.NegativeInfinity);
                 }
             }
@@ -557,10 +635,14 @@ public sealed class UdpServer : IDisposable
                 Thread.Sleep(1);
         }
 
-        private void Sleep(double until, Func<double> now)
+        private void Sleep(double until, Func<double> now, bool orDatagram = false)
         {
             var left = (int)Math.Ceiling((until - now()) * 1000);
-            if (left > 0 && !released)
+            if (left <= 0 || released)
+                return;
+            if (wakeup is { } socket)
+                socket.Wait(left, orDatagram);
+            else
                 signal.WaitOne(left);
         }
 
@@ -568,13 +650,17 @@ public sealed class UdpServer : IDisposable
         public void Release()
         {
             released = true;
-            signal.Set();
+            Set();
         }
 
-        public void Dispose() => signal.Dispose();
+        public void Dispose()
+        {
+            signal.Dispose();
+            wakeup?.Dispose();
+        }
     }
 
-    /// <summary>A goodbye that a worker leaves for a socket's thread to send.</summary>
+    /// <summary>A goodbye that a worker leaves for the thread that serves the socket to send.</summary>
     private readonly record struct Outgoing(Peer Peer, DisconnectReason Goodbye)
     {
         public void Go() => Peer.NetPeer.Disconnect([(byte)Goodbye]);
@@ -588,7 +674,7 @@ public sealed class UdpServer : IDisposable
         {
             (NetPeer, this.shard) = (peer, shard);
             Address = $"{peer.Address}:{peer.Port}";
-            Session = server.Accept(this);
+            Session = server.Accept(this, shard.Owner.steered ? server.Workers[shard.Number] : null);
         }
 
         public NetPeer NetPeer { get; }

@@ -10,8 +10,13 @@ public static class UdpSettings
     /// <summary>After this much silence the other end counts as gone.</summary>
     public const int TimeoutSeconds = 6;
 
-    /// <summary>Names the protocol and its revision; a server refuses any other.</summary>
-    internal const string Protocol = "quillmarch-rooms/2";
+    /// <summary>
+    /// Names the protocol and its revision; a server refuses any other. The third revision adds the route byte to each
+    /// datagram that a client sends.
+    /// </summary>
+    internal const string Protocol = ProtocolName + "3";
+
+    internal const string ProtocolName = "quillmarch-rooms/";
 
     static UdpSettings() => NetDebug.Logger = new Silence();
 
