@@ -128,6 +128,7 @@ public static class LoadVerb
                     LoadCores = Math.Round(quiet.LoadCores, 2),
                     LoadLateMsP99 = quiet.Figures.LateMs(0.99),
                     SocketDrops = quiet.Drops,
+                    server.HandedOver,
                     Hostile = hostileCount == 0
                         ? null
                         : new

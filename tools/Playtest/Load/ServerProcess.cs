@@ -55,6 +55,9 @@ internal sealed class ServerProcess : IDisposable
     public string Address { get; }
     public long BudgetMegabytes { get; }
 
+    /// <summary>Sessions that joined a room on another worker than the one whose socket holds their connection.</summary>
+    public int HandedOver { get; private set; }
+
     /// <summary>Warnings that the server logged: long ticks and refusals for the memory budget.</summary>
     public List<string> Warnings { get; } = [];
 
@@ -129,6 +132,8 @@ internal sealed class ServerProcess : IDisposable
             {
                 if (line.Contains("warn:", StringComparison.Ordinal))
                     Warnings.Add(line);
+                else if (line.Contains("through its connection on worker", StringComparison.Ordinal))
+                    HandedOver++;
                 else if (reason.Match(line) is { Success: true } match)
                     Disconnections[match.Groups[1].Value] = Disconnections.GetValueOrDefault(match.Groups[1].Value) + 1;
             }
