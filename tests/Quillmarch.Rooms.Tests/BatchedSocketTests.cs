@@ -6,14 +6,17 @@ namespace Quillmarch.Rooms.Tests;
 
 /// <summary>
 /// The server's socket read and written many datagrams to a call, against a plain peer of the library: what the one
-/// sends the other takes whole and in order, in bursts larger than one call carries, both ways.
+/// sends the other takes whole and in order, in bursts larger than one call carries, both ways; by the thread of the
+/// rounds itself, and by a helper thread that makes the system calls for it.
 /// </summary>
 public sealed class BatchedSocketTests
 {
     private const int Messages = 600;
 
-    [Fact]
-    public void Bursts_larger_than_a_call_arrive_whole_and_in_order_both_ways()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bursts_larger_than_a_call_arrive_whole_and_in_order_both_ways(bool helped)
     {
         Assert.SkipUnless(BatchedSocket.IsSupported, "the system has no calls for many datagrams at once");
         var atServer = new Dictionary<int, List<byte[]>>();
@@ -33,6 +36,7 @@ public sealed class BatchedSocketTests
                 batch.Attach(server),
                 "the library's hooks are missing: the server would read one datagram a call"
             );
+            Assert.Equal(helped, helped && batch.TryStartHelper("Test socket", () => { }));
             for (var i = 0; i < Clients; i++)
                 ends.Add(new End(server.LocalPort));
             Pump(server, batch, ends, () => server.ConnectedPeersCount == Clients && ends.All(end => end.IsConnected));
@@ -70,6 +74,7 @@ public sealed class BatchedSocketTests
         finally
         {
             ends.ForEach(end => end.Manager.Stop());
+            batch.StopHelper();
             server.Stop();
         }
     }

@@ -122,14 +122,13 @@ public sealed class RoomServer
     /// <summary>
     /// The worker for a new room or connection: the first that serves fewer than
     /// <see cref="ServerOptions.ConnectionsPerWorker"/>, so that a small crowd keeps few threads awake and the others
-    /// sleep; once every worker serves that many, the first below twice as many, and so on. A crowd that keeps coming
-    /// then fills one worker at a time, so that the players of a room, who as a rule come one after another, mostly
-    /// land on one worker, and no worker holds more than that many above the emptiest.
+    /// sleep; once every worker serves that many, the first that serves fewer than half as many again above the
+    /// emptiest. A crowd that keeps coming then fills one worker at a time, so that the players of a room, who as a rule
+    /// come one after another, mostly land on one worker, and no worker holds much more than the emptiest.
     /// </summary>
     internal Worker ForNew()
     {
-        var fewest = workers.Min(worker => worker.SessionCount);
-        var level = Options.ConnectionsPerWorker * (fewest / Options.ConnectionsPerWorker + 1);
+        var level = Level();
         foreach (var worker in workers)
         {
             if (worker.SessionCount < level)
@@ -142,11 +141,14 @@ public sealed class RoomServer
     /// The worker for a room that a client on <paramref name="creator"/> creates: its own, unless that one holds more
     /// than a new connection would be given to it, so that the creator and those who follow it play where they are.
     /// </summary>
-    internal Worker ForRoom(Worker creator)
+    internal Worker ForRoom(Worker creator) => creator.SessionCount <= Level() ? creator : ForNew();
+
+    /// <summary>How many sessions a worker may hold before the next one takes new ones.</summary>
+    private int Level()
     {
         var fewest = workers.Min(worker => worker.SessionCount);
-        var level = Options.ConnectionsPerWorker * (fewest / Options.ConnectionsPerWorker + 1);
-        return creator.SessionCount <= level ? creator : ForNew();
+        var share = Options.ConnectionsPerWorker;
+        return fewest < share ? share : fewest + Math.Max(share / 2, 1);
     }
 
     /// <summary>

@@ -37,7 +37,8 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     /// </summary>
     private static readonly IPEndPoint Kept = new(IPAddress.IPv6Loopback, 9);
 
-    private readonly Batch outgoing = new();
+    private Batch outgoing = new();
+    private SocketHelper? helper;
     private readonly Batch incoming = Batch.ToRead();
     private readonly SocketAddress from = new(AddressFamily.InterNetwork);
     private LiteNetManager? manager;
@@ -59,7 +60,32 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     public bool IsActive => manager is not null;
 
     /// <summary>The datagrams that the system refused to send at once; the library sends them again as it would.</summary>
-    public long SendFailures { get; private set; }
+    public long SendFailures => sendFailures + (helper?.SendFailures ?? 0);
+
+    private long sendFailures;
+
+    /// <summary>Whether a thread of its own makes this socket's system calls.</summary>
+    public bool IsHelped => helper is not null;
+
+    /// <summary>
+    /// On the thread of the rounds: from now on a helper thread makes the socket's system calls, and the rounds only
+    /// hand over what it read and what they kept. False where the system lacks what it takes.
+    /// </summary>
+    /// <param name="arrived">Called on the helper's thread when it has read something.</param>
+    public bool TryStartHelper(string name, Action arrived)
+    {
+        if (manager is null || helper is not null)
+            return helper is not null;
+        helper = SocketHelper.TryStart(handle, name, arrived);
+        return helper is not null;
+    }
+
+    /// <summary>Stops the helper, if any, after it sent what it was given: before the socket closes.</summary>
+    public void StopHelper()
+    {
+        helper?.Dispose();
+        helper = null;
+    }
 
     /// <summary>
     /// Takes over the reading and sending of a manager that has started; false, and the manager serves itself, if
@@ -103,7 +129,43 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     /// Reads what the socket holds, up to <paramref name="most"/> datagrams, and hands each to the library, whose
     /// events then run on this thread. Returns how many it read.
     /// </summary>
-    public int Receive(int most) => Receive(manager!, handle, incoming, from, most);
+    public int Receive(int most)
+    {
+        if (helper is null)
+            return Receive(manager!, handle, incoming, from, most);
+        var read = 0;
+        while (read < most && helper.TryTake(out var batch, out var count))
+        {
+            for (var i = 0; i < count; i++)
+                Deliver(manager!, batch, i, from);
+            helper.Return(batch, count);
+            read += count;
+        }
+        return read;
+    }
+
+    /// <summary>Reads what the socket holds into a batch, up to its size, without waiting; the count, or 0 or less.</summary>
+    internal static int ReadInto(nint handle, Batch batch) => recvmmsg(handle, batch.Headers, Slots, DontWait, null);
+
+    /// <summary>Sends the first datagrams of a batch; returns how many the system refused.</summary>
+    internal static int SendAll(nint handle, Batch batch, int count)
+    {
+        var (sent, failures) = (0, 0);
+        while (sent < count)
+        {
+            var got = sendmmsg(handle, batch.Headers + sent, (uint)(count - sent), DontWait);
+            if (got > 0)
+            {
+                sent += got;
+                continue;
+            }
+            // The first of the rest was refused, as when the send buffer is full: it is lost, as the library's own
+            // send would lose it, and its reliable channel sends it again.
+            failures++;
+            sent++;
+        }
+        return failures;
+    }
 
     /// <summary>
     /// Reads a running manager's socket into a batch of the calling thread's, up to <paramref name="most"/> datagrams,
@@ -156,26 +218,19 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
 
     public void Dispose()
     {
+        StopHelper();
         outgoing.Dispose();
         incoming.Dispose();
     }
 
     private void Flush()
     {
-        var sent = 0;
-        while (sent < kept)
-        {
-            var got = sendmmsg(handle, outgoing.Headers + sent, (uint)(kept - sent), DontWait);
-            if (got > 0)
-            {
-                sent += got;
-                continue;
-            }
-            // The first of the rest was refused, as when the send buffer is full: it is lost, as the library's own
-            // send would lose it, and its reliable channel sends it again.
-            SendFailures++;
-            sent++;
-        }
+        if (kept == 0)
+            return;
+        if (helper is not null)
+            outgoing = helper.Send(outgoing, kept);
+        else
+            sendFailures += SendAll(handle, outgoing, kept);
         kept = 0;
     }
 

@@ -196,6 +196,7 @@ public sealed class UdpServer : IDisposable
     {
         foreach (var shard in shards)
         {
+            shard.Batch.StopHelper();
             shard.Manager.Stop();
             shard.Batch.Dispose();
         }
@@ -252,6 +253,30 @@ public sealed class UdpServer : IDisposable
 
     private const double SocketReviewSeconds = 1;
 
+    private const double HelperReviewSeconds = 1;
+
+    /// <summary>
+    /// The share of its processor time past which a worker that owns its socket hands the socket's system calls to a
+    /// helper thread: a thread so busy reads its socket late, and a burst then overflows it. Counted by the thread's own
+    /// clock, so that a thread kept waiting for a core on a busy machine does not bring in a helper.
+    /// </summary>
+    private const double HelperAt = 0.75;
+
+    /// <summary>On the worker's thread: a helper makes its socket's system calls from now on, where the system allows.</summary>
+    private void TryHelp(int worker)
+    {
+        var shard = shards[worker];
+        var pacer = workerPacers[worker];
+        if (shard.Batch.IsHelped || !shard.Batch.TryStartHelper($"Room socket {worker}", () => pacer.Call(Now)))
+            return;
+        // The helper reads the socket now, and calls the worker when it has.
+        pacer.Watch(-1);
+        server.Log.LogInformation(
+            "Worker {Worker} is busy for most of its time: a thread of its own now reads and writes its socket",
+            worker
+        );
+    }
+
     /// <summary>
     /// The share of its processor time at which a socket thread gets a helper. Two threads cost more between them than
     /// one did, but a thread whose rounds fill most of its pace lets its sockets fill while it works, and a large crowd
@@ -302,9 +327,17 @@ public sealed class UdpServer : IDisposable
         var shard = shards[worker];
         var pacer = workerPacers[worker];
         server.Workers[worker].Wake = () => pacer.Call(Now);
+        var (clockAt, workedAt) = (Now, ThreadClock.Seconds());
         while (!stopping)
         {
             var now = Now;
+            if (now >= clockAt + HelperReviewSeconds)
+            {
+                var worked = ThreadClock.Seconds();
+                if ((worked - workedAt) / (now - clockAt) > HelperAt)
+                    TryHelp(worker);
+                (clockAt, workedAt) = (now, worked);
+            }
             shard.Receive(now);
             var idle = server.Tick(worker, now);
             var isQuiet = shard.Send(now);
@@ -585,8 +618,19 @@ public sealed class UdpServer : IDisposable
         private int called;
         private volatile bool released;
 
-        /// <summary>Has a datagram on the socket end the thread's sleeps past its pace, where the system allows.</summary>
-        public void Watch(nint socket) => wakeup = SocketWakeup.TryCreate(socket);
+        /// <summary>
+        /// Has a datagram on the socket end the thread's sleeps past its pace, where the system allows; -1 to stop, once
+        /// another thread reads the socket.
+        /// </summary>
+        public void Watch(nint socket)
+        {
+            if (wakeup is null)
+                wakeup = SocketWakeup.TryCreate(socket);
+            else
+                watchesSocket = socket != -1;
+        }
+
+        private volatile bool watchesSocket = true;
 
         public void Call(double now)
         {
@@ -641,7 +685,7 @@ public sealed class UdpServer : IDisposable
             if (left <= 0 || released)
                 return;
             if (wakeup is { } socket)
-                socket.Wait(left, orDatagram);
+                socket.Wait(left, orDatagram && watchesSocket);
             else
                 signal.WaitOne(left);
         }
