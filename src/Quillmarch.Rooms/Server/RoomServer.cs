@@ -143,12 +143,17 @@ public sealed class RoomServer
     /// </summary>
     internal Worker ForRoom(Worker creator) => creator.SessionCount <= Level() ? creator : ForNew();
 
-    /// <summary>How many sessions a worker may hold before the next one takes new ones.</summary>
+    /// <summary>
+    /// How many sessions a worker may hold before the next one takes new ones: a share, then steps of half a share
+    /// above it, the first step that the emptiest worker has not reached. The level holds while a worker fills to it,
+    /// rather than moving with the emptiest, so that new arrivals go to one worker at a time and not to each in turn.
+    /// </summary>
     private int Level()
     {
         var fewest = workers.Min(worker => worker.SessionCount);
         var share = Options.ConnectionsPerWorker;
-        return fewest < share ? share : fewest + Math.Max(share / 2, 1);
+        var step = Math.Max(share / 2, 1);
+        return fewest < share ? share : share + ((fewest - share) / step + 1) * step;
     }
 
     /// <summary>
