@@ -12,7 +12,7 @@ namespace Quillmarch.Rooms.Transport;
 internal sealed unsafe class SocketHelper : IDisposable
 {
     /// <summary>Batches read and not yet taken at most; past that, datagrams wait in the system's buffer.</summary>
-    private const int MostBatches = 256;
+    private const int MostBatches = 64;
 
     /// <summary>How long the thread sleeps at most while nothing comes and nothing is to be sent.</summary>
     private const int IdleMilliseconds = 50;
