@@ -55,6 +55,9 @@ public sealed class UdpServer : IDisposable
     /// <summary>Whether each worker owns its socket, the system steering each client's datagrams to it.</summary>
     private bool steered;
 
+    /// <summary>Whether each worker's thread serves its socket: when steered, and always with one worker.</summary>
+    private bool owned;
+
     private UdpServer(RoomServer server)
     {
         this.server = server;
@@ -95,7 +98,7 @@ public sealed class UdpServer : IDisposable
             && steer
             && BatchedSocket.SocketOf(udp.shards[0].Manager) is { } first
             && PortSteering.TryAttach(first);
-        var owned = workers == 1 || udp.steered;
+        var owned = udp.owned = workers == 1 || udp.steered;
         for (var i = 0; i < workers && owned; i++)
         {
             var number = i;
@@ -313,7 +316,7 @@ public sealed class UdpServer : IDisposable
 
     /// <summary>The pacer of the thread that serves this socket now.</summary>
     private Pacer PacerOf(Shard shard) =>
-        steered || shards.Length == 1 ? workerPacers[shard.Number] : socketPacers[shard.Number % socketThreads];
+        owned ? workerPacers[shard.Number] : socketPacers[shard.Number % socketThreads];
 
     /// <summary>
     /// A worker that owns its socket serves it inline with its tick: it reads, runs its rooms, then sends and updates
@@ -515,7 +518,7 @@ public sealed class UdpServer : IDisposable
                     continue;
                 reached[i] = false;
                 // A worker that owns this socket reads it just before its tick.
-                if (i != Number || !owner.steered)
+                if (i != Number || !owner.owned)
                     owner.workerPacers[i].Call(now);
             }
         }
@@ -528,7 +531,7 @@ public sealed class UdpServer : IDisposable
         {
             var sent = 0;
             // The owner of the socket sends what it finds written, and is woken for what comes after this.
-            if (owner.steered && Volatile.Read(ref written) == 1)
+            if (owner.owned && Volatile.Read(ref written) == 1)
                 Interlocked.Exchange(ref written, 0);
             var wrote = Volatile.Read(ref unsent) == 1 && Interlocked.Exchange(ref unsent, 0) == 1;
             Batch.Begin();
