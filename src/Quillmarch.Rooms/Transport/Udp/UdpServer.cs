@@ -259,11 +259,16 @@ public sealed class UdpServer : IDisposable
     private const double HelperReviewSeconds = 1;
 
     /// <summary>
-    /// The share of its processor time past which a worker that owns its socket hands the socket's system calls to a
-    /// helper thread: a thread so busy reads its socket late, and a burst then overflows it. Counted by the thread's own
-    /// clock, so that a thread kept waiting for a core on a busy machine does not bring in a helper.
+    /// The share of its processor time past which a worker that owns its socket, for <see cref="HelperAfter"/> seconds
+    /// in a row, hands the socket's system calls to a helper thread: a thread that busy reads its socket late, and a
+    /// burst then overflows it. Counted by the thread's own clock, so that a thread kept waiting for a core on a busy
+    /// machine does not bring in a helper. A helper costs the hand-over of every datagram, about a quarter more of a
+    /// core for a thousand players, so a worker that still keeps up, as one does for a thousand players, and one busy
+    /// for a moment, as a crowd joins, go without.
     /// </summary>
-    private const double HelperAt = 0.75;
+    private const double HelperAt = 0.9;
+
+    private const int HelperAfter = 3;
 
     /// <summary>On the worker's thread: a helper makes its socket's system calls from now on, where the system allows.</summary>
     private void TryHelp(int worker)
@@ -330,14 +335,15 @@ public sealed class UdpServer : IDisposable
         var shard = shards[worker];
         var pacer = workerPacers[worker];
         server.Workers[worker].Wake = () => pacer.Call(Now);
-        var (clockAt, workedAt) = (Now, ThreadClock.Seconds());
+        var (clockAt, workedAt, busySeconds) = (Now, ThreadClock.Seconds(), 0);
         while (!stopping)
         {
             var now = Now;
             if (now >= clockAt + HelperReviewSeconds)
             {
                 var worked = ThreadClock.Seconds();
-                if ((worked - workedAt) / (now - clockAt) > HelperAt)
+                busySeconds = (worked - workedAt) / (now - clockAt) > HelperAt ? busySeconds + 1 : 0;
+                if (busySeconds == HelperAfter)
                     TryHelp(worker);
                 (clockAt, workedAt) = (now, worked);
             }
