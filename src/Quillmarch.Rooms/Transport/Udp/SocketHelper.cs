@@ -17,6 +17,12 @@ internal sealed unsafe class SocketHelper : IDisposable
     /// <summary>How long the thread sleeps at most while nothing comes and nothing is to be sent.</summary>
     private const int IdleMilliseconds = 50;
 
+    /// <summary>
+    /// How long the thread lets datagrams gather after a read, unless it is given something to send: read as they come,
+    /// they would come one a call, and the thread would wake for each.
+    /// </summary>
+    private const int GatherMilliseconds = 1;
+
     private readonly nint handle;
     private readonly SocketWakeup wakeup;
     private readonly Action arrived;
@@ -83,9 +89,10 @@ internal sealed unsafe class SocketHelper : IDisposable
     {
         while (!stopping)
         {
-            var worked = SendAll();
-            worked |= ReadAll();
-            if (!worked)
+            var sent = SendAll();
+            if (ReadAll())
+                wakeup.Wait(GatherMilliseconds, orDatagram: false);
+            else if (!sent)
                 wakeup.Wait(IdleMilliseconds, orDatagram: readBatches < MostBatches || !freeReads.IsEmpty);
         }
         SendAll();
