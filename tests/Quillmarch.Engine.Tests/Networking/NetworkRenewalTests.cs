@@ -119,6 +119,22 @@ public sealed class NetworkRenewalTests
         Assert.Null(cat.FindView(roomsId));
     }
 
+    [Fact]
+    public void A_dropped_object_that_was_changed_after_its_end_is_made_anew()
+    {
+        using var party = new Party();
+        var ann = party.Join();
+        var first = Create(ann, "first", x: 1);
+        ann.Destroy(first);
+        party.Run(0.1);
+
+        // Whoever still held it has added a component: the copy is no longer what the template makes.
+        first.Object.Add<NetProbe>();
+        var second = Create(ann, "second", x: 2);
+        Assert.NotSame(first, second);
+        Assert.Equal(["wake", "enable"], second.Heard);
+    }
+
     private static CoinProbe Create(NetworkService network, string data, float x) =>
         network
             .Instantiate(network.Engine.Content.Template("Coin"), new Vector3(x, 0, 0), Quaternion.Identity, data)
