@@ -6,9 +6,15 @@ namespace Quillmarch.Game.Tests;
 public sealed class PickupAndHazardTests
 {
     [Fact]
-    public void ARepairKitHealsOnceAndComesBackUnderANewMaster()
+    public void RepairKitsHealOnceAndComeBackUnderANewMaster()
     {
-        using var ground = new Playground("Spot: { inherits: RepairKitSpot }");
+        // Two spots, so that each kit that comes back is the other's renewed.
+        using var ground = new Playground(
+            """
+            Spot: { inherits: RepairKitSpot }
+            Far: { inherits: RepairKitSpot, position: [-40, 0, 0] }
+            """
+        );
         static int Kits() => All<NetHealthCollectible>("RepairKit").Count;
         var guest = ground.Guest;
         ground.Hurt(guest, 700);
@@ -17,12 +23,15 @@ public sealed class PickupAndHazardTests
         ground.Place(guest, 0, 0);
         ground.Place(guest, 40, 0);
         ground.Match.Join();
-        ground.EveryoneSees((0, hurt + 300), () => (Kits(), guest.Character.Damagable.Health));
+        ground.EveryoneSees((1, hurt + 300), () => (Kits(), guest.Character.Damagable.Health));
+        ground.Place(guest, -40, 0);
+        ground.Place(guest, 40, 0);
+        ground.EveryoneSees(0, Kits);
 
         ground.LoseTheMaster();
-        ground.Simulation.RunUntilAll(() => Kits() == 1, 20);
+        ground.Simulation.RunUntilAll(() => Kits() == 2, 20);
         ground.Simulation.Run(21);
-        ground.EveryoneSees(1, Kits);
+        ground.EveryoneSees(2, Kits);
     }
 
     [Fact]
