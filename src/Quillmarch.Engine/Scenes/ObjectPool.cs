@@ -6,6 +6,12 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
     private readonly Dictionary<Template, Stack<SceneObject>> idle = [];
     private readonly List<(SceneObject Target, int Loan, double Due)> delayed = [];
 
+    /// <summary>
+    /// The most dropped networked objects of one template kept for its next creations: more than a match has alive at
+    /// once, and few enough that a master who creates and drops thousands leaves no more than that behind.
+    /// </summary>
+    internal const int MostRetired = 64;
+
     // Networked objects whose view the room has dropped, torn down as destroyed, kept for their template's next creation.
     private readonly Dictionary<Template, Stack<SceneObject>> retired = [];
 
@@ -109,7 +115,8 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
         renewal.DropAdded();
         if (!retired.TryGetValue(renewal.Template, out var home))
             retired[renewal.Template] = home = [];
-        home.Push(root);
+        if (home.Count < MostRetired)
+            home.Push(root);
     }
 
     /// <summary>

@@ -135,6 +135,20 @@ public sealed class NetworkRenewalTests
         Assert.Equal(["wake", "enable"], second.Heard);
     }
 
+    [Fact]
+    public void A_flood_of_dropped_objects_leaves_no_more_than_a_bound_behind()
+    {
+        using var party = new Party();
+        var ann = party.Join();
+        int many = ObjectPool.MostRetired + 10;
+        var flood = Enumerable.Range(0, many).Select(i => Create(ann, "flood", i)).ToList();
+        flood.ForEach(coin => ann.Destroy(coin));
+        party.Run(0.1);
+
+        var next = Enumerable.Range(0, many).Select(i => Create(ann, "next", i)).ToList();
+        Assert.Equal(ObjectPool.MostRetired, next.Count(flood.Contains));
+    }
+
     private static CoinProbe Create(NetworkService network, string data, float x) =>
         network
             .Instantiate(network.Engine.Content.Template("Coin"), new Vector3(x, 0, 0), Quaternion.Identity, data)
