@@ -187,12 +187,7 @@ internal sealed class ViewRegistry(NetworkService network)
             guestsViews[message.View] = (owner.ActorNumber, creation.Template);
         var template = creation.Template;
         if (!template.Get<NetworkView>()!.Renewable)
-            return network.Engine.Instantiate(
-                template,
-                creation.Position,
-                creation.Rotation,
-                prepare: copy => Add(copy.Require<NetworkView>(), message.View, owner, creation.Data)
-            );
+            return MakeCopy(template, message.View, owner, creation, renewable: false);
 
         // A renewed copy wakes exactly as a new one would, after its view has the new id, owner and creation data.
         if (network.Engine.Pool.TakeRetired(template, creation.Position, creation.Rotation) is { } renewed)
@@ -201,6 +196,26 @@ internal sealed class ViewRegistry(NetworkService network)
             renewed.SetActive(template.Root.ActiveSelf);
             return renewed;
         }
+        return MakeCopy(template, message.View, owner, creation, renewable: true);
+    }
+
+    // Apart from the method above, so that a renewal does not pay for the closure.
+    private SceneObject MakeCopy(
+        Template template,
+        int id,
+        NetworkPlayer? owner,
+        (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) creation,
+        bool renewable
+    )
+    {
+        if (!renewable)
+            return network.Engine.Instantiate(
+                template,
+                creation.Position,
+                creation.Rotation,
+                prepare: copy => Add(copy.Require<NetworkView>(), id, owner, creation.Data)
+            );
+
         List<(ScenePart Original, ScenePart Copy)> pairs = [];
         return network.Engine.Instantiate(
             template.Root,
@@ -209,7 +224,7 @@ internal sealed class ViewRegistry(NetworkService network)
             copy =>
             {
                 copy.Transform.SetPose(creation.Position, creation.Rotation);
-                Add(copy.Require<NetworkView>(), message.View, owner, creation.Data);
+                Add(copy.Require<NetworkView>(), id, owner, creation.Data);
                 Renewal.Attach(template, copy, pairs);
             }
         );
