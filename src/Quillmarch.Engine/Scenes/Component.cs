@@ -198,6 +198,12 @@ public abstract class Component : ScenePart
         StopAllRoutines();
     }
 
+    /// <summary>
+    /// Makes a component that was destroyed with its networked object ready to wake again as a new one, for the
+    /// object's next life: it has heard its destruction, so it holds no subscription and no routine.
+    /// </summary>
+    internal void ReviveForNewLife() => HasWoken = hasStarted = hasHeardDestroy = false;
+
     /// <summary>Destroys this component alone, at once.</summary>
     public void RemoveNow()
     {

@@ -6,6 +6,15 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
     private readonly Dictionary<Template, Stack<SceneObject>> idle = [];
     private readonly List<(SceneObject Target, int Loan, double Due)> delayed = [];
 
+    /// <summary>
+    /// The most dropped networked objects of one template kept for its next creations: more than a match has alive at
+    /// once, and few enough that a master who creates and drops thousands leaves no more than that behind.
+    /// </summary>
+    internal const int MostRetired = 64;
+
+    // Networked objects whose view the room has dropped, torn down as destroyed, kept for their template's next creation.
+    private readonly Dictionary<Template, Stack<SceneObject>> retired = [];
+
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var spawned = Take(template, parent);
@@ -99,6 +108,44 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
         return Engine.Instantiate(template, parent, pairs, copy => Renewal.Attach(template, copy, pairs));
     }
 
+    /// <summary>Keeps a networked object that has just been torn down whole, for the next creation of its template.</summary>
+    internal void Retire(SceneObject root)
+    {
+        var renewal = root.Renewal!;
+        renewal.DropAdded();
+        if (!retired.TryGetValue(renewal.Template, out var home))
+            retired[renewal.Template] = home = [];
+        if (home.Count < MostRetired)
+            home.Push(root);
+    }
+
+    /// <summary>
+    /// A retired copy of the template, brought back as a new copy would be: its parts no longer count as destroyed,
+    /// their authored members, names, layers, activity and poses are the template's, and each component has renewed
+    /// what else it keeps. It is a root in the scene again at the pose given, still inactive and asleep, so that the
+    /// caller can prepare it before it wakes. Null when none is kept.
+    /// </summary>
+    internal SceneObject? TakeRetired(Template template, Vector3 position, Quaternion rotation)
+    {
+        if (!retired.TryGetValue(template, out var home))
+            return null;
+        while (home.TryPop(out var root))
+        {
+            // Someone who held on to a part of it may have changed it since: such a copy is left to the collector.
+            if (!root.Renewal!.IsWhole(tornDown: true))
+                continue;
+            root.Renewal.Revive();
+            root.ActiveSelf = false;
+            if (!root.Renewal.Restore(Engine.Content.Cloner))
+                continue;
+            root.Place(null);
+            root.Transform.SetPose(position, rotation);
+            root.Transform.LocalScale = template.Root.Transform.LocalScale;
+            return root;
+        }
+        return null;
+    }
+
     protected internal override void AfterUpdates()
     {
         for (int i = delayed.Count - 1; i >= 0; i--)
@@ -115,6 +162,8 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
     protected internal override void OnSceneBuilt(IReadOnlyList<SceneObject> roots)
     {
         foreach (var stack in idle.Values)
+            stack.Clear();
+        foreach (var stack in retired.Values)
             stack.Clear();
     }
 
@@ -195,6 +244,8 @@ internal sealed class Renewal
 
     public Template Template { get; }
 
+    private SceneObject Root => (SceneObject)copies[Template.Root];
+
     /// <summary>Marks a copy as renewable, if every one of its components can be renewed.</summary>
     public static void Attach(Template template, SceneObject copy, List<(ScenePart Original, ScenePart Copy)> pairs)
     {
@@ -248,12 +299,41 @@ internal sealed class Renewal
         return true;
     }
 
-    // Every part is still there, under its parent in its order, with the components it was made with and no others.
-    private bool IsWhole()
+    /// <summary>Clears the marks of destruction from every part, for a networked object's next life.</summary>
+    public void Revive()
     {
+        foreach (var part in made)
+            part.ReviveForNewLife();
+    }
+
+    /// <summary>
+    /// Lets go of what was added under a torn-down copy: it went with the whole, as it would have with a destroyed
+    /// one, and must not come back with the next life.
+    /// </summary>
+    public void DropAdded()
+    {
+        foreach (var part in made)
+        {
+            var children = part.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (!made.Contains(children[i].Object))
+                    children[i].Detach();
+        }
+    }
+
+    /// <summary>
+    /// Every part is still there, under its parent in its order, with the components it was made with and no others.
+    /// A copy whose root is <paramref name="retiring"/> is doomed as a whole; one <paramref name="tornDown"/> has been
+    /// destroyed as a whole, and only its shape counts.
+    /// </summary>
+    public bool IsWhole(bool retiring = false, bool tornDown = false)
+    {
+        var root = Root;
         foreach (var (from, part) in copies)
         {
-            if (part.IsDestroyed || part is SceneObject { IsDoomed: true })
+            if (
+                !tornDown && (part.IsDestroyed || part is SceneObject { IsDoomed: true } && !(retiring && part == root))
+            )
                 return false;
             if (from is not SceneObject original)
                 continue;

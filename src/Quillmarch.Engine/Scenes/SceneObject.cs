@@ -38,6 +38,12 @@ public sealed class SceneObject : ScenePart
     internal PoolTicket? PoolTicket { get; set; }
     internal Renewal? Renewal { get; set; }
 
+    /// <summary>Set when the room drops a renewable networked object: its destruction keeps it for the next creation.</summary>
+    internal bool IsRetiring { get; set; }
+
+    /// <summary>Counts the times that a networked object's copy has begun a new life.</summary>
+    internal int Life { get; private set; }
+
     /// <summary>False for a template's prototype and for a copy still being built; neither ever wakes.</summary>
     internal bool IsInScene => Transform.Root.Object.isPlaced;
 
@@ -94,6 +100,8 @@ public sealed class SceneObject : ScenePart
         if (isTearingDown)
             return;
 
+        // Whether it can live again is judged while it is whole, before its parts hear of their end.
+        bool keep = IsRetiring && Renewal is { } renewal && renewal.IsWhole(retiring: true);
         IsDoomed = isTearingDown = true;
         RefreshActivity();
         var components = GetAllInChildren(includeInactive: true, Engine.Loop.RentList());
@@ -107,6 +115,8 @@ public sealed class SceneObject : ScenePart
 
         MarkDestroyed();
         Transform.Detach();
+        if (keep)
+            Engine.Pool.Retire(this);
     }
 
     public override string ToString() => Path;
@@ -161,6 +171,15 @@ public sealed class SceneObject : ScenePart
 
         for (int i = 0; i < Transform.Children.Count; i++)
             Transform.Children[i].Object.UpdateActivityFlags(affected);
+    }
+
+    /// <summary>Takes back the marks of destruction, for a part of a networked object that begins a new life.</summary>
+    internal void ReviveForNewLife()
+    {
+        IsDoomed = isTearingDown = isDestroyed = IsRetiring = false;
+        Life++;
+        foreach (var component in components)
+            component.ReviveForNewLife();
     }
 
     private void MarkDestroyed()

@@ -16,6 +16,9 @@ public abstract class NetBehaviour : NetworkComponent
 
     public Tags? Tags { get; private set; }
 
+    // Made once, since a renewed object wakes again with each life.
+    private Action<NetworkPlayer>? onNewPlayerConnected;
+
     /// <summary>A component on the object of a view; null when the view is gone or has no such component.</summary>
     public static T? FindByViewID<T>(int viewID)
         where T : class => App.Engine.Network.FindView(viewID)?.Get<T>();
@@ -57,7 +60,7 @@ public abstract class NetBehaviour : NetworkComponent
     protected override void OnWake()
     {
         Tags = Get<Tags>();
-        WhileAlive(NetMatchManager.OnPlayerConnectedEvent, OnNewPlayerConnectedWrapper);
+        WhileAlive(NetMatchManager.OnPlayerConnectedEvent, onNewPlayerConnected ??= OnNewPlayerConnectedWrapper);
     }
 
     /// <summary>A player has joined the match: publish the current state to them. Runs on inactive objects too.</summary>

@@ -17,6 +17,10 @@ internal sealed class Party : IDisposable
           components: { NetworkView: {}, NetProbe: { padding: 13 } }
         Beacon:
           components: { NetworkView: { mostPerOwner: 2 }, NetProbe: {} }
+        Coin:
+          components: { NetworkView: { renewable: true }, CoinProbe: {} }
+          children:
+            Rim: { components: { SphereCollider: { radius: 1, isTrigger: true } } }
         Empty:
           scene: true
         Arena:

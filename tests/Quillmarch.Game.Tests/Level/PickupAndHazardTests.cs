@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Quillmarch.Game.Tests.Playground;
 
 namespace Quillmarch.Game.Tests;
@@ -5,9 +6,15 @@ namespace Quillmarch.Game.Tests;
 public sealed class PickupAndHazardTests
 {
     [Fact]
-    public void ARepairKitHealsOnceAndComesBackUnderANewMaster()
+    public void RepairKitsHealOnceAndComeBackUnderANewMaster()
     {
-        using var ground = new Playground("Spot: { inherits: RepairKitSpot }");
+        // Two spots, so that each kit that comes back is the other's renewed.
+        using var ground = new Playground(
+            """
+            Spot: { inherits: RepairKitSpot }
+            Far: { inherits: RepairKitSpot, position: [-40, 0, 0] }
+            """
+        );
         static int Kits() => All<NetHealthCollectible>("RepairKit").Count;
         var guest = ground.Guest;
         ground.Hurt(guest, 700);
@@ -16,16 +23,19 @@ public sealed class PickupAndHazardTests
         ground.Place(guest, 0, 0);
         ground.Place(guest, 40, 0);
         ground.Match.Join();
-        ground.EveryoneSees((0, hurt + 300), () => (Kits(), guest.Character.Damagable.Health));
+        ground.EveryoneSees((1, hurt + 300), () => (Kits(), guest.Character.Damagable.Health));
+        ground.Place(guest, -40, 0);
+        ground.Place(guest, 40, 0);
+        ground.EveryoneSees(0, Kits);
 
         ground.LoseTheMaster();
-        ground.Simulation.RunUntilAll(() => Kits() == 1, 20);
+        ground.Simulation.RunUntilAll(() => Kits() == 2, 20);
         ground.Simulation.Run(21);
-        ground.EveryoneSees(1, Kits);
+        ground.EveryoneSees(2, Kits);
     }
 
     [Fact]
-    public void CoinsOfAFallenEnemyAreStillInTheProfileAfterARestart()
+    public void CoinsOfTwoDeathsOfAnEnemyAreStillInTheProfileAfterARestart()
     {
         using var ground = new Playground("Lava: { inherits: LavaHazard }");
         static int Wealth() => PresetsManager.Currencies.List.Sum(SaveUtility.GetCurrencyAmount);
@@ -39,6 +49,8 @@ public sealed class PickupAndHazardTests
         ground.Simulation.Run(4);
         var coins = collector.Get(Coins);
         Assert.InRange(coins.Count, 3, 6);
+        static HashSet<int> Pieces() => [.. All<NetCurrencyCollectible>("Loot").Select(RuntimeHelpers.GetHashCode)];
+        var firstPieces = ground.Simulation.Clients.Select(client => client.Get(Pieces)).ToList();
         Assert.InRange(coins.Max(coin => Vector3.Distance(coin, new Vector3(60, 0, 0))), 3, 15);
 
         victim.Place(coins[0], Vector3.Zero);
@@ -47,11 +59,28 @@ public sealed class PickupAndHazardTests
         coins.ForEach(coin => collector.Place(coin, Vector3.Zero));
         ground.EveryoneSees(0, () => Coins().Count);
 
+        // The next death's coins are the first ones renewed, on every client, and are credited as new ones.
+        ground.Simulation.RunUntilAll(() => !victim.Character.Damagable.IsDead, 30);
+        ground.Place(victim, 60, 0);
+        ground.Hurt(victim, 30000);
+        ground.Simulation.Run(4);
+        var again = collector.Get(Coins);
+        Assert.InRange(again.Count, 3, 6);
+        var renewed = ground.Simulation.Clients.Select(client => client.Get(Pieces)).ToList();
+        Assert.All(
+            firstPieces.Zip(renewed),
+            lives => Assert.Equal(Math.Min(again.Count, coins.Count), lives.First.Intersect(lives.Second).Count())
+        );
+        victim.Place(again[0], Vector3.Zero);
+        ground.Place(victim, 100, 0);
+        again.ForEach(coin => collector.Place(coin, Vector3.Zero));
+        ground.EveryoneSees(0, () => Coins().Count);
+
         collector.Do(() => collector.Character.Movable.Teleport(Vector3.Zero, Quaternion.Identity));
         ground.Simulation.RunUntilAll(() => collector.Character.Damagable.IsDead, 1);
 
         collector.Quit();
-        Assert.Equal(before + coins.Count, ground.Match.Start(collector.Client.Name).Get(Wealth));
+        Assert.Equal(before + coins.Count + again.Count, ground.Match.Start(collector.Client.Name).Get(Wealth));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ internal sealed class Cloner(TypeCatalog types)
     }
 
     /// <summary>Copies the authored members of each original component onto its copy again, references included.</summary>
-    public void RestoreMembers(IReadOnlyDictionary<ScenePart, ScenePart> copies)
+    public void RestoreMembers(Dictionary<ScenePart, ScenePart> copies)
     {
         try
         {

@@ -4,7 +4,7 @@ namespace Quillmarch.Engine.Networking;
 /// An object's identity in the room. It serves the components that its object and those below it have when it is
 /// created, down to the next view.
 /// </summary>
-public sealed class NetworkView : Component
+public sealed class NetworkView : Component, IRenewable, ICheckedContent
 {
     /// <summary>Who may create copies of this template in a room. Anyone else's are dropped.</summary>
     public ViewCreator CreatedBy = ViewCreator.Anyone;
@@ -14,6 +14,20 @@ public sealed class NetworkView : Component
     /// Every client refuses one more. The master's are not counted, since it also makes the bots' gear.
     /// </summary>
     public int MostPerOwner = 32;
+
+    /// <summary>
+    /// Whether a copy that the room has dropped is kept, torn down as destroyed, and handed to the template's next
+    /// creation as a new copy would be: with the new view's id and creation data, woken, enabled and started again.
+    /// Every component under the view must then be <see cref="IRenewable"/>, and set back what its last life left.
+    /// </summary>
+    public bool Renewable;
+
+    /// <summary>
+    /// Counts the lives of this copy: it goes up each time the copy is handed out again. A script that keeps a
+    /// reference to a renewable object beyond its destruction keeps it in a <see cref="LifeRef{T}"/>, which lapses
+    /// with the life that it was taken in.
+    /// </summary>
+    public int Life { get; private set; }
 
     /// <summary>The same on every client; 0 on a copy that was made locally, which the room knows nothing of.</summary>
     public int Id { get; private set; }
@@ -39,9 +53,24 @@ public sealed class NetworkView : Component
 
     internal List<IStreamed> Streamed { get; } = [];
 
+    public IEnumerable<string> FindProblems()
+    {
+        if (!Renewable)
+            yield break;
+        foreach (var component in GetAllInChildren<Component>(includeInactive: true))
+            if (component is not IRenewable)
+                yield return $"is renewable, but {component} cannot be renewed";
+    }
+
+    void IRenewable.Renew() { }
+
     internal void Bind(int id, NetworkPlayer? owner, NetworkValues creationData)
     {
-        (Id, Owner, CreationData) = (id, owner, creationData);
+        if (Id != 0)
+            Life++;
+        (Id, Owner, CreationData, IsGone) = (id, owner, creationData, false);
+        Receivers.Clear();
+        Streamed.Clear();
         var components = GetAllInChildren(includeInactive: true, Engine.Loop.RentList());
         foreach (var component in components)
         {

@@ -14,8 +14,19 @@ internal sealed class StateStreams(NetworkService network)
 
     public void Add(NetworkView view)
     {
-        if (view.Streamed.Count > 0)
-            sources.Add(new Source(view));
+        if (view.Streamed.Count == 0)
+            return;
+
+        // A renewed view may still be listed from its last life, if no round has passed since the room dropped it.
+        foreach (var source in sources)
+        {
+            if (source.View == view)
+            {
+                source.Reset();
+                return;
+            }
+        }
+        sources.Add(new Source(view));
     }
 
     /// <summary>Has the next round send everything, for a client that has seen none of it.</summary>
@@ -74,6 +85,12 @@ internal sealed class StateStreams(NetworkService network)
         public NetworkView View => view;
 
         public void Forget() => refreshAt = 0;
+
+        public void Reset()
+        {
+            lastState.Clear();
+            refreshAt = 0;
+        }
 
         public bool TakeIfDue(ReadOnlySpan<byte> state, double now)
         {

@@ -151,6 +151,8 @@ internal sealed class ViewRegistry(NetworkService network)
 
     private static void Discard(NetworkView view)
     {
+        if (view is { Renewable: true, Object.Renewal: not null } && view.Object.Transform.Parent is null)
+            view.Object.IsRetiring = true;
         view.Object.Destroy();
         foreach (var receiver in view.Receivers)
         {
@@ -183,11 +185,48 @@ internal sealed class ViewRegistry(NetworkService network)
         var owner = message.Kind == MessageKind.Create ? network.PlayerOf(message.Sender) : null;
         if (owner is not null && !isFromMaster)
             guestsViews[message.View] = (owner.ActorNumber, creation.Template);
+        var template = creation.Template;
+        if (!template.Get<NetworkView>()!.Renewable)
+            return MakeCopy(template, message.View, owner, creation, renewable: false);
+
+        // A renewed copy wakes exactly as a new one would, after its view has the new id, owner and creation data.
+        if (network.Engine.Pool.TakeRetired(template, creation.Position, creation.Rotation) is { } renewed)
+        {
+            Add(renewed.Require<NetworkView>(), message.View, owner, creation.Data);
+            renewed.SetActive(template.Root.ActiveSelf);
+            return renewed;
+        }
+        return MakeCopy(template, message.View, owner, creation, renewable: true);
+    }
+
+    // Apart from the method above, so that a renewal does not pay for the closure.
+    private SceneObject MakeCopy(
+        Template template,
+        int id,
+        NetworkPlayer? owner,
+        (Template Template, Vector3 Position, Quaternion Rotation, NetworkValues Data) creation,
+        bool renewable
+    )
+    {
+        if (!renewable)
+            return network.Engine.Instantiate(
+                template,
+                creation.Position,
+                creation.Rotation,
+                prepare: copy => Add(copy.Require<NetworkView>(), id, owner, creation.Data)
+            );
+
+        List<(ScenePart Original, ScenePart Copy)> pairs = [];
         return network.Engine.Instantiate(
-            creation.Template,
-            creation.Position,
-            creation.Rotation,
-            prepare: copy => Add(copy.Require<NetworkView>(), message.View, owner, creation.Data)
+            template.Root,
+            parent: null,
+            pairs,
+            copy =>
+            {
+                copy.Transform.SetPose(creation.Position, creation.Rotation);
+                Add(copy.Require<NetworkView>(), id, owner, creation.Data);
+                Renewal.Attach(template, copy, pairs);
+            }
         );
     }
 

@@ -9,7 +9,7 @@ internal sealed class FrameLoop(GameEngine engine, List<EngineSystem> systems)
     private readonly UpdateList lateUpdates = new(Callback.LateUpdate);
     private readonly Queue<SceneObject> doomedObjects = [];
     private readonly Queue<Component> doomedComponents = [];
-    private readonly List<(SceneObject Target, double Due)> delayedDestructions = [];
+    private readonly List<(SceneObject Target, double Due, int Life)> delayedDestructions = [];
     private readonly Stack<List<Component>> spareLists = [];
 
     public RoutineScheduler Routines { get; } = new();
@@ -55,7 +55,7 @@ internal sealed class FrameLoop(GameEngine engine, List<EngineSystem> systems)
     public void QueueDestruction(SceneObject target) => doomedObjects.Enqueue(target);
 
     public void QueueDestruction(SceneObject target, float delay) =>
-        delayedDestructions.Add((target, engine.Time.Scaled + delay));
+        delayedDestructions.Add((target, engine.Time.Scaled + delay, target.Life));
 
     public void QueueDestruction(Component target) => doomedComponents.Enqueue(target);
 
@@ -78,11 +78,14 @@ internal sealed class FrameLoop(GameEngine engine, List<EngineSystem> systems)
     {
         for (int i = delayedDestructions.Count - 1; i >= 0; i--)
         {
-            var (target, due) = delayedDestructions[i];
-            if (due > engine.Time.Scaled && target.Exists())
+            var (target, due, life) = delayedDestructions[i];
+            if (due > engine.Time.Scaled && target.Exists() && target.Life == life)
                 continue;
             delayedDestructions.RemoveAt(i);
-            doomedObjects.Enqueue(target!);
+
+            // One asked for in an earlier life of a renewed networked object is void, as a delayed despawn is.
+            if (target.Life == life)
+                doomedObjects.Enqueue(target!);
         }
 
         while (doomedObjects.Count + doomedComponents.Count > 0)

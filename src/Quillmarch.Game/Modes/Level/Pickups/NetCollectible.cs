@@ -1,12 +1,14 @@
 namespace Quillmarch.Game.Modes;
 
 /// <summary>A pickup that the first character to touch it uses up. That character's client claims it.</summary>
-public class NetCollectible : NetBehaviour
+public class NetCollectible : NetBehaviour, IRenewable
 {
     [Authored]
     private Template? _collectedFX = null;
 
     private bool _isAlreadyCollected;
+
+    void IRenewable.Renew() => _isAlreadyCollected = false;
 
     /// <summary>Runs on every client.</summary>
     protected virtual void OnHasBeenCollected(int collectedByViewID) { }

@@ -2,9 +2,10 @@ namespace Quillmarch.Game.Modes;
 
 /// <summary>
 /// One unit of a currency, lying in the world. Its creation data are the currency's id and the ally group that it is
-/// hidden from. The master decides who gets it, and that player's client credits it.
+/// hidden from. The master decides who gets it, and that player's client credits it. A piece that has gone is renewed
+/// for the next one dropped.
 /// </summary>
-public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed
+public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed, IRenewable
 {
     /// <summary>A character that has only just respawned may still be seen where it died.</summary>
     private const float SecondsAfterRespawn = 1;
@@ -53,6 +54,14 @@ public sealed class NetCurrencyCollectible : NetBehaviour, IStreamed
     private Currency? Currency => PresetsManager.Currencies.DictionaryByID.GetValueOrDefault(_currencyID);
 
     public float TimeSinceSpawn() => Time.Now - _spawnTime;
+
+    void IRenewable.Renew()
+    {
+        _isTaken = false;
+        _spawnTime = float.MinValue;
+        _lastNetworkedPosition = default;
+        _mesh = null;
+    }
 
     public void OnSerializeState(NetworkStream stream)
     {

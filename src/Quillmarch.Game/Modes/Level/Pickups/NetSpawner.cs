@@ -8,13 +8,18 @@ public sealed class NetSpawner : NetBehaviour
 
     private Routine? watch;
 
+    // Held for its life only: a pickup that has gone may be renewed as another spawner's.
+    private LifeRef<NetBehaviour> spawned;
+
     public NetBehaviour? SpawnedGameObject
     {
-        get => field.OrNull();
+        get => spawned.Target;
         set
         {
-            if (Change(ref field, value))
-                Publish(RPC_SyncSpawnedGameObject, SpawnedViewID);
+            if (value == SpawnedGameObject)
+                return;
+            spawned = value;
+            Publish(RPC_SyncSpawnedGameObject, SpawnedViewID);
         }
     }
 
