@@ -175,7 +175,7 @@ public sealed class GameEngine : IDisposable
         List<(ScenePart Original, ScenePart Copy)>? pairs = null
     )
     {
-        var copy = Content.Cloner.CopyTree(original, pairs);
+        var copy = (pairs is null ? Pool.TakeCopyAhead(original) : null) ?? Content.Cloner.CopyTree(original, pairs);
         copy.Place(parent);
         return copy;
     }

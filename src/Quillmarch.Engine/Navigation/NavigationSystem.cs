@@ -4,7 +4,7 @@ namespace Quillmarch.Engine.Navigation;
 public sealed class NavigationSystem(GameEngine engine) : EngineSystem(engine)
 {
     private NavigationSurface? surface;
-    private Func<WalkMesh?>? bake;
+    private Func<(WalkMesh?, PathFinder?)>? bake;
     private bool isBaked;
     private WalkMesh? mesh;
 
@@ -21,8 +21,7 @@ public sealed class NavigationSystem(GameEngine engine) : EngineSystem(engine)
             if (!isBaked && surface is not null)
             {
                 isBaked = true;
-                mesh = (bake ?? surface.Survey())();
-                Finder = mesh is null ? null : new PathFinder(mesh);
+                (mesh, Finder) = (bake ?? Baking(surface.Survey()))();
                 bake = null;
             }
             for (int i = 0; mesh is not null && i < Links.Count; i++)
@@ -81,10 +80,15 @@ public sealed class NavigationSystem(GameEngine engine) : EngineSystem(engine)
     // The bake may come much later, when players have built and moved things.
     protected internal override void OnSceneLoaded()
     {
-        bake = isBaked ? null : surface?.Survey();
+        bake = isBaked || surface is null ? null : Baking(surface.Survey());
         if (bake is not null && Engine.Options.Preloads)
             bake = Task.Run(bake).GetAwaiter().GetResult;
     }
+
+    // The path finder's tables are sized by the mesh, so they are made with it, in the background when preloading,
+    // rather than by the first path that a fight asks for.
+    private static Func<(WalkMesh?, PathFinder?)> Baking(Func<WalkMesh?> survey) =>
+        () => survey() is { } baked ? (baked, new PathFinder(baked)) : (null, null);
 
     protected internal override void BeforeUpdates()
     {

@@ -91,6 +91,9 @@ public sealed class NetworkService : EngineSystem
     internal RemoteCalls Calls { get; }
     internal StateStreams Streams { get; }
 
+    /// <summary>The short texts that calls and creations have brought, so that a name sent again makes no new string.</summary>
+    internal KeptTexts ReceivedTexts { get; } = new();
+
     /// <summary>Connects and enters the lobby, where only players of the same game version meet.</summary>
     /// <param name="regionCode">A place in <see cref="EngineOptions.Regions"/>; with none, or no such, the default region.</param>
     public void Connect(string gameVersion, int? regionCode = null)

@@ -5,6 +5,7 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
 {
     private readonly Dictionary<Template, Stack<SceneObject>> idle = [];
     private readonly List<(SceneObject Target, int Loan, double Due)> delayed = [];
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> copiesAhead = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The most dropped networked objects of one template kept for its next creations: more than a match has alive at
@@ -37,6 +38,24 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
         for (int made = home.Count; made < copies; made++)
             home.Push(Make(template, home, parent: null));
     }
+
+    /// <summary>
+    /// Copies a template ahead, as its scene loads, for that many of the next copies of it (networked creations
+    /// included) to be placed rather than built in a frame of play. A copy made ahead lies outside the scene, asleep and
+    /// unchanged, so it is the copy that would have been made later. A scene load drops those left.
+    /// </summary>
+    public void CopyAhead(Template template, int copies)
+    {
+        var original = template.Root;
+        if (!copiesAhead.TryGetValue(original, out var ready))
+            copiesAhead[original] = ready = [];
+        while (ready.Count < copies)
+            ready.Push(Engine.Content.Cloner.CopyTree(original));
+    }
+
+    /// <summary>A copy made ahead of this template's root, if one is left.</summary>
+    internal SceneObject? TakeCopyAhead(SceneObject original) =>
+        copiesAhead.TryGetValue(original, out var ready) && ready.TryPop(out var copy) ? copy : null;
 
     /// <summary>Takes an object back. One that did not come from the pool is destroyed instead.</summary>
     public void Despawn(SceneObject? target)
@@ -165,6 +184,7 @@ public sealed class ObjectPool(GameEngine engine) : EngineSystem(engine)
             stack.Clear();
         foreach (var stack in retired.Values)
             stack.Clear();
+        copiesAhead.Clear();
     }
 
     private Stack<SceneObject> HomeOf(Template template)

@@ -130,6 +130,9 @@ public sealed class SceneObject : ScenePart
 
     internal void Detach(Component component) => components.Remove(component);
 
+    /// <summary>Makes room for as many components as a copy will be given, so that attaching them grows nothing.</summary>
+    internal void ReserveComponents(int count) => components.EnsureCapacity(count);
+
     internal int IndexOf(Component component) => components.IndexOf(component);
 
     /// <summary>Puts a freshly built tree into the scene, still asleep.</summary>

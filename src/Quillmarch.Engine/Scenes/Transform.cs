@@ -184,6 +184,9 @@ public sealed class Transform : ScenePart
 
     public void Unwatch(ITransformWatcher watcher) => watchers?.Remove(watcher);
 
+    /// <summary>Makes room for as many children as a copy will be given, so that linking them grows nothing.</summary>
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     internal void Link(Transform? parent)
     {
         Parent = parent;

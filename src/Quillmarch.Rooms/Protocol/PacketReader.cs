@@ -89,6 +89,24 @@ public sealed class PacketReader
         return text;
     }
 
+    /// <summary>Reads a text as <see cref="ReadString(int)"/> does, taking a short one from those already kept.</summary>
+    public string ReadString(int maxLength, KeptTexts kept)
+    {
+        var bytes = ReadBytes(Encoding.UTF8.GetMaxByteCount(maxLength)).Span;
+        if (bytes.Length > KeptTexts.LongestBytes)
+        {
+            var text = Encoding.UTF8.GetString(bytes);
+            Require(text.Length <= maxLength, "a text that is too long");
+            return text;
+        }
+
+        // Each byte gives at most one character, a byte that is not valid included.
+        Span<char> chars = stackalloc char[KeptTexts.LongestBytes];
+        int count = Encoding.UTF8.GetChars(bytes, chars);
+        Require(count <= maxLength, "a text that is too long");
+        return kept.Get(chars[..count]);
+    }
+
     public string ReadName() => ReadString(Limits.NameLength);
 
     internal string[] ReadNames()

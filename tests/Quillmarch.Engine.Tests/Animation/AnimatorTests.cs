@@ -15,7 +15,7 @@ public sealed class AnimatorTests : IDisposable
             swing:
               length: 0.5
               tracks: { Body scale: [1, 3, 1], AnimatedLamp.Tint.a: { keys: { 0: 1, 0.5: 0, 1: 1 } } }
-              events: [{ time: 0, call: Hear, argument: swing }]
+              events: [{ time: 0, call: Hear, argument: swing }, { time: 0.5, call: Clap }]
             stun: { tracks: { LegL active: 0 } }
             roll: { tracks: { Wheel rotation.y: { spin: 1 } } }
             swim: { tracks: { Body position.y: -2 } }
@@ -109,7 +109,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(animator.IsInState("air"));
         Assert.Equal(new Vector3(2), Node("Body").LocalScale);
         Assert.Equal(new Color(0.2f, 0, 0, 1), lamp.Tint);
-        Assert.Equal(["swing"], lamp.Heard);
+        Assert.Equal(["swing", "clap"], lamp.Heard);
     }
 
     [Fact]
@@ -188,4 +188,6 @@ public sealed class AnimatedLamp : Component
     public List<string> Heard { get; } = new(capacity: 16);
 
     public void Hear(string what) => Heard.Add(what);
+
+    public void Clap() => Heard.Add("clap");
 }

@@ -222,6 +222,44 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void CopiesMadeAheadSleepOutsideTheSceneAreEachPlacedOnceAsNewAndALoadDropsThoseLeft()
+    {
+        var template = test.Engine.Content.Template("Pair");
+        var pool = test.Engine.Pool;
+        pool.CopyAhead(template, 2);
+        pool.CopyAhead(template, 2);
+        Assert.Equal(("", 0), (Journal.Take(), test.Engine.Scenes.Roots.Count));
+
+        var ahead = new[] { pool.TakeCopyAhead(template)!, pool.TakeCopyAhead(template)! };
+        Assert.Null(pool.TakeCopyAhead(template));
+        Assert.All(ahead, copy => Assert.False(copy.Require<Recorder>().HasWoken));
+        pool.CopyAhead(template, 2);
+
+        var placed = new[]
+        {
+            test.Engine.Instantiate(template, Vector3.One, Quaternion.Identity),
+            test.Engine.Instantiate(template),
+            test.Engine.Instantiate(template),
+        };
+        Assert.Equal(
+            string.Join(" ", Enumerable.Repeat("Pair.wake Child.wake Pair.enable Child.enable", 3)),
+            Journal.Take()
+        );
+        Assert.Equal(3, placed.Distinct().Count());
+        Assert.Null(pool.TakeCopyAhead(template));
+        Assert.Equal(Vector3.One, placed[0].Transform.Position);
+        Assert.All(
+            placed,
+            copy => Assert.Equal(["Child", "Asleep"], copy.Transform.Children.Select(child => child.Object.Name))
+        );
+
+        pool.CopyAhead(template, 1);
+        test.Engine.Scenes.Load("Yard");
+        test.Step();
+        Assert.Null(pool.TakeCopyAhead(template));
+    }
+
+    [Fact]
     public void ASceneLoadWaitsForTheStepAndSparesSurvivors()
     {
         var survivor = test.Spawn("Pair");

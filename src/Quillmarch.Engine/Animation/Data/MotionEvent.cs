@@ -16,21 +16,26 @@ public sealed class MotionEvent
     /// <summary>The method found on each type of receiver, so that a rig built at every spawn searches for it once.</summary>
     private readonly Dictionary<(Type Receiver, string Call, bool HasArgument), FoundCall?> methods = [];
 
-    /// <summary>The call on this component, or null when it has no such method.</summary>
-    internal Action? BindTo(Component receiver)
+    /// <summary>Binds the call to this component, or says that it has no such method.</summary>
+    internal bool TryBind(Component receiver, out Binding binding)
     {
+        binding = default;
         var key = (receiver.GetType(), Call, Argument is not null);
         if (!methods.TryGetValue(key, out var found))
             methods[key] = found = Find(key.Item1);
         if (found is null)
-            return null;
+            return false;
         if (Argument is null)
-            return () => found.Invoke(receiver);
+        {
+            binding = new Binding(found, null, hasArgument: false);
+            return true;
+        }
 
         var type = found.ParameterType;
         var name = new ScalarNode(new ContentLocation($"event {Call}", 0), Argument, isQuoted: true);
         object? argument = new ValueBinder(receiver.Engine.Content, receiver.Object).Read(name, type);
-        return () => found.Invoke(receiver, argument);
+        binding = new Binding(found, argument, hasArgument: true);
+        return true;
     }
 
     private FoundCall? Find(Type receiver)
@@ -43,7 +48,7 @@ public sealed class MotionEvent
     }
 
     /// <summary>A found method, and the type of its one parameter where it has one.</summary>
-    private sealed class FoundCall(MethodInfo method)
+    internal sealed class FoundCall(MethodInfo method)
     {
         private readonly MethodInvoker call = MethodInvoker.Create(method);
 
@@ -52,5 +57,20 @@ public sealed class MotionEvent
         public void Invoke(Component receiver) => call.Invoke(receiver);
 
         public void Invoke(Component receiver, object? argument) => call.Invoke(receiver, argument);
+    }
+
+    /// <summary>
+    /// The found method and the value it is given, held by value in a rig's table of events, so that binding a clip
+    /// to a receiver makes no closure of its own.
+    /// </summary>
+    internal readonly struct Binding(FoundCall found, object? argument, bool hasArgument)
+    {
+        public void Invoke(Component receiver)
+        {
+            if (hasArgument)
+                found.Invoke(receiver, argument);
+            else
+                found.Invoke(receiver);
+        }
     }
 }

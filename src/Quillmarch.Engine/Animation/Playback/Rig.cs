@@ -7,7 +7,7 @@ internal sealed class Rig
     private readonly AnimationSet set;
     private readonly List<Channel> channels = [];
     private readonly (Track Track, Channel Channel, Vector4 Axes, Vector4 Neutral)[][] tracks;
-    private readonly (float Time, Component Receiver, Action Call)[][] events;
+    private readonly (float Time, Component Receiver, MotionEvent.Binding Call)[][] events;
 
     // The nodes that the clips may drive, kept to be listed again when the rig is asked whether it still fits.
     private readonly List<Transform> nodes = [];
@@ -17,9 +17,8 @@ internal sealed class Rig
         (this.animator, this.set) = (animator, set);
         ListDescendants(animator.Transform, nodes);
         tracks = new (Track, Channel, Vector4, Vector4)[set.Clips.Count][];
-        events = new (float, Component, Action)[set.Clips.Count][];
-        List<(Track, Channel, Vector4, Vector4)> boundTracks = [];
-        List<(float, Component, Action)> boundEvents = [];
+        events = new (float, Component, MotionEvent.Binding)[set.Clips.Count][];
+        var (boundTracks, boundEvents) = (animator.Engine.Animation.BoundTracks, animator.Engine.Animation.BoundEvents);
         int index = 0;
         foreach (var clip in set.Clips.Values)
         {
@@ -59,7 +58,7 @@ internal sealed class Rig
         {
             bool passed = once ? from <= time && time < to : MathF.Ceiling(from - time) != MathF.Ceiling(to - time);
             if (passed && receiver.Exists())
-                call();
+                call.Invoke(receiver);
         }
     }
 
@@ -165,12 +164,12 @@ internal sealed class Rig
         return channels[^1];
     }
 
-    private void BindEvents(Motion clip, List<(float, Component, Action)> bound)
+    private void BindEvents(Motion clip, List<(float, Component, MotionEvent.Binding)> bound)
     {
         bound.Clear();
         foreach (var motionEvent in clip.Events)
         foreach (var receiver in animator.Object.Components)
-            if (motionEvent.BindTo(receiver) is { } call)
+            if (motionEvent.TryBind(receiver, out var call))
                 bound.Add((motionEvent.Time, receiver, call));
     }
 }

@@ -96,6 +96,9 @@ internal sealed class Cloner(TypeCatalog types)
         copy.Transform.LocalScale = original.Transform.LocalScale;
         twins[original] = copy;
         twins[original.Transform] = copy.Transform;
+        // The lists are sized once to what the original holds, where growing them would leave a trail of arrays.
+        copy.ReserveComponents(original.Components.Count);
+        copy.Transform.ReserveChildren(original.Transform.Children.Count);
 
         for (int i = 0; i < original.Components.Count; i++)
         {

@@ -21,7 +21,10 @@ internal abstract class WireType
         new WireType<int>((w, value) => w.WriteInt(value), (r, _) => r.ReadInt()),
         new WireType<float>((w, value) => w.WriteFloat(value), (r, _) => ReadBounded(r)),
         new WireType<double>((w, value) => w.WriteDouble(value), (r, _) => r.ReadDouble()),
-        new WireType<string>((w, value) => w.WriteString(value), (r, _) => r.ReadString(MaxStringLength)),
+        new WireType<string>(
+            (w, value) => w.WriteString(value),
+            (r, network) => r.ReadString(MaxStringLength, network.ReceivedTexts)
+        ),
         new WireType<Vector3>(
             (w, v) => WriteFloats(w, v.X, v.Y, v.Z),
             (r, _) => new(ReadBounded(r), ReadBounded(r), ReadBounded(r))

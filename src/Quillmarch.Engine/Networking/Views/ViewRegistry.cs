@@ -165,7 +165,9 @@ internal sealed class ViewRegistry(NetworkService network)
         in RoomMessage message
     )
     {
-        var template = network.Engine.Content.FindTemplate(reader.Open(message.Payload).ReadName());
+        var template = network.Engine.Content.FindTemplate(
+            reader.Open(message.Payload).ReadString(Limits.NameLength, network.ReceivedTexts)
+        );
         if (template?.Get<NetworkView>() is null)
             throw new ProtocolException("not a networked template");
         return (

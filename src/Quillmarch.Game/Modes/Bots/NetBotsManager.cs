@@ -85,6 +85,14 @@ public sealed class NetBotsManager : NetBehaviour
     {
         base.OnWake();
         Instance = this;
+
+        // A room that gets bots has them built now, behind the load, so that a bot joining the fight places a
+        // character made ahead rather than building one, on every client.
+        if (
+            (Network.IsOffline || Network.Room is { IsVisible: true })
+            && GameManager.Instance?.settings.multiplayer.areBotsAllowed != false
+        )
+            Pool.CopyAhead(netBotPrefab, (Network.Room?.MaxPlayers ?? 0) - 1);
     }
 
     protected override void OnStart() => StartRoutine(ManageBots());

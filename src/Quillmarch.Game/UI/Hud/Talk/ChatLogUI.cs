@@ -11,6 +11,10 @@ public sealed class ChatLogUI : Component
     public float quietSecondsBeforeFade = 12;
 
     private readonly List<Label> lines = [];
+
+    // Each kept message's line, formatted once for the local player's group, since every message draws the log again.
+    private readonly Dictionary<NetChatManager.ChatMessage, string?> formatted = [];
+    private (int Group, bool TwoTeams) formattedFor;
     private float fadeTime;
 
     protected override void OnEnable()
@@ -26,6 +30,19 @@ public sealed class ChatLogUI : Component
         if (NetInGameUI.Instance is { IsChatPanelShown: true })
             Wake();
         fadedGroup.Alpha = Mix.Clamp01(1 - (Time.Now - fadeTime) / FadeSeconds);
+    }
+
+    private string? TextOf(NetChatManager.ChatMessage message)
+    {
+        var viewer = (NetPlayer.LocalPlayer?.Damagable.AllyGroup ?? NetDamagable.NoGroup, Teams.AreTwo);
+        if (viewer != formattedFor)
+        {
+            formatted.Clear();
+            formattedFor = viewer;
+        }
+        if (!formatted.TryGetValue(message, out var text))
+            formatted[message] = text = Format(message);
+        return text;
     }
 
     /// <summary>The line with its colour tags, or null when it is for the other team.</summary>
@@ -45,7 +62,7 @@ public sealed class ChatLogUI : Component
     private void OnNewMessage(NetChatManager.ChatMessage message)
     {
         Redraw();
-        if (Format(message) is not null)
+        if (TextOf(message) is not null)
             Wake();
     }
 
@@ -62,9 +79,12 @@ public sealed class ChatLogUI : Component
         int shown = 0;
         if (NetChatManager.instance.OrNull() is { } chat)
         {
+            // Those of messages no longer kept go now and then.
+            if (formatted.Count > 2 * chat.messages.Count)
+                formatted.Clear();
             foreach (var kept in chat.messages)
             {
-                if (Format(kept) is not { } text)
+                if (TextOf(kept) is not { } text)
                     continue;
                 if (shown == lines.Count)
                     lines.Add(defaultChatMessageText.AddCopy());

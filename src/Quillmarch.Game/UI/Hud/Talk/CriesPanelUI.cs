@@ -6,7 +6,8 @@ public sealed class CriesPanelUI : Component
     /// <summary>The hidden button that the others are copied from.</summary>
     public NetCryBtnUI defaultCryBtn = null!;
 
-    protected override void OnStart()
+    // Filled as the HUD loads, since the cries are the game's settings, which outlive every scene.
+    protected override void OnWake()
     {
         foreach (var (cryID, cry) in NetCryUI.Cries.Index())
             defaultCryBtn.AddCopy().Show(cry, () => Shout(cryID));
