@@ -40,12 +40,44 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
             List(servers * coresEach, cores - servers * coresEach)
         );
 
-    /// <summary>The command line that runs a program on these cores only, with every thread it starts.</summary>
+    /// <summary>
+    /// The niceness that a region's processes run at on their cores, the most the ordinary scheduler gives: the machine's
+    /// other work, free to run anywhere, then yields a server's core to it whenever it is ready, and moves elsewhere,
+    /// so that a server gets the same core alone in a region of any size. Where the system refuses it, as for a user
+    /// without the right, they run as usual, and the figures say so.
+    /// </summary>
+    public const int Niceness = -20;
+
+    /// <summary>
+    /// The command line that runs a program on these cores only, with every thread it starts, at <see cref="Niceness"/>.
+    /// </summary>
     public static (string Program, string[] Arguments) On(
         string? cores,
         string program,
         IEnumerable<string> arguments
-    ) => cores is null ? (program, [.. arguments]) : ("taskset", ["-c", cores, program, .. arguments]);
+    ) =>
+        cores is null
+            ? (program, [.. arguments])
+            : (
+                "nice",
+                ["-n", Niceness.ToString(CultureInfo.InvariantCulture), "taskset", "-c", cores, program, .. arguments]
+            );
+
+    /// <summary>The niceness that a running process has, or null where the system does not tell.</summary>
+    public static int? NicenessOf(int process)
+    {
+        try
+        {
+            // The fields after the program's name, which is in brackets and may hold spaces: the niceness is the 17th.
+            var line = File.ReadAllText($"/proc/{process}/stat");
+            var fields = line[(line.LastIndexOf(')') + 2)..].Split(' ');
+            return int.Parse(fields[16], CultureInfo.InvariantCulture);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
 
     private static string List(int first, int count) =>
         count == 1

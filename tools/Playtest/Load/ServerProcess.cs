@@ -53,6 +53,8 @@ internal sealed class ServerProcess : IDisposable
     private static readonly string RegionSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
 
     public string Address { get; }
+
+    public int Id => process.Id;
     public long BudgetMegabytes { get; }
 
     /// <summary>Warnings that the server logged: long ticks and refusals for the memory budget.</summary>
@@ -79,6 +81,9 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>Disconnections that the server logged, by their reason.</summary>
     public Dictionary<string, int> Disconnections { get; } = [];
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
+
+    /// <summary>The part of <see cref="ProcessorTime"/> that the system spent in its calls.</summary>
+    public TimeSpan SystemTime => Refreshed().PrivilegedProcessorTime;
 
     /// <summary>
     /// How long the threads that carry its rooms' traffic have so far run, and stood ready to run while the processor ran
