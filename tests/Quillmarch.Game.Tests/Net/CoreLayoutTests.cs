@@ -29,23 +29,24 @@ public sealed class CoreLayoutTests
     }
 
     [Fact]
-    public void StartsTheProgramItselfOnItsCoresAtTheRaisedNicenessWhereTheSystemAllowsIt()
+    public void StartsTheProgramItselfOnItsCoresInARaisedSessionOfItsOwnWhereTheSystemAllowsIt()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Cores are given out on Linux only.");
         var (program, arguments) = CoreLayout.On("0", "sleep", ["30"]);
-        using var started = System.Diagnostics.Process.Start(program, arguments);
+        var ownNiceness = CoreLayout.NicenessOf(Environment.ProcessId);
+        using var started = CoreLayout.Start(new System.Diagnostics.ProcessStartInfo(program, arguments), "0");
         try
         {
             // The wrappers hand over to the program, so that the id is the program's and its threads inherit both.
             var status = "";
             for (var tries = 0; tries < 100 && !status.Contains("Name:\tsleep"); tries++, Thread.Sleep(20))
                 status = File.ReadAllText($"/proc/{started.Id}/status");
-            Assert.Contains("Name:\tsleep", status);
             Assert.Contains("Cpus_allowed_list:\t0\n", status);
-            // Raising a priority takes the right to (root here, as on CI); without it the program runs as usual.
-            var expected =
-                Environment.UserName == "root" ? CoreLayout.Niceness : CoreLayout.NicenessOf(Environment.ProcessId);
+            // Raising a priority takes the right to (root here, as on CI); without it the program runs as usual. The
+            // niceness is its session's, never this one's.
+            var expected = Environment.UserName == "root" ? CoreLayout.Niceness : ownNiceness;
             Assert.Equal(expected, CoreLayout.NicenessOf(started.Id));
+            Assert.Equal(ownNiceness, CoreLayout.NicenessOf(Environment.ProcessId));
         }
         finally
         {

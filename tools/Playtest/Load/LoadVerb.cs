@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Playtest;
 
@@ -258,12 +259,26 @@ public static class LoadVerb
             null => CoreLayout.TryOf(serverCount, workers ?? 1),
         };
         using var redis = new RedisProcess(layout?.Rest);
-        var servers = Enumerable
-            .Range(0, serverCount)
-            .Select(s => new ServerProcess(workers, redis.Lobby, layout?.Servers[s]))
-            .ToList();
+        List<ServerProcess> servers = [];
+        // The processes on cores of their own run in sessions of their own, which an interrupt at the terminal does not
+        // reach: they are stopped here instead, before this process ends.
+        void Stop(PosixSignalContext _)
+        {
+            lock (servers)
+                servers.ForEach(server => server.Dispose());
+            redis.Dispose();
+        }
+        using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminated = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var hungUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         try
         {
+            for (var s = 0; s < serverCount; s++)
+            {
+                var server = new ServerProcess(workers, redis.Lobby, layout?.Servers[s]);
+                lock (servers)
+                    servers.Add(server);
+            }
             using var fleet = new LoadFleet(
                 [
                     .. servers.Select(
@@ -390,7 +405,8 @@ public static class LoadVerb
         }
         finally
         {
-            servers.ForEach(server => server.Dispose());
+            lock (servers)
+                servers.ForEach(server => server.Dispose());
         }
     }
 

@@ -34,7 +34,7 @@ internal sealed class ServerProcess : IDisposable
         var start = new ProcessStartInfo(program, line) { RedirectStandardOutput = true };
         if (lobby is not null)
             start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
-        process = Process.Start(start)!;
+        process = CoreLayout.Start(start, cores);
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
         {
@@ -119,11 +119,16 @@ internal sealed class ServerProcess : IDisposable
 
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
+    /// <summary>Stops the server; safe to call again, and from another thread, as on an interrupt.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+            return;
         process.Kill();
         process.Dispose();
     }
+
+    private int disposed;
 
     private void Read()
     {
