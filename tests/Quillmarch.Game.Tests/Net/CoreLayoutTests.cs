@@ -28,6 +28,39 @@ public sealed class CoreLayoutTests
         Assert.Equal(Enumerable.Range(0, cores), lists.SelectMany(list => list).Order());
     }
 
+    [Fact]
+    public void StartsTheProgramItselfOnItsCoresInARaisedSessionOfItsOwnWhereTheSystemAllowsIt()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Cores are given out on Linux only.");
+        var (program, arguments) = CoreLayout.On("0", "sleep", ["30"]);
+        var ownNiceness = CoreLayout.NicenessOf(Environment.ProcessId);
+        using var started = CoreLayout.Start(new System.Diagnostics.ProcessStartInfo(program, arguments), "0");
+        try
+        {
+            // The wrappers hand over to the program, so that the id is the program's and its threads inherit both.
+            var status = "";
+            for (var tries = 0; tries < 100 && !status.Contains("Name:\tsleep"); tries++, Thread.Sleep(20))
+                status = File.ReadAllText($"/proc/{started.Id}/status");
+            Assert.Contains("Cpus_allowed_list:\t0\n", status);
+            // Raising a priority takes the right to (root here, as on CI); without it the program runs as usual. The
+            // niceness is its session's, never this one's.
+            var expected = Environment.UserName == "root" ? CoreLayout.Niceness : ownNiceness;
+            Assert.Equal(expected, CoreLayout.NicenessOf(started.Id));
+            Assert.Equal(ownNiceness, CoreLayout.NicenessOf(Environment.ProcessId));
+        }
+        finally
+        {
+            started.Kill();
+        }
+    }
+
+    [Theory]
+    [InlineData("0", new[] { 0 })]
+    [InlineData("4-7", new[] { 4, 5, 6, 7 })]
+    [InlineData("0,2-3,9", new[] { 0, 2, 3, 9 })]
+    public void ReadsACoreListAsTasksetWritesIt(string list, int[] cores) =>
+        Assert.Equal(cores, CoreTimes.Cores(list).Order());
+
     /// <summary>A list as <c>taskset</c> reads it here: one core, or a range.</summary>
     private static List<int> Parse(string list) =>
         list.Split('-') switch

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Playtest;
@@ -40,12 +41,67 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
             List(servers * coresEach, cores - servers * coresEach)
         );
 
-    /// <summary>The command line that runs a program on these cores only, with every thread it starts.</summary>
+    /// <summary>
+    /// The niceness that a region's processes run at on their cores, the most the ordinary scheduler gives. The system
+    /// shares the processor out between sessions first, each session's processes as one, and a niceness counts only
+    /// among the processes of a session; so each process starts a session of its own, and that session is given this
+    /// niceness. The machine's other work, free to run anywhere, then yields a server's core whenever the server is
+    /// ready, and moves elsewhere, so that a server gets the same core alone in a region of any size. Where the system
+    /// refuses it, as for a user without the right, they run as usual, and the figures say so.
+    /// </summary>
+    public const int Niceness = -20;
+
+    /// <summary>
+    /// The command line that runs a program on these cores only, with every thread it starts, in a session of its own.
+    /// </summary>
     public static (string Program, string[] Arguments) On(
         string? cores,
         string program,
         IEnumerable<string> arguments
-    ) => cores is null ? (program, [.. arguments]) : ("taskset", ["-c", cores, program, .. arguments]);
+    ) => cores is null ? (program, [.. arguments]) : ("setsid", ["taskset", "-c", cores, program, .. arguments]);
+
+    /// <summary>
+    /// Starts a command line of <see cref="On"/>, and gives its session <see cref="Niceness"/> once it has one: given
+    /// before, it would go to this process's session.
+    /// </summary>
+    public static Process Start(ProcessStartInfo start, string? cores)
+    {
+        var process = Process.Start(start)!;
+        if (cores is null || !OperatingSystem.IsLinux())
+            return process;
+        var own = SessionOf(Environment.ProcessId);
+        for (var wait = Stopwatch.StartNew(); wait.Elapsed.TotalSeconds < 5 && !process.HasExited; Thread.Sleep(1))
+        {
+            if (SessionOf(process.Id) is not { } session || session == own)
+                continue;
+            try
+            {
+                File.WriteAllText($"/proc/{process.Id}/autogroup", Niceness.ToString(CultureInfo.InvariantCulture));
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
+            break;
+        }
+        return process;
+    }
+
+    /// <summary>The niceness of a running process's session, or null where the system does not tell.</summary>
+    public static int? NicenessOf(int process) =>
+        Autogroup(process) is [_, "nice", var nice] ? int.Parse(nice, CultureInfo.InvariantCulture) : null;
+
+    private static string? SessionOf(int process) => Autogroup(process) is [var name, ..] ? name : null;
+
+    /// <summary>The system's line for a process's session: its name, then <c>nice N</c>.</summary>
+    private static string[] Autogroup(int process)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{process}/autogroup").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
 
     private static string List(int first, int count) =>
         count == 1

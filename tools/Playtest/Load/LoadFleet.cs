@@ -181,7 +181,7 @@ internal sealed class CrowdProcess : IDisposable
                 : CoreLayout.On(cores, "dotnet", [playtest.Location, .. arguments]);
         var start = new ProcessStartInfo(program, line);
         (start.RedirectStandardInput, start.RedirectStandardOutput) = (true, true);
-        process = Process.Start(start)!;
+        process = CoreLayout.Start(start, cores);
     }
 
     public int Id => process.Id;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Playtest;
 
@@ -177,7 +178,13 @@ public static class LoadVerb
     /// <summary>
     /// The honest rooms play: each server's cores and the load processes' over that time, and what the rooms saw.
     /// </summary>
-    private static Measured Measure(IReadOnlyList<ServerProcess> servers, LoadFleet fleet, int seconds)
+    /// <param name="coreLists">The cores that each server runs on alone, or null where they are not pinned.</param>
+    private static Measured Measure(
+        IReadOnlyList<ServerProcess> servers,
+        LoadFleet fleet,
+        int seconds,
+        IReadOnlyList<string>? coreLists = null
+    )
     {
         var ports = servers
             .Select(server => int.Parse(server.Address.Split(':')[^1], CultureInfo.InvariantCulture))
@@ -186,8 +193,11 @@ public static class LoadVerb
         var watch = Stopwatch.StartNew();
         var (busyBefore, loadBefore) = (servers.Select(server => server.ProcessorTime).ToList(), fleet.ProcessorTime);
         var roomBefore = servers.Select(server => server.RoomThreads).ToList();
+        var systemBefore = servers.Select(server => server.SystemTime).ToList();
+        var coresBefore = coreLists?.Select(CoreTimes.Read).ToList();
         var figures = fleet.Play(seconds);
         var elapsed = watch.Elapsed;
+        var coresAfter = coreLists?.Select(CoreTimes.Read).ToList();
         var roomAfter = servers.Select(server => server.RoomThreads).ToList();
         return new Measured(
             [.. servers.Select((server, i) => (server.ProcessorTime - busyBefore[i]) / elapsed)],
@@ -195,7 +205,11 @@ public static class LoadVerb
             [.. roomAfter.Select((after, i) => (after?.Waiting - roomBefore[i]?.Waiting) / elapsed)],
             (fleet.ProcessorTime - loadBefore) / elapsed,
             figures,
-            SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds))
+            SocketDrops.Between(dropsBefore, SocketDrops.Read(ports, fleet.ProcessIds)),
+            [.. servers.Select((server, i) => (server.SystemTime - systemBefore[i]) / elapsed)],
+            coresBefore is null
+                ? null
+                : [.. coresBefore.Select((before, i) => CoreTimes.Between(before, coresAfter![i], elapsed))]
         );
     }
 
@@ -207,13 +221,20 @@ public static class LoadVerb
     /// The cores' worth of time that each server's room threads stood ready to run; null where the system does not tell.
     /// </param>
     /// <param name="Drops">Null where the system does not tell.</param>
+    /// <param name="SystemCores">The part of each server's <paramref name="Cores"/> that the system spent for it.</param>
+    /// <param name="ServerCoreTimes">
+    /// How each server's own cores spent the time, whoever ran there; null where the servers are not pinned, and an
+    /// entry null where the system does not tell.
+    /// </param>
     private sealed record Measured(
         IReadOnlyList<double> Cores,
         IReadOnlyList<double?> RoomRunning,
         IReadOnlyList<double?> Waiting,
         double LoadCores,
         CrowdFigures Figures,
-        SocketDrops? Drops
+        SocketDrops? Drops,
+        IReadOnlyList<double> SystemCores,
+        IReadOnlyList<CoreTimes?>? ServerCoreTimes
     );
 
     /// <summary>
@@ -239,12 +260,26 @@ public static class LoadVerb
             null => CoreLayout.TryOf(serverCount, workers ?? 1),
         };
         using var redis = new RedisProcess(layout?.Rest);
-        var servers = Enumerable
-            .Range(0, serverCount)
-            .Select(s => new ServerProcess(workers, redis.Lobby, layout?.Servers[s]))
-            .ToList();
+        List<ServerProcess> servers = [];
+        // The processes on cores of their own run in sessions of their own, which an interrupt at the terminal does not
+        // reach: they are stopped here instead, before this process ends.
+        void Stop(PosixSignalContext _)
+        {
+            lock (servers)
+                servers.ForEach(server => server.Dispose());
+            redis.Dispose();
+        }
+        using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminated = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var hungUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         try
         {
+            for (var s = 0; s < serverCount; s++)
+            {
+                var server = new ServerProcess(workers, redis.Lobby, layout?.Servers[s]);
+                lock (servers)
+                    servers.Add(server);
+            }
             using var fleet = new LoadFleet(
                 [
                     .. servers.Select(
@@ -263,7 +298,7 @@ public static class LoadVerb
             var joined = fleet.Join(JoinSeconds);
             var joinSeconds = joining.Elapsed.TotalSeconds;
             fleet.Play(SettleSeconds);
-            var played = Measure(servers, fleet, seconds);
+            var played = Measure(servers, fleet, seconds, layout?.Servers);
             var end = fleet.Drain(DrainSeconds);
             var outage = outageSeconds > 0 ? Outage(redis, servers[0], fleet, outageSeconds) : null;
 
@@ -305,6 +340,20 @@ public static class LoadVerb
                     ClientsHeld = held,
                     ServerCores = played.Cores.Select(core => Math.Round(core, 2)),
                     ServerCoresSpread = Math.Round(Spread(played.Cores), 3),
+                    ServerSystemShare = played.SystemCores.Select(
+                        (system, i) => Math.Round(system / Math.Max(played.Cores[i], 1e-6), 3)
+                    ),
+                    ServerCoreTimes = played.ServerCoreTimes?.Select(times =>
+                        times is null
+                            ? null
+                            : new
+                            {
+                                Tasks = Math.Round(times.Tasks, 3),
+                                Interrupts = Math.Round(times.Interrupts, 3),
+                                Steal = Math.Round(times.Steal, 3),
+                                Idle = Math.Round(times.Idle, 3),
+                            }
+                    ),
                     RoomThreadCores = played.RoomRunning.Select(cores =>
                         cores is { } value ? Math.Round(value, 2) : (double?)null
                     ),
@@ -322,6 +371,11 @@ public static class LoadVerb
                     ClientsPerFairCore = held.Select((count, i) => Math.Round(count / Math.Max(fairCores[i], 1e-6))),
                     ClientsPerServerFairCore = Math.Round(held.Sum() / Math.Max(fairCores.Sum(), 1e-6)),
                     ServerCoreLists = layout?.Servers,
+                    ServerNiceness = servers.Select(server => CoreLayout.NicenessOf(server.Id)),
+                    LoadNiceness = fleet
+                        .ProcessIds.Where(id => id != Environment.ProcessId)
+                        .Select(CoreLayout.NicenessOf)
+                        .Distinct(),
                     LoadCoreList = layout?.Rest,
                     SettleSeconds,
                     Workers = workers?.ToString(CultureInfo.InvariantCulture) ?? "default",
@@ -352,7 +406,8 @@ public static class LoadVerb
         }
         finally
         {
-            servers.ForEach(server => server.Dispose());
+            lock (servers)
+                servers.ForEach(server => server.Dispose());
         }
     }
 

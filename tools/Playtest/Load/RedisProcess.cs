@@ -47,7 +47,7 @@ internal sealed class RedisProcess : IDisposable
                 Path.GetTempPath(),
             ]
         );
-        var started = Process.Start(new ProcessStartInfo(program, line) { RedirectStandardOutput = true })!;
+        var started = CoreLayout.Start(new ProcessStartInfo(program, line) { RedirectStandardOutput = true }, cores);
         _ = started.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         for (var wait = Stopwatch.StartNew(); wait.Elapsed.TotalSeconds < 5 && !started.HasExited; Thread.Sleep(50))
         {

@@ -34,7 +34,7 @@ internal sealed class ServerProcess : IDisposable
         var start = new ProcessStartInfo(program, line) { RedirectStandardOutput = true };
         if (lobby is not null)
             start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
-        process = Process.Start(start)!;
+        process = CoreLayout.Start(start, cores);
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
         {
@@ -53,6 +53,8 @@ internal sealed class ServerProcess : IDisposable
     private static readonly string RegionSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
 
     public string Address { get; }
+
+    public int Id => process.Id;
     public long BudgetMegabytes { get; }
 
     /// <summary>Sessions that joined a room on another worker than the one whose socket holds their connection.</summary>
@@ -82,6 +84,9 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>Disconnections that the server logged, by their reason.</summary>
     public Dictionary<string, int> Disconnections { get; } = [];
     public TimeSpan ProcessorTime => Refreshed().TotalProcessorTime;
+
+    /// <summary>The part of <see cref="ProcessorTime"/> that the system spent in its calls.</summary>
+    public TimeSpan SystemTime => Refreshed().PrivilegedProcessorTime;
 
     /// <summary>
     /// How long the threads that carry its rooms' traffic have so far run, and stood ready to run while the processor ran
@@ -117,11 +122,16 @@ internal sealed class ServerProcess : IDisposable
 
     public long PeakBytes => Refreshed().PeakWorkingSet64;
 
+    /// <summary>Stops the server; safe to call again, and from another thread, as on an interrupt.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+            return;
         process.Kill();
         process.Dispose();
     }
+
+    private int disposed;
 
     private void Read()
     {
