@@ -28,8 +28,12 @@ internal sealed unsafe class Occlusion
     private const float CutDistance = 4,
         CutTurn = 0.2f;
 
-    /// <summary>How far a mech or a shot may move in a picture, and the least turn of the camera allowed for.</summary>
-    private const float Movers = 0.75f,
+    /// <summary>
+    /// How fast a mech or a vehicle may move, in units a second, and the least that a box is grown by for it; and the
+    /// least turn of the camera allowed for.
+    /// </summary>
+    private const float FastestMover = 45,
+        LeastStride = 0.75f,
         LeastTurn = 0.05f;
 
     /// <summary>Pictures after which an entry that has not been drawn is let go.</summary>
@@ -56,6 +60,7 @@ internal sealed unsafe class Occlusion
     private readonly GpuMesh _cube;
     private int _frame;
     private Viewpoint _eye;
+    private float _seconds;
     private int _sceneryVersion;
     private bool _cut;
     private float _stride;
@@ -92,9 +97,12 @@ internal sealed unsafe class Occlusion
             || MathF.Abs(eye.FieldOfView - _eye.FieldOfView) > 0.5f
             || sceneryVersion != _sceneryVersion;
         _sceneryVersion = sceneryVersion;
-        // What a box is grown by for the next picture, taken from how the camera moved since the last one.
-        (_stride, _turn) = (Movers + moved * 1.5f, MathF.Max(turned * 1.5f, LeastTurn));
-        _eye = eye;
+        // What a box is grown by for the next picture, taken from how the camera moved since the last one and how long
+        // a picture takes.
+        float picture = Math.Clamp(view.Seconds - _seconds, 0, 0.1f);
+        _stride = MathF.Max(LeastStride, FastestMover * picture) + moved * 1.5f;
+        _turn = MathF.Max(turned * 1.5f, LeastTurn);
+        (_eye, _seconds) = (eye, view.Seconds);
         if (_frame % Forgotten != 0)
             return;
         foreach (((object, MeshPair) key, Entry entry) in _entries)
