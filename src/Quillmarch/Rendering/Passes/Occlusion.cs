@@ -160,15 +160,25 @@ internal sealed unsafe class Occlusion
     /// <summary>Counts into a query of its own, whose answer nobody reads: for making the driver ready.</summary>
     public void CountNothing() => BeginQuery(SamplesPassed, _spare ??= NewQuery());
 
+    /// <summary>Has the driver ready for the boxes' test, with a box whose corners are all at one point.</summary>
+    public void Warm(Gl gl)
+    {
+        UseBoxes(Matrix4x4.Identity);
+        Span<Vector4> collapsed = stackalloc Vector4[3];
+        collapsed.Clear();
+        _depthOnly.Set("uBones", collapsed);
+        CountNothing();
+        _cube.DrawOne(gl);
+        End();
+        Gl.SetState(depthTest: true, solid: true, cull: true);
+    }
+
     /// <summary>Tests the boxes of the hidden things against the finished depth, drawing nothing.</summary>
     public void TestBoxes(Gl gl, in SceneView view)
     {
         if (_boxes.Count == 0)
             return;
-        _depthOnly.Use();
-        _depthOnly.Set("uViewProjection", Gl.ForCard(view.Eye.View * view.Eye.Projection));
-        Gl.SetWriting(color: false, depth: false);
-        Gl.SetCulling(false);
+        UseBoxes(view.Eye.View * view.Eye.Projection);
         Span<Vector4> rows = stackalloc Vector4[3];
         foreach (Entry entry in _boxes)
         {
@@ -184,6 +194,14 @@ internal sealed unsafe class Occlusion
             End();
         }
         Gl.SetState(depthTest: true, solid: true, cull: true);
+    }
+
+    private void UseBoxes(in Matrix4x4 viewProjection)
+    {
+        _depthOnly.Use();
+        _depthOnly.Set("uViewProjection", Gl.ForCard(viewProjection));
+        Gl.SetWriting(color: false, depth: false);
+        Gl.SetCulling(false);
     }
 
     /// <summary>Whether a query's answer is in and says that nothing passed; an answer not yet in counts as shown.</summary>

@@ -75,6 +75,7 @@ internal sealed class SurfacePass(Gl gl)
             _occlusion.CountNothing();
             WarmEach(mesh, collapsed);
             Occlusion.End();
+            _occlusion.Warm(gl);
         }
         Gl.SetState(depthTest: true, solid: true, cull: true);
     }
