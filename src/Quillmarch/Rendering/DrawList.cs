@@ -56,12 +56,12 @@ internal sealed class DrawList(MeshCache meshes)
         foreach (SceneryChunk chunk in graphics.Scenery.Chunks)
         {
             AddBone(Matrix4x4.Identity);
-            Finish(meshes.Of(chunk), chunk.Look, chunk.Bounds, DrawKind.Scenery);
+            Finish(meshes.Of(chunk), chunk.Look, chunk.Bounds, DrawKind.Scenery, chunk);
         }
         foreach (ModelRenderer renderer in graphics.Models)
         {
             if (renderer is { IsMerged: false, Model: { } model })
-                Add(model, renderer.Transform.LocalToWorld, DrawLook.Of(renderer));
+                Add(model, renderer.Transform.LocalToWorld, DrawLook.Of(renderer), renderer);
         }
         foreach (BodyRenderer body in graphics.Bodies)
             Add(body);
@@ -72,10 +72,11 @@ internal sealed class DrawList(MeshCache meshes)
         }
     }
 
-    public void Add(Model model, in Matrix4x4 pose, DrawLook look)
+    /// <param name="source">What the item is drawn for, which it keeps from one frame to the next; null for none.</param>
+    public void Add(Model model, in Matrix4x4 pose, DrawLook look, object? source = null)
     {
         AddBone(pose);
-        Finish(meshes.Of(model), look, model.Bounds.Transformed(pose), DrawKind.Single);
+        Finish(meshes.Of(model), look, model.Bounds.Transformed(pose), DrawKind.Single, source);
     }
 
     private void Add(BodyRenderer body)
@@ -88,7 +89,7 @@ internal sealed class DrawList(MeshCache meshes)
             // A hidden part shrinks to a point.
             foreach (BodyPart part in left[..count])
                 AddBone(part.IsShown ? part.Transform.LocalToWorld : default);
-            Finish(mesh, DrawLook.Of(body), bounds, DrawKind.Single);
+            Finish(mesh, DrawLook.Of(body), bounds, DrawKind.Single, body);
             left = left[count..];
         }
     }
@@ -113,15 +114,16 @@ internal sealed class DrawList(MeshCache meshes)
         _isMirrored |= pose.GetDeterminant() < 0;
     }
 
-    private void Finish(MeshPair mesh, DrawLook look, Bounds bounds, DrawKind kind)
+    private void Finish(MeshPair mesh, DrawLook look, Bounds bounds, DrawKind kind, object? source = null)
     {
         int bones = (_boneRows.Count - _firstRow) / RowsPerBone;
-        _items.Add(new DrawItem(mesh, look, bounds, kind, _firstRow, bones, _isMirrored));
+        _items.Add(new DrawItem(mesh, look, bounds, kind, _firstRow, bones, _isMirrored, source));
         (_firstRow, _isMirrored) = (_boneRows.Count, false);
     }
 }
 
 /// <param name="IsMirrored">A pose turns the mesh inside out, so neither side of a face may be culled.</param>
+/// <param name="Source">The chunk, renderer or body drawn, the same from frame to frame; null for none.</param>
 internal readonly record struct DrawItem(
     MeshPair Mesh,
     DrawLook Look,
@@ -129,7 +131,8 @@ internal readonly record struct DrawItem(
     DrawKind Kind,
     int FirstRow,
     int Bones,
-    bool IsMirrored
+    bool IsMirrored,
+    object? Source
 );
 
 internal enum DrawKind

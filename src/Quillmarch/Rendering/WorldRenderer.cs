@@ -16,6 +16,7 @@ internal sealed class WorldRenderer
     private readonly SkyPass _sky;
     private readonly EffectPass _effects;
     private readonly PostPass _post;
+    private readonly Occlusion? _occlusion = Occlusion.IsAvailable ? new Occlusion() : null;
     private int _preparedFrame = -1;
     private Camera? _shadowedCamera;
 
@@ -136,7 +137,9 @@ internal sealed class WorldRenderer
         Color fill = camera.BackgroundColor;
         FrameProfile profile = _gl.Profile;
         profile.Enter(PaintStep.Opaque);
-        _surfaces.Begin(view, _list, shadows);
+        // Only the first main camera's pictures follow one another closely enough to judge by the last.
+        bool judged = camera.IsMain && view.Culling && camera == _cameras.Find(static c => c.IsMain);
+        _surfaces.Begin(view, _list, shadows, judged ? _occlusion : null, _engine.Graphics.Scenery.Version);
         // Before the clear, which hides whatever the warming might leave in the depth.
         _surfaces.Warm(indirect);
         Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));

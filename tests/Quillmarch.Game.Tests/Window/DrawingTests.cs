@@ -41,6 +41,16 @@ public sealed class DrawingTests : IDisposable
               components: { BodyRenderer: {} }
               children:
                 Arm: { position: [0, 3, 0], rotation: [0, 0, 90], components: { BodyPart: [{ box: [1, 6, 1], color: "#e02020" }] } }
+        TestCover:
+          scene: true
+          children:
+            Eye: { position: [0, 2, -30], components: { Camera: { fieldOfView: 60, background: color, backgroundColor: "#0000c0" } } }
+            Wall: { position: [0, 2, 0], components: { ModelRenderer: [{ box: [40, 20, 1], color: "#20c020" }] } }
+            Mech:
+              position: [0, 2, 20]
+              components: { BodyRenderer: {} }
+              children:
+                Body: { components: { BodyPart: [{ box: 3, color: "#e02020" }] } }
         TestIcon:
           scene: true
           children:
@@ -130,6 +140,36 @@ public sealed class DrawingTests : IDisposable
         // The two sides of the turned box toward the eye, then both ends of the front of the arm laid flat.
         Vector3[] sides = [new(-6, 3, -1), new(-4, 3, -0.3f), new(8, 3, -0.5f), new(12, 3, -0.5f)];
         Assert.Equal("green green red red", HuesAt(sides));
+    }
+
+    [Fact]
+    public void WhatTheLastPictureFoundHiddenIsLeftOutUntilItShowsOrTheSceneryThatHidItGoes()
+    {
+        var engine = Open("TestCover");
+        long Sent(int pictures = 1)
+        {
+            for (int i = 0; i < pictures; i++)
+                shoot.Window.Draw();
+            return shoot.Window.PaintSteps[(int)PaintStep.Opaque].Triangles;
+        }
+        // Things in sight are counted in turns, so it takes a few pictures to find the mech hidden.
+        long wall = Sent(6);
+        Assert.Equal(wall, Sent());
+
+        // Come out from behind the wall, the mech is drawn again by the next picture.
+        var mech = engine.Scenes.FindObject("Mech")!;
+        mech.Transform.Position += new Vector3(45, 0, 0);
+        Assert.Equal("red", HuesAt(mech.Transform.Position));
+        Assert.True(Sent() > wall);
+        mech.Transform.Position -= new Vector3(45, 0, 0);
+        Assert.Equal(wall, Sent(6));
+
+        // With the wall taken away, it is drawn in the very next picture, not only its box tested.
+        engine.Scenes.FindObject("Wall")!.SetActive(false);
+        shoot.Simulation.Step(1);
+        long alone = Sent();
+        Assert.True(alone > 0);
+        Assert.Equal(alone, Sent());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 
 namespace Quillmarch.Rendering;
@@ -92,7 +93,7 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
     private static Facing FacingOf(MeshBatch batch, ushort[] triangles)
     {
         var planes = new Vector4[triangles.Length / 3];
-        byte[]? bones = null;
+        var bones = new byte[planes.Length];
         for (int i = 0; i < planes.Length; i++)
         {
             MeshVertex a = batch.Vertices[triangles[3 * i]];
@@ -102,8 +103,7 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
             float length = front.Length();
             front = length > 0 ? front / length : Vector3.Zero;
             planes[i] = new Vector4(front, -Vector3.Dot(front, a.Position));
-            if (a.Bone != 0)
-                (bones ??= new byte[planes.Length])[i] = a.Bone;
+            bones[i] = a.Bone;
         }
         return new Facing(planes, bones);
     }
@@ -139,9 +139,11 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
 }
 
 /// <summary>The plane of each triangle of a batch, its front side up, and the bone that moves it.</summary>
-/// <param name="Planes">The unit normal of the front, and the plane's offset along it.</param>
-/// <param name="Bones">Null where every triangle is on the first bone.</param>
-internal sealed record Facing(Vector4[] Planes, byte[]? Bones)
+/// <remarks>
+/// The planes are held a number to an array, so that eight triangles are judged at once, and the bones as runs of
+/// triangles on the same bone (a mesh holds its parts one after another).
+/// </remarks>
+internal sealed class Facing
 {
     /// <summary>
     /// How far behind a triangle's plane the viewer may be, in units or (for a far viewer) in the cosine of the angle,
@@ -149,23 +151,75 @@ internal sealed record Facing(Vector4[] Planes, byte[]? Bones)
     /// </summary>
     private const float Slack = 1e-3f;
 
+    private const int Lanes = 8;
+
+    private readonly float[] _x,
+        _y,
+        _z,
+        _offset;
+    private readonly (int Start, int End, byte Bone)[] _runs;
+
+    /// <param name="planes">For each triangle, the unit normal of its front, and the plane's offset along it.</param>
+    /// <param name="bones">For each triangle, the bone that moves it.</param>
+    public Facing(ReadOnlySpan<Vector4> planes, ReadOnlySpan<byte> bones)
+    {
+        // Rounded up to whole blocks; the planes past the end are zero and never kept.
+        int room = (planes.Length + Lanes - 1) / Lanes * Lanes;
+        (_x, _y, _z, _offset) = (new float[room], new float[room], new float[room], new float[room]);
+        for (int i = 0; i < planes.Length; i++)
+            (_x[i], _y[i], _z[i], _offset[i]) = (planes[i].X, planes[i].Y, planes[i].Z, planes[i].W);
+        var runs = new List<(int Start, int End, byte Bone)>();
+        for (int i = 0; i < planes.Length; i++)
+        {
+            if (runs.Count > 0 && runs[^1].Bone == bones[i])
+                runs[^1] = runs[^1] with { End = i + 1 };
+            else
+                runs.Add((i, i + 1, bones[i]));
+        }
+        _runs = [.. runs];
+    }
+
     /// <summary>Writes the triangles that face the viewer into <paramref name="kept"/>, and returns how many indices that is.</summary>
     public int Keep(ReadOnlySpan<ushort> triangles, ReadOnlySpan<Vector4> viewers, Span<ushort> kept)
     {
-        // Each triangle is written whether it is kept or not, and the next one written over it if not: a branch would
-        // be guessed wrong about as often as right.
         ref ushort from = ref MemoryMarshal.GetReference(triangles);
         ref ushort to = ref MemoryMarshal.GetReference(kept[..triangles.Length]);
         int count = 0;
-        for (int i = 0; i < Planes.Length; i++)
+        foreach ((int start, int end, byte bone) in _runs)
         {
-            Vector4 viewer = Bones is null ? viewers[0] : viewers[Bones[i]];
-            ref ushort triangle = ref Unsafe.Add(ref from, 3 * i);
-            Unsafe.Add(ref to, count) = triangle;
-            Unsafe.Add(ref to, count + 1) = Unsafe.Add(ref triangle, 1);
-            Unsafe.Add(ref to, count + 2) = Unsafe.Add(ref triangle, 2);
-            // A viewer that is not a number fails the test, which leaves out a hidden part.
-            count += Vector4.Dot(Planes[i], viewer) > -Slack ? 3 : 0;
+            Vector4 viewer = viewers[bone];
+            (Vector256<float> vx, Vector256<float> vy, Vector256<float> vz, Vector256<float> vw) = (
+                Vector256.Create(viewer.X),
+                Vector256.Create(viewer.Y),
+                Vector256.Create(viewer.Z),
+                Vector256.Create(viewer.W)
+            );
+            var least = Vector256.Create(-Slack);
+            // A run starts anywhere; its first block starts at the block boundary below it, and the triangles of that
+            // block and of the last one that lie outside the run are masked off.
+            for (int block = start / Lanes * Lanes; block < end; block += Lanes)
+            {
+                Vector256<float> distance =
+                    Vector256.LoadUnsafe(ref _x[block]) * vx
+                    + Vector256.LoadUnsafe(ref _y[block]) * vy
+                    + Vector256.LoadUnsafe(ref _z[block]) * vz
+                    + Vector256.LoadUnsafe(ref _offset[block]) * vw;
+                // A viewer that is not a number fails the test, which leaves out a hidden part.
+                uint facing = Vector256.GreaterThan(distance, least).ExtractMostSignificantBits();
+                int first = Math.Max(start - block, 0);
+                int last = Math.Min(end - block, Lanes);
+                facing &= (0xFFu << first) & (0xFFu >> (Lanes - last));
+                while (facing != 0)
+                {
+                    int i = block + BitOperations.TrailingZeroCount(facing);
+                    facing &= facing - 1;
+                    ref ushort triangle = ref Unsafe.Add(ref from, 3 * i);
+                    Unsafe.Add(ref to, count) = triangle;
+                    Unsafe.Add(ref to, count + 1) = Unsafe.Add(ref triangle, 1);
+                    Unsafe.Add(ref to, count + 2) = Unsafe.Add(ref triangle, 2);
+                    count += 3;
+                }
+            }
         }
         return count;
     }

@@ -63,6 +63,6 @@ internal static unsafe class SystemGl
         return 0;
     }
 
-    private static nint Find(string name) =>
+    public static nint Find(string name) =>
         Library != 0 && NativeLibrary.TryGetExport(Library, name, out nint call) ? call : 0;
 }

@@ -5,16 +5,29 @@ internal sealed class SurfacePass(Gl gl)
 {
     private readonly Dictionary<Variant, ShaderProgram> _shaders = [];
     private readonly HashSet<ShaderProgram> _prepared = [];
-    private readonly HashSet<(int ShadowTaps, bool Indirect)> _warmed = [];
+    private readonly HashSet<(int ShadowTaps, bool Indirect, bool Counted)> _warmed = [];
     private readonly List<(float Key, int Item)> _opaque = [];
+    private Occlusion.Entry?[] _counted = [];
     private readonly List<(float Key, int Item)> _transparent = [];
     private SceneView _view;
     private DrawList _list = null!;
     private ShadowPass? _shadows;
+    private Occlusion? _occlusion;
 
-    public void Begin(in SceneView view, DrawList list, ShadowPass? shadows)
+    /// <param name="occlusion">What leaves out the opaque things that the view's last picture found hidden, if any.</param>
+    /// <param name="sceneryVersion">Changes when the scenery does, which voids what the last picture found hidden.</param>
+    public void Begin(
+        in SceneView view,
+        DrawList list,
+        ShadowPass? shadows,
+        Occlusion? occlusion = null,
+        int sceneryVersion = 0
+    )
     {
-        (_view, _list, _shadows) = (view, list, shadows);
+        (_view, _list, _shadows, _occlusion) = (view, list, shadows, occlusion);
+        occlusion?.Begin(view, sceneryVersion);
+        if (_counted.Length < list.Items.Length)
+            _counted = new Occlusion.Entry?[list.Items.Length * 2];
         _prepared.Clear();
         _opaque.Clear();
         _transparent.Clear();
@@ -27,7 +40,13 @@ internal sealed class SurfacePass(Gl gl)
             // By the farthest corner, which puts the ground, and the water, behind all that stands on them.
             float distance = (Vector3.Abs(item.Bounds.Center - view.Eye.Position) + item.Bounds.Extents).Length();
             if (item.Look.Material.Blend == Blending.Opaque)
+            {
+                Occlusion.Entry? entry = occlusion?.Of(item, view);
+                if (entry is { Hidden: true })
+                    continue;
+                _counted[i] = entry;
                 _opaque.Add((distance, i));
+            }
             else if (item.Look.Material.TintAt(view.Seconds).A > 0)
                 _transparent.Add((-distance, i));
         }
@@ -44,11 +63,25 @@ internal sealed class SurfacePass(Gl gl)
     /// <param name="indirect">Whether the target is a picture of the renderer's own rather than the window.</param>
     public void Warm(bool indirect)
     {
-        if (!_warmed.Add((ShadowTaps(), indirect)) || _list.Items.IsEmpty)
+        if (!_warmed.Add((ShadowTaps(), indirect, _occlusion is not null)) || _list.Items.IsEmpty)
             return;
         GpuMesh mesh = _list.Items[0].Mesh.Plain;
         Span<Vector4> collapsed = stackalloc Vector4[3 * DrawList.MaxBones];
         collapsed.Clear();
+        WarmEach(mesh, collapsed);
+        // The driver shades otherwise while it counts pixels for a query.
+        if (_occlusion is not null)
+        {
+            _occlusion.CountNothing();
+            WarmEach(mesh, collapsed);
+            Occlusion.End();
+            _occlusion.Warm(gl);
+        }
+        Gl.SetState(depthTest: true, solid: true, cull: true);
+    }
+
+    private void WarmEach(GpuMesh mesh, Span<Vector4> collapsed)
+    {
         foreach (bool jointed in (ReadOnlySpan<bool>)[false, true])
         {
             foreach (bool water in (ReadOnlySpan<bool>)[false, true])
@@ -66,7 +99,11 @@ internal sealed class SurfacePass(Gl gl)
         Gl.SetState(depthTest: true, solid: true, cull: true);
     }
 
-    public void DrawOpaque() => Draw(_opaque, solid: true);
+    public void DrawOpaque()
+    {
+        Draw(_opaque, solid: true);
+        _occlusion?.TestBoxes(gl, _view);
+    }
 
     public void DrawTransparent() => Draw(_transparent, solid: false);
 
@@ -75,6 +112,7 @@ internal sealed class SurfacePass(Gl gl)
         Gl.SetState(depthTest: true, solid, cull: true);
         foreach ((_, int index) in order)
         {
+            Occlusion.Entry? counted = solid ? _counted[index] : null;
             ref readonly DrawItem item = ref _list.Items[index];
             Material material = item.Look.Material;
             ShaderProgram shader = UseShader(item);
@@ -103,10 +141,13 @@ internal sealed class SurfacePass(Gl gl)
                 && material is { Blend: Blending.Alpha, Shading: Shading.Lit }
             )
                 DrawDepth(mesh, viewers);
+            bool counting = counted is not null && _occlusion!.Count(counted);
             if (copies)
                 mesh.Draw(gl, item.Bones);
             else
                 DrawSides(mesh, viewers);
+            if (counting)
+                Occlusion.End();
         }
     }
 

@@ -1,0 +1,238 @@
+namespace Quillmarch.Rendering;
+
+/// <summary>
+/// Leaves out of a camera's opaque pass what its last picture found wholly hidden behind nearer surfaces, and asks of
+/// each such thing's box, once the rest is drawn, whether it would show now, for the next picture.
+/// </summary>
+/// <remarks>
+/// A software renderer sets up every triangle it is sent on the thread that issues the draws, hidden or not, and from
+/// the ground of a crowded map most of the far scenery and the bots behind it are hidden. The answers come from the
+/// graphics card's counts of the pixels that passed the depth test, read a picture later, when they are long ready, so
+/// nothing waits for them. So a thing that comes out from behind cover would be drawn one picture late; the box that is
+/// tested is grown by how far a turn of the camera or a running mech moves it in a picture, so that it is drawn from
+/// the picture in which it starts to show.
+/// </remarks>
+internal sealed unsafe class Occlusion
+{
+    private const int SamplesPassed = 0x8C2F, // any samples passed
+        QueryResult = 0x8866,
+        QueryResultAvailable = 0x8867;
+
+    /// <summary>
+    /// A thing in sight is counted in one picture of so many, each in its turn: counting costs the rasteriser's
+    /// threads for every query, and a thing that has just gone out of sight can wait a few pictures to be left out.
+    /// </summary>
+    private const int CountingTurn = 4;
+
+    /// <summary>A move or turn of the camera in one picture beyond which the last picture's answers are void.</summary>
+    private const float CutDistance = 4,
+        CutTurn = 0.2f;
+
+    /// <summary>
+    /// How fast a mech or a vehicle may move, in units a second, and the least that a box is grown by for it; and the
+    /// least turn of the camera allowed for.
+    /// </summary>
+    private const float FastestMover = 45,
+        LeastStride = 0.75f,
+        LeastTurn = 0.05f;
+
+    /// <summary>Pictures after which an entry that has not been drawn is let go.</summary>
+    private const int Forgotten = 120;
+
+    private static readonly delegate* unmanaged<int, uint*, void> GenQueries = (delegate* unmanaged<int, uint*, void>)
+        SystemGl.Find("glGenQueries");
+    private static readonly delegate* unmanaged<int, uint, void> BeginQuery = (delegate* unmanaged<int, uint, void>)
+        SystemGl.Find("glBeginQuery");
+    private static readonly delegate* unmanaged<int, void> EndQuery = (delegate* unmanaged<int, void>)
+        SystemGl.Find("glEndQuery");
+    private static readonly delegate* unmanaged<uint, int, uint*, void> GetQuery = (delegate* unmanaged<
+        uint,
+        int,
+        uint*,
+        void>)
+        SystemGl.Find("glGetQueryObjectuiv");
+
+    private readonly Dictionary<(object Source, MeshPair Mesh), Entry> _entries = [];
+    private readonly List<(object, MeshPair)> _gone = [];
+    private readonly Stack<uint> _free = [];
+    private readonly List<Entry> _boxes = [];
+    private readonly ShaderProgram _depthOnly = new("shadow", "MESH", "JOINTED 0");
+    private readonly GpuMesh _cube;
+    private int _frame;
+    private Viewpoint _eye;
+    private float _seconds;
+    private int _sceneryVersion;
+    private bool _cut;
+    private float _stride;
+    private float _turn;
+    private uint? _spare;
+
+    public Occlusion()
+    {
+        var model = new Model();
+        model.Shapes.Add(new Shape { Box = Vector3.One });
+        var mesh = new MeshBuilder(bevelled: false);
+        mesh.Add(model);
+        _cube = new GpuMesh(mesh);
+    }
+
+    public static bool IsAvailable =>
+        GenQueries is not null && BeginQuery is not null && EndQuery is not null && GetQuery is not null;
+
+    /// <summary>
+    /// Starts a picture, and lets go of what has not been drawn for a while. After a cut (a jump, a sharp turn, a
+    /// zoom) or a change to the scenery, which may have taken away what hid a thing, the last picture's answers say
+    /// nothing of this one, and everything is drawn.
+    /// </summary>
+    public void Begin(in SceneView view, int sceneryVersion)
+    {
+        _frame++;
+        _boxes.Clear();
+        Viewpoint eye = view.Eye;
+        float moved = Vector3.Distance(eye.Position, _eye.Position);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(eye.Forward, _eye.Forward), -1, 1));
+        _cut =
+            moved > CutDistance
+            || turned > CutTurn
+            || MathF.Abs(eye.FieldOfView - _eye.FieldOfView) > 0.5f
+            || sceneryVersion != _sceneryVersion;
+        _sceneryVersion = sceneryVersion;
+        // What a box is grown by for the next picture, taken from how the camera moved since the last one and how long
+        // a picture takes.
+        float picture = Math.Clamp(view.Seconds - _seconds, 0, 0.1f);
+        _stride = MathF.Max(LeastStride, FastestMover * picture) + moved * 1.5f;
+        _turn = MathF.Max(turned * 1.5f, LeastTurn);
+        (_eye, _seconds) = (eye, view.Seconds);
+        if (_frame % Forgotten != 0)
+            return;
+        foreach (((object, MeshPair) key, Entry entry) in _entries)
+        {
+            if (entry.Seen < _frame - Forgotten)
+                _gone.Add(key);
+        }
+        foreach ((object, MeshPair) key in _gone)
+        {
+            _free.Push(_entries[key].Query);
+            _entries.Remove(key);
+        }
+        _gone.Clear();
+    }
+
+    /// <summary>
+    /// The entry of an opaque item that the view's frustum lets through, with whether the last picture found it
+    /// hidden; null for an item that is always drawn.
+    /// </summary>
+    public Entry? Of(in DrawItem item, in SceneView view)
+    {
+        if (item.Source is null || item.Kind == DrawKind.CopyPerBone)
+            return null;
+        if (!_entries.TryGetValue((item.Source, item.Mesh), out Entry? entry))
+            _entries[(item.Source, item.Mesh)] = entry = new Entry(NewQuery());
+
+        // Only an answer from the picture just before counts: a thing that has been out of view is drawn.
+        entry.Hidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Query) && !_cut;
+        entry.Seen = _frame;
+        // Grown by as much as the thing or the camera can move it in a picture; a box that reaches the eye is no test.
+        entry.Box = item.Bounds.Grown(_stride + view.DistanceTo(item.Bounds) * _turn);
+        if (entry.Box.Grown(1).Contains(view.Eye.Position))
+            entry.Hidden = false;
+        if (entry.Hidden)
+            _boxes.Add(entry);
+        if (entry.Hidden || (entry.Query + _frame) % CountingTurn == 0)
+            entry.Asked = _frame;
+        return entry;
+    }
+
+    /// <summary>
+    /// Counts what the draws issued until <see cref="End"/> show, for the next picture, if it is the entry's turn;
+    /// returns whether it is.
+    /// </summary>
+    public bool Count(Entry entry)
+    {
+        if (entry.Asked != _frame)
+            return false;
+        BeginQuery(SamplesPassed, entry.Query);
+        return true;
+    }
+
+    public static void End() => EndQuery(SamplesPassed);
+
+    /// <summary>Counts into a query of its own, whose answer nobody reads: for making the driver ready.</summary>
+    public void CountNothing() => BeginQuery(SamplesPassed, _spare ??= NewQuery());
+
+    /// <summary>Has the driver ready for the boxes' test, with a box whose corners are all at one point.</summary>
+    public void Warm(Gl gl)
+    {
+        UseBoxes(Matrix4x4.Identity);
+        Span<Vector4> collapsed = stackalloc Vector4[3];
+        collapsed.Clear();
+        _depthOnly.Set("uBones", collapsed);
+        CountNothing();
+        _cube.DrawOne(gl);
+        End();
+        Gl.SetState(depthTest: true, solid: true, cull: true);
+    }
+
+    /// <summary>Tests the boxes of the hidden things against the finished depth, drawing nothing.</summary>
+    public void TestBoxes(Gl gl, in SceneView view)
+    {
+        if (_boxes.Count == 0)
+            return;
+        UseBoxes(view.Eye.View * view.Eye.Projection);
+        Span<Vector4> rows = stackalloc Vector4[3];
+        foreach (Entry entry in _boxes)
+        {
+            Bounds box = entry.Box;
+            (rows[0], rows[1], rows[2]) = (
+                new Vector4(box.Size.X, 0, 0, box.Center.X),
+                new Vector4(0, box.Size.Y, 0, box.Center.Y),
+                new Vector4(0, 0, box.Size.Z, box.Center.Z)
+            );
+            _depthOnly.Set("uBones", rows);
+            Count(entry);
+            _cube.Draw(gl);
+            End();
+        }
+        Gl.SetState(depthTest: true, solid: true, cull: true);
+    }
+
+    private void UseBoxes(in Matrix4x4 viewProjection)
+    {
+        _depthOnly.Use();
+        _depthOnly.Set("uViewProjection", Gl.ForCard(viewProjection));
+        Gl.SetWriting(color: false, depth: false);
+        Gl.SetCulling(false);
+    }
+
+    /// <summary>Whether a query's answer is in and says that nothing passed; an answer not yet in counts as shown.</summary>
+    private static bool HiddenBefore(uint query)
+    {
+        uint ready = 0,
+            passed = 1;
+        GetQuery(query, QueryResultAvailable, &ready);
+        if (ready == 0)
+            return false;
+        GetQuery(query, QueryResult, &passed);
+        return passed == 0;
+    }
+
+    private uint NewQuery()
+    {
+        if (_free.TryPop(out uint query))
+            return query;
+        uint made;
+        GenQueries(1, &made);
+        return made;
+    }
+
+    internal sealed class Entry(uint query)
+    {
+        public uint Query { get; } = query;
+        public bool Hidden { get; set; }
+        public int Seen { get; set; } = -2;
+
+        /// <summary>The picture in which the entry was last counted.</summary>
+        public int Asked { get; set; } = -2;
+        public Bounds Box { get; set; }
+    }
+}
