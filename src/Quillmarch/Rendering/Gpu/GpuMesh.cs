@@ -14,6 +14,12 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
 {
     private readonly Batch[] _batches = [.. mesh.Batches.Select(Upload)];
 
+    /// <summary>Whether any of its surfaces has a pattern built from noise, which its shader then has to work out.</summary>
+    public bool HasNoisePattern { get; } =
+        mesh.Batches.Any(batch =>
+            batch.Vertices.Exists(vertex => vertex.Pattern is SurfacePattern.Strata or SurfacePattern.Patches)
+        );
+
     public void Draw(Gl gl, int instances = 1)
     {
         foreach (Batch batch in _batches)

@@ -84,9 +84,11 @@ internal sealed class SurfacePass(Gl gl)
     {
         foreach (bool jointed in (ReadOnlySpan<bool>)[false, true])
         {
-            foreach (bool water in (ReadOnlySpan<bool>)[false, true])
+            foreach (
+                (bool water, bool noise) in (ReadOnlySpan<(bool, bool)>)[(false, false), (false, true), (true, false)]
+            )
             {
-                ShaderProgram shader = UseShader(new Variant(jointed, water, ShadowTaps()));
+                ShaderProgram shader = UseShader(new Variant(jointed, water, noise, ShadowTaps()));
                 shader.Set("uBones", collapsed[..(jointed ? collapsed.Length : 3)]);
                 Gl.SetState(depthTest: true, solid: true, cull: true);
                 mesh.DrawOne(gl);
@@ -115,7 +117,10 @@ internal sealed class SurfacePass(Gl gl)
             Occlusion.Entry? counted = solid ? _counted[index] : null;
             ref readonly DrawItem item = ref _list.Items[index];
             Material material = item.Look.Material;
-            ShaderProgram shader = UseShader(item);
+            bool copies = item.Kind == DrawKind.CopyPerBone;
+            bool detailed = !copies && _view.DistanceTo(item.Bounds) < DetailRange();
+            GpuMesh mesh = detailed ? item.Mesh.Detailed : item.Mesh.Plain;
+            ShaderProgram shader = UseShader(item, mesh);
             shader.Set("uBones", _list.BonesOf(item));
             shader.Set("uTint", material.TintAt(_view.Seconds));
             shader.Set("uTeam", material.GetColor(Material.TeamColor));
@@ -131,9 +136,6 @@ internal sealed class SurfacePass(Gl gl)
             bool culled = !material.DoubleSided && !item.IsMirrored;
             Gl.SetCulling(culled);
 
-            bool copies = item.Kind == DrawKind.CopyPerBone;
-            bool detailed = !copies && _view.DistanceTo(item.Bounds) < DetailRange();
-            GpuMesh mesh = detailed ? item.Mesh.Detailed : item.Mesh.Plain;
             ReadOnlySpan<Vector4> viewers =
                 culled && !copies ? _list.ViewersOf(item, new Vector4(_view.Eye.Position, 1)) : default;
             if (
@@ -176,8 +178,11 @@ internal sealed class SurfacePass(Gl gl)
         : _view.Quality.SoftShadows ? 3
         : 2;
 
-    private ShaderProgram UseShader(in DrawItem item) =>
-        UseShader(new Variant(item.Bones > 1, item.Look.Material.Shading == Shading.Water, ShadowTaps()));
+    private ShaderProgram UseShader(in DrawItem item, GpuMesh mesh)
+    {
+        bool water = item.Look.Material.Shading == Shading.Water;
+        return UseShader(new Variant(item.Bones > 1, water, !water && mesh.HasNoisePattern, ShadowTaps()));
+    }
 
     private ShaderProgram UseShader(Variant variant)
     {
@@ -200,7 +205,8 @@ internal sealed class SurfacePass(Gl gl)
     /// <summary>The shaders square a colour to get light, and take the root to get back.</summary>
     private static Vector3 Linear(Color color) => new(color.R * color.R, color.G * color.G, color.B * color.B);
 
-    private readonly record struct Variant(bool Jointed, bool Water, int ShadowTaps)
+    /// <param name="Noise">Whether the patterns built from noise are worked out: only for meshes that have them.</param>
+    private readonly record struct Variant(bool Jointed, bool Water, bool Noise, int ShadowTaps)
     {
         public ShaderProgram Compile() =>
             new(
@@ -208,6 +214,7 @@ internal sealed class SurfacePass(Gl gl)
                 "MESH",
                 $"JOINTED {(Jointed ? 1 : 0)}",
                 $"WATER {(Water ? 1 : 0)}",
+                $"PATTERN_NOISE {(Noise ? 1 : 0)}",
                 $"SHADOW_TAPS {ShadowTaps}"
             );
     }

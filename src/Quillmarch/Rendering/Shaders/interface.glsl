@@ -40,8 +40,8 @@ vec4 box(vec4 fill) {
     return vec4(fill.rgb, fill.a * clamp(inside + 0.5, 0.0, 1.0));
 }
 
-vec4 field(vec4 fill) {
-    float inside = (textureLod(uTexture, uv, 0.0).r - 0.5) * shape.x;
+vec4 field(vec4 fill, float distance) {
+    float inside = (distance - 0.5) * shape.x;
     fill.a *= clamp(inside + 0.55 + shape.z, 0.0, 1.0);
     if (shape.y <= 0.0) return fill;
     return over(fill, vec4(second.rgb, second.a * clamp(1.5 + 1.5 * inside / shape.y, 0.0, 1.0)));
@@ -51,9 +51,12 @@ void main() {
     vec4 fill = color;
     if (mode.y > 0.0) fill = mix(color, second, smoothstep(0.0, 1.0, length(frame.xy / frame.zw)));
 
+    // One lookup serves both kinds that read the texture: a software renderer would make both for every pixel. The
+    // distance fields' pages have no smaller levels, so what it gives them is what a lookup at full size would.
+    vec4 texel = texture(uTexture, uv);
     if (mode.x < 0.5) oColor = box(fill);
-    else if (mode.x < 1.5) oColor = field(fill);
-    else oColor = fill * texture(uTexture, uv);
+    else if (mode.x < 1.5) oColor = field(fill, texel.r);
+    else oColor = fill * texel;
 
     if (mode.w != 0.0) {
         float along = fract(atan(frame.x, frame.y) / Turn * sign(mode.w) - mode.z);

@@ -141,20 +141,26 @@ float edge(float value, float pixel) {
     return clamp(value / pixel + 0.5, 0.0, 1.0);
 }
 
-// The pattern as a factor on the colour. It fades out before it gets too fine to draw.
+// The pattern as a factor on the colour. It fades out before it gets too fine to draw. The patterns built from noise
+// cost the most, and a software renderer works out every branch for all of a block's pixels, whichever the block
+// takes, so they are built in only for meshes that have them (PATTERN_NOISE).
 float markings(vec2 p, vec2 pixel) {
     float pattern = vMarksAndCover.x, widest = max(pixel.x, pixel.y);
     float mark = 0.0;
+#if PATTERN_NOISE
     if (pattern >= STRATA) {
         vec2 q = pattern == STRATA ? p * vec2(0.08, 1.0) : p;
         float n = noise(q) * 0.7 + noise(mat2(2.3, 1.4, -1.4, 2.3) * q) * 0.3;
         mark = 0.055 * (edge(n - 0.38, widest) + edge(n - 0.6, widest) - 1.0) + (n - 0.5) * 0.05;
         if (pattern == STRATA) mark *= 1.8;
-    } else if (pattern >= RIBS) {
+    }
+#endif
+    if (pattern >= RIBS && pattern < STRATA) {
         float along = pattern == RIBS ? p.x : pattern == TREADS ? p.y : (p.x + p.y) * 0.5;
         float stripe = edge(abs(fract(along) - 0.5) - 0.25, widest);
         mark = stripe * (pattern == RIBS ? -0.14 : pattern == TREADS ? -0.45 : -0.8);
-    } else if (pattern > 0.0) {
+    }
+    if (pattern > 0.0 && pattern < RIBS) {
         float row = floor(p.y / vCell.y);
         vec2 cells = vec2(p.x / vCell.x + row * vCell.z, p.y / vCell.y);
         vec2 toSeam = (0.5 - abs(fract(cells) - 0.5)) * vCell.xy;
