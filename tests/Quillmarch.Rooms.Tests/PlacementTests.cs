@@ -4,8 +4,8 @@ namespace Quillmarch.Rooms.Tests;
 public sealed class PlacementTests
 {
     /// <summary>
-    /// Each worker fills to its share in turn, then to half a share more, and so on: the workers stay within half a
-    /// share of each other, and the one that takes newcomers changes only when it reaches its level, as a room's players
+    /// Each worker fills to its share in turn, then to a quarter share more, and so on: the workers stay within a
+    /// quarter share of each other, and the one that takes newcomers changes only when it reaches its level, as a room's players
     /// arriving together should share a worker.
     /// </summary>
     [Fact]
@@ -13,7 +13,7 @@ public sealed class PlacementTests
     {
         var server = new RoomServer(new ServerOptions { Workers = 4, ConnectionsPerWorker = 4 });
         var chosen = new List<int>();
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 48; i++)
         {
             var worker = server.ForNew();
             worker.Count(1);
@@ -25,10 +25,10 @@ public sealed class PlacementTests
             .. Enumerable.Repeat(1, 4),
             .. Enumerable.Repeat(2, 4),
             .. Enumerable.Repeat(3, 4),
-            .. Enumerable.Range(0, 12).SelectMany(round => Enumerable.Repeat(round % 4, 2)),
+            .. Enumerable.Range(0, 32).Select(round => round % 4),
         ];
         Assert.Equal(expected, chosen);
-        Assert.Equal([10, 10, 10, 10], server.Workers.Select(worker => worker.SessionCount));
+        Assert.Equal([12, 12, 12, 12], server.Workers.Select(worker => worker.SessionCount));
     }
 
     [Theory]

@@ -122,8 +122,7 @@ public sealed class RoomServer
     /// <summary>
     /// The worker for a new room or connection: the first that serves fewer than
     /// <see cref="ServerOptions.ConnectionsPerWorker"/>, so that a small crowd keeps few threads awake and the others
-    /// sleep; once every worker serves that many, the first that serves fewer than half as many again above the
-    /// emptiest. A crowd that keeps coming then fills one worker at a time, so that the players of a room, who as a rule
+    /// sleep; once every worker serves that many, the first below the next step of a quarter as many above the emptiest. A crowd that keeps coming then fills one worker at a time, so that the players of a room, who as a rule
     /// come one after another, mostly land on one worker, and no worker holds much more than the emptiest.
     /// </summary>
     internal Worker ForNew()
@@ -144,15 +143,17 @@ public sealed class RoomServer
     internal Worker ForRoom(Worker creator) => creator.SessionCount <= Level() ? creator : ForNew();
 
     /// <summary>
-    /// How many sessions a worker may hold before the next one takes new ones: a share, then steps of half a share
-    /// above it, the first step that the emptiest worker has not reached. The level holds while a worker fills to it,
+    /// How many sessions a worker may hold before the next one takes new ones: a share, then steps of a quarter share
+    /// above it, the first step that the emptiest worker has not reached. A full share is what one thread carries, so
+    /// the steps are small: workers that all hold it are near their limit, and a step of half a share would leave the
+    /// first of them that much busier than the rest. The level holds while a worker fills to it,
     /// rather than moving with the emptiest, so that new arrivals go to one worker at a time and not to each in turn.
     /// </summary>
     private int Level()
     {
         var fewest = workers.Min(worker => worker.SessionCount);
         var share = Options.ConnectionsPerWorker;
-        var step = Math.Max(share / 2, 1);
+        var step = Math.Max(share / 4, 1);
         return fewest < share ? share : share + ((fewest - share) / step + 1) * step;
     }
 

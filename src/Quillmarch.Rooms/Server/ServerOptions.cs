@@ -15,10 +15,12 @@ public sealed record ServerOptions
     public int Workers { get; init; }
 
     /// <summary>
-    /// New rooms fill a worker up to this many connections before the next one takes any, so that a small crowd wakes
-    /// few threads. Past that on every worker, a new room goes to the worker with the fewest.
+    /// New rooms fill a worker up to this many connections before the next one takes any, so that a crowd that one
+    /// thread carries wakes no other: a worker carries about a thousand fighting players on under a core. Past that on
+    /// every worker, the workers fill in turn by steps of a quarter of this, so that none holds much more than the
+    /// emptiest.
     /// </summary>
-    public int ConnectionsPerWorker { get; init; } = 500;
+    public int ConnectionsPerWorker { get; init; } = 1000;
 
     /// <summary>Connections that one address may hold at once.</summary>
     public int ConnectionsPerAddress { get; init; } = 16;

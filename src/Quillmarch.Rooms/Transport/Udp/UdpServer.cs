@@ -262,9 +262,10 @@ public sealed class UdpServer : IDisposable
     /// The share of its processor time past which a worker that owns its socket, for <see cref="HelperAfter"/> seconds
     /// in a row, hands the socket's system calls to a helper thread: a thread that busy reads its socket late, and a
     /// burst then overflows it. Counted by the thread's own clock, so that a thread kept waiting for a core on a busy
-    /// machine does not bring in a helper. A helper costs the hand-over of every datagram, about a quarter more of a
-    /// core for a thousand players, so a worker that still keeps up, as one does for a thousand players, and one busy
-    /// for a moment, as a crowd joins, go without.
+    /// machine does not bring in a helper. A helper hands every datagram over between two threads; it lets them gather
+    /// for a millisecond between its reads, so that it wakes once for many, and then costs about what the worker saved.
+    /// It is still a second thread awake beside the worker, so a worker that keeps up, as one does for a thousand
+    /// players, and one busy for a moment, as a crowd joins, go without.
     /// </summary>
     private const double HelperAt = 0.9;
 
