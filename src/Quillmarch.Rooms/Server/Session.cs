@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 
 namespace Quillmarch.Rooms.Server;
@@ -55,7 +56,27 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
     /// <summary>The worker whose thread serves the connection, where the transport gives workers their own.</summary>
     public Worker? ConnectionWorker { get; init; }
 
-    public Outbox Outbox => outbox ??= new Outbox(peer.Send, () => worker.Due(this));
+    public Outbox Outbox => outbox ??= new Outbox(SendOut, Started);
+
+    /// <summary>When the packet that brought the oldest message in the outbox reached the server; 0 if none did.</summary>
+    private long gatheredSince;
+
+    private void Started()
+    {
+        gatheredSince = worker.Arrival;
+        worker.Due(this);
+    }
+
+    private void SendOut(ReadOnlySpan<byte> packet)
+    {
+        if (gatheredSince != 0)
+        {
+            var handedOver = ConnectionWorker is { } connection && connection != worker;
+            worker.Figures.Sent(gatheredSince, Stopwatch.GetTimestamp(), handedOver);
+            gatheredSince = 0;
+        }
+        peer.Send(packet);
+    }
 
     public string UserId { get; private set; } = "";
 
@@ -84,7 +105,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         }
         var buffer = Buffers.Pool.Rent(packet.Length);
         packet.CopyTo(buffer);
-        inbox.Enqueue(new Arrival(buffer, packet.Length, null));
+        inbox.Enqueue(new Arrival(buffer, packet.Length, null, Stopwatch.GetTimestamp()));
         Call();
     }
 
@@ -136,7 +157,11 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
                 continue;
             }
             if (!HasEnded)
+            {
+                worker.Arrival = arrival.At;
                 Receive(arrival.Buffer.AsMemory(0, arrival.Length));
+                worker.Arrival = 0;
+            }
             Buffers.Pool.Return(arrival.Buffer);
         }
 
@@ -529,5 +554,5 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
     private void Refuse(Notice notice, JoinFailure failure) => Outbox.Begin(notice).WriteInt((int)failure);
 
     /// <summary>A packet in a pooled buffer, or with none, the end of the connection and why.</summary>
-    private readonly record struct Arrival(byte[]? Buffer, int Length, DisconnectReason? Reason);
+    private readonly record struct Arrival(byte[]? Buffer, int Length, DisconnectReason? Reason, long At = 0);
 }

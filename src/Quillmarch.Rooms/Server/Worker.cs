@@ -25,6 +25,17 @@ internal sealed class Worker(RoomServer server, int number)
 
     public int Number => number;
 
+    /// <summary>What this worker's messages waited for, kept on its thread.</summary>
+    public WorkerFigures Figures { get; } = new();
+
+    /// <summary>While a session reads a packet on this worker: when the packet reached the server, by the stopwatch.</summary>
+    public long Arrival { get; set; }
+
+    /// <summary>How often a worker that sent anything logs its figures.</summary>
+    public const double FiguresSeconds = 10;
+
+    private double nextFigures = double.NegativeInfinity;
+
     public RoomServer Server => server;
 
     /// <summary>The network clock, in seconds, as of this worker's tick.</summary>
@@ -102,6 +113,9 @@ internal sealed class Worker(RoomServer server, int number)
     {
         Time = time;
         var start = Stopwatch.GetTimestamp();
+        Figures.Round(start);
+        if (time >= nextFigures)
+            ReportFigures(time);
         while (mailbox.TryDequeue(out var action))
             action();
         var last = Stopwatch.GetTimestamp();
@@ -192,6 +206,32 @@ internal sealed class Worker(RoomServer server, int number)
             Milliseconds(costliest?.TickCost ?? 0),
             Milliseconds(rooms.Sum(room => room.TickCost)),
             Milliseconds(handOvers)
+        );
+    }
+
+    /// <summary>
+    /// The wait from a packet's arrival to the relay's send is the server's share of a message's delay: its gathering
+    /// for others to share a packet, its rounds' pace and, for a player whose connection another worker serves, the
+    /// hand-over to the room's worker. A room that stalls its worker shows here first.
+    /// </summary>
+    private void ReportFigures(double time)
+    {
+        var first = double.IsNegativeInfinity(nextFigures);
+        nextFigures = time + FiguresSeconds;
+        var figures = Figures.Take();
+        if (first || figures.Packets + figures.HandedOver == 0)
+            return;
+        server.Log.LogInformation(
+            "Worker {Worker} over {Seconds:F0} s: {Packets} packets relayed, their oldest message held {P50:F1} ms at the median and {P99:F1} ms at the 99th percentile from its arrival; {HandedOver} to players whose connection another worker serves, {HandedOverP99:F1} ms at the 99th; {Rounds} rounds, {GapP99:F1} ms apart at the 99th",
+            number,
+            FiguresSeconds,
+            figures.Packets,
+            figures.WaitMsP50,
+            figures.WaitMsP99,
+            figures.HandedOver,
+            figures.HandedOverWaitMsP99,
+            figures.Rounds,
+            figures.RoundGapMsP99
         );
     }
 

@@ -144,6 +144,8 @@ internal sealed class ServerProcess : IDisposable
                     Warnings.Add(line);
                 else if (line.Contains("through its connection on worker", StringComparison.Ordinal))
                     HandedOver++;
+                else if (line.Contains("packets relayed", StringComparison.Ordinal))
+                    Console.Error.WriteLine($"server: {line.Trim()}");
                 else if (reason.Match(line) is { Success: true } match)
                     Disconnections[match.Groups[1].Value] = Disconnections.GetValueOrDefault(match.Groups[1].Value) + 1;
             }
