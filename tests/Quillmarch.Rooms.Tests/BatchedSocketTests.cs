@@ -13,10 +13,12 @@ public sealed class BatchedSocketTests
 {
     private const int Messages = 600;
 
+    /// <param name="helperLeaves">The helper stops while it holds datagrams that it read and the rounds have not taken.</param>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Bursts_larger_than_a_call_arrive_whole_and_in_order_both_ways(bool helped)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Bursts_larger_than_a_call_arrive_whole_and_in_order_both_ways(bool helped, bool helperLeaves)
     {
         Assert.SkipUnless(BatchedSocket.IsSupported, "the system has no calls for many datagrams at once");
         var atServer = new Dictionary<int, List<byte[]>>();
@@ -53,6 +55,20 @@ public sealed class BatchedSocketTests
             }
             ends.ForEach(end => end.Peer.Send(large, DeliveryMethod.ReliableOrdered));
             peers.ForEach(peer => peer.Send(large, DeliveryMethod.ReliableOrdered));
+            if (helperLeaves)
+            {
+                // On loopback a send lands in the receiver's buffer at once; once the helper has emptied it, what
+                // it read waits in its batches, and leaving must hand those to the library, not drop them.
+                var before = atServer.Values.Sum(got => got.Count);
+                ends.ForEach(end => end.Manager.ManualUpdate(5));
+                var socket = BatchedSocket.SocketOf(server)!;
+                for (var wait = 0; wait < 2_000 && socket.Available > 0; wait++)
+                    Thread.Sleep(1);
+                Thread.Sleep(10);
+                batch.EndHelper();
+                Assert.False(batch.IsHelped);
+                Assert.True(atServer.Values.Sum(got => got.Count) > before, "what the helper read was lost");
+            }
             Pump(
                 server,
                 batch,
@@ -70,6 +86,7 @@ public sealed class BatchedSocketTests
             // Nothing had to be sent again: on loopback, within the sockets' buffers, no datagram goes missing.
             Assert.Equal(0, batch.SendFailures);
             Assert.Equal(0, peers.Sum(peer => peer.Statistics.PacketLoss));
+            Assert.Equal(0, ends.Sum(end => end.Peer.Statistics.PacketLoss));
         }
         finally
         {
@@ -89,6 +106,7 @@ public sealed class BatchedSocketTests
             var events = new EventBasedNetListener();
             events.NetworkReceiveEvent += (_, reader, _, _) => Got.Add(reader.GetRemainingBytes());
             Manager = UdpSettings.CreateManager(events, new RouteLayer { Route = 0 });
+            Manager.EnableStatistics = true;
             Assert.True(Manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
             Peer = Manager.Connect(new IPEndPoint(IPAddress.Loopback, port), "")!;
         }

@@ -80,6 +80,26 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         return helper is not null;
     }
 
+    /// <summary>
+    /// On the thread of the rounds: the rounds make the socket's system calls again. The helper sends what it was given
+    /// and stops, and what it read and the rounds had not yet taken is handed to the library now, so nothing is lost.
+    /// </summary>
+    public void EndHelper()
+    {
+        if (helper is null)
+            return;
+        helper.Stop();
+        while (helper.TryTake(out var batch, out var count))
+        {
+            for (var i = 0; i < count; i++)
+                Deliver(manager!, batch, i, from);
+            helper.Return(batch, count);
+        }
+        sendFailures += helper.SendFailures;
+        helper.Dispose();
+        helper = null;
+    }
+
     /// <summary>Stops the helper, if any, after it sent what it was given: before the socket closes.</summary>
     public void StopHelper()
     {

@@ -72,12 +72,18 @@ internal sealed unsafe class SocketHelper : IDisposable
         return freeSends.TryDequeue(out var empty) ? empty : new BatchedSocket.Batch();
     }
 
-    /// <summary>Stops the thread, after it sent what it was given. Before the socket closes.</summary>
-    public void Dispose()
+    /// <summary>Stops the thread, after it sent what it was given; what it read stays to be taken.</summary>
+    public void Stop()
     {
         stopping = true;
         wakeup.Set();
         thread.Join();
+    }
+
+    /// <summary>Stops the thread, if it runs, and lets go of its batches. Before the socket closes.</summary>
+    public void Dispose()
+    {
+        Stop();
         wakeup.Dispose();
         foreach (var batch in filled.Select(read => read.Batch).Concat(freeReads).Concat(freeSends))
             batch.Dispose();

@@ -271,6 +271,15 @@ public sealed class UdpServer : IDisposable
 
     private const int HelperAfter = 3;
 
+    /// <summary>
+    /// The share of its processor time below which a helped worker, for <see cref="HelperLeavesAfter"/> seconds in a
+    /// row, makes its system calls again and lets its helper go: well below what brought the helper in, so that the
+    /// calls that the worker takes back do not bring it in again, as happens only once its crowd has shrunk by half.
+    /// </summary>
+    private const double HelperLeavesAt = 0.3;
+
+    private const int HelperLeavesAfter = 10;
+
     /// <summary>On the worker's thread: a helper makes its socket's system calls from now on, where the system allows.</summary>
     private void TryHelp(int worker)
     {
@@ -282,6 +291,18 @@ public sealed class UdpServer : IDisposable
         pacer.Watch(-1);
         server.Log.LogInformation(
             "Worker {Worker} is busy for most of its time: a thread of its own now reads and writes its socket",
+            worker
+        );
+    }
+
+    /// <summary>On the worker's thread: it reads and writes its socket itself again, having taken what the helper read.</summary>
+    private void EndHelp(int worker)
+    {
+        var shard = shards[worker];
+        shard.Batch.EndHelper();
+        workerPacers[worker].Watch(shard.Batch.Handle);
+        server.Log.LogInformation(
+            "Worker {Worker} is no longer busy: it reads and writes its socket itself again",
             worker
         );
     }
@@ -343,9 +364,15 @@ public sealed class UdpServer : IDisposable
             if (now >= clockAt + HelperReviewSeconds)
             {
                 var worked = ThreadClock.Seconds();
-                busySeconds = (worked - workedAt) / (now - clockAt) > HelperAt ? busySeconds + 1 : 0;
-                if (busySeconds == HelperAfter)
+                var share = (worked - workedAt) / (now - clockAt);
+                var helped = shard.Batch.IsHelped;
+                busySeconds = (helped ? share < HelperLeavesAt : share > HelperAt) ? busySeconds + 1 : 0;
+                if (!helped && busySeconds == HelperAfter)
                     TryHelp(worker);
+                else if (helped && busySeconds == HelperLeavesAfter)
+                    EndHelp(worker);
+                if (helped != shard.Batch.IsHelped)
+                    busySeconds = 0;
                 (clockAt, workedAt) = (now, worked);
             }
             shard.Receive(now);
@@ -629,8 +656,8 @@ public sealed class UdpServer : IDisposable
         private volatile bool released;
 
         /// <summary>
-        /// Has a datagram on the socket end the thread's sleeps past its pace, where the system allows; -1 to stop, once
-        /// another thread reads the socket.
+        /// Has a datagram on the socket end the thread's sleeps past its pace, where the system allows; -1 to stop, while
+        /// another thread reads the socket, and the socket again once it no longer does.
         /// </summary>
         public void Watch(nint socket)
         {
