@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Quillmarch.Rooms.Server;
 
 /// <summary>
-/// What one worker's messages wait for, kept by its own thread and read out now and then: from the moment a client's
-/// packet reached the server to the moment the packet that relays its message leaves for a receiver, and the time
-/// between the worker's rounds. Counts in tenths of a millisecond, so that keeping them costs an increment a packet.
+/// What one worker's messages wait for, kept by its own thread and read out now and then: from the round that read a
+/// client's packet off the socket to the moment the packet that relays its message leaves for a receiver, and the time
+/// between the worker's rounds, which bounds what a datagram waited to be read. Counts in tenths of a millisecond, so that keeping them costs an increment a packet.
 /// </summary>
 internal sealed class WorkerFigures
 {
