@@ -122,8 +122,9 @@ public sealed class RoomServer
     /// <summary>
     /// The worker for a new room or connection: the first that serves fewer than
     /// <see cref="ServerOptions.ConnectionsPerWorker"/>, so that a small crowd keeps few threads awake and the others
-    /// sleep; once every worker serves that many, the first below the next step of a quarter as many above the emptiest. A crowd that keeps coming then fills one worker at a time, so that the players of a room, who as a rule
-    /// come one after another, mostly land on one worker, and no worker holds much more than the emptiest.
+    /// sleep; once every worker serves that many, the first below the next step of a quarter as many above the
+    /// emptiest. A crowd that keeps coming then fills one worker at a time, so that the players of a room, who as a
+    /// rule come one after another, mostly land on one worker, and no worker holds much more than the emptiest.
     /// </summary>
     internal Worker ForNew()
     {
