@@ -18,7 +18,7 @@ internal sealed class MeshCache
     public MeshPair[] Of(BodyRenderer body)
     {
         if (!_bodies.TryGetValue(body, out MeshPair[]? meshes))
-            _bodies.Add(body, meshes = OfBuild([.. body.Parts.ToArray().Select(part => part.Model!)]));
+            _bodies.Add(body, meshes = OfBuild(body.Parts));
         return meshes;
     }
 
@@ -55,11 +55,32 @@ internal sealed class MeshCache
         }
     }
 
-    private MeshPair[] OfBuild(Model[] parts)
+    /// <summary>A body made in the fight most often has a build that one before it had: that costs no allocation.</summary>
+    private MeshPair[] OfBuild(ReadOnlySpan<BodyPart> parts)
     {
-        if (_builds.Find(build => build.Parts.SequenceEqual(parts)).Meshes is not { } meshes)
-            _builds.Add((parts, meshes = [.. parts.Chunk(DrawList.MaxBones).Select(Join)]));
+        foreach ((Model[] models, MeshPair[] built) in _builds)
+        {
+            if (IsBuildOf(models, parts))
+                return built;
+        }
+        Model[] build = new Model[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            build[i] = parts[i].Model!;
+        MeshPair[] meshes = [.. build.Chunk(DrawList.MaxBones).Select(Join)];
+        _builds.Add((build, meshes));
         return meshes;
+    }
+
+    private static bool IsBuildOf(Model[] models, ReadOnlySpan<BodyPart> parts)
+    {
+        if (models.Length != parts.Length)
+            return false;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (models[i] != parts[i].Model)
+                return false;
+        }
+        return true;
     }
 
     private static MeshPair Join(Model[] parts) =>
