@@ -11,6 +11,13 @@ internal sealed class MeshCache
     private readonly Dictionary<SceneryChunk, (int Version, MeshPair Mesh)> _chunks = [];
     private int _sceneryVersion;
 
+    /// <summary>
+    /// The builders of every mesh, with and without bevels, used again from one to the next: each mesh is on the
+    /// graphics card before the next is built, and a chunk of scenery built again in a fight then grows no arrays.
+    /// </summary>
+    private readonly MeshBuilder _bevelled = new(bevelled: true),
+        _plain = new(bevelled: false);
+
     public MeshPair Of(Model model) =>
         _models.TryGetValue(model, out MeshPair? mesh) ? mesh : _models[model] = Join([model]);
 
@@ -51,7 +58,7 @@ internal sealed class MeshCache
         foreach (SceneryChunk chunk in scenery.Chunks)
         {
             if (!_chunks.ContainsKey(chunk))
-                _chunks[chunk] = (chunk.Version, new MeshPair(chunk.Build));
+                _chunks[chunk] = (chunk.Version, new MeshPair(bevelled => chunk.Build(Emptied(bevelled))));
         }
     }
 
@@ -83,14 +90,21 @@ internal sealed class MeshCache
         return true;
     }
 
-    private static MeshPair Join(Model[] parts) =>
+    private MeshPair Join(Model[] parts) =>
         new(bevelled =>
         {
-            var mesh = new MeshBuilder(bevelled);
+            MeshBuilder mesh = Emptied(bevelled);
             for (int bone = 0; bone < parts.Length; bone++)
                 mesh.Add(parts[bone], bone);
             return mesh;
         });
+
+    private MeshBuilder Emptied(bool bevelled)
+    {
+        MeshBuilder mesh = bevelled ? _bevelled : _plain;
+        mesh.Clear();
+        return mesh;
+    }
 }
 
 /// <summary>The same shapes with bevels, for close up, and without, for the distance and for shadows.</summary>
