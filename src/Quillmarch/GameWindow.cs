@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Quillmarch.Devices;
 using Quillmarch.Rendering;
 using Raylib_cs;
@@ -81,6 +82,24 @@ public sealed class GameWindow : IDisposable
     /// own drawing; what overlaps is the engine's work with the rasteriser's.
     /// </remarks>
     public void Run()
+    {
+        GCLatencyMode heapMode = GCSettings.LatencyMode;
+        // A collection of the oldest generation stops the game for 50 to 70 ms once a match's heap has grown, and one
+        // comes whenever the large objects made since the last have spent their budget. While the window runs it
+        // comes only where a pause is expected: each load collects the heap as it ends (and the system may still ask
+        // for one when it runs short of memory). The young generations are collected as ever.
+        GCSettings.LatencyMode = GCLatencyMode.LowLatency;
+        try
+        {
+            RunFrames();
+        }
+        finally
+        {
+            GCSettings.LatencyMode = heapMode;
+        }
+    }
+
+    private void RunFrames()
     {
         _isStopped = false;
         long last = Stopwatch.GetTimestamp();

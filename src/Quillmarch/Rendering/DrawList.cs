@@ -10,8 +10,17 @@ internal sealed class DrawList(MeshCache meshes)
 
     private const int RowsPerBone = 3;
 
-    private readonly List<DrawItem> _items = [];
-    private readonly List<Vector4> _boneRows = [];
+    /// <summary>
+    /// Room for more than a fight of ten with its effects at their busiest has needed, made with the window: grown in
+    /// the fight, the lists' arrays would go to the large objects' heap, whose budget, once spent, starts a
+    /// collection of the whole heap.
+    /// </summary>
+    public const int RoomForItems = 2048;
+
+    private const int RoomForBones = 8192;
+
+    private readonly List<DrawItem> _items = new(RoomForItems);
+    private readonly List<Vector4> _boneRows = new(RoomForBones * RowsPerBone);
     private Vector4[] _viewers = [];
     private int _firstRow;
     private bool _isMirrored;

@@ -20,7 +20,14 @@ public enum PaintStep
 /// <summary>What one step of drawing took in a frame: the main thread's time, the draws and the triangles sent.</summary>
 /// <param name="Seconds">From the step's start to its end.</param>
 /// <param name="WorkSeconds">Of that, what the thread spent working rather than waiting; 0 where the system cannot tell.</param>
-public readonly record struct PaintFigures(double Seconds, double WorkSeconds, int Draws, long Triangles);
+/// <param name="AllocatedBytes">What the thread allocated on the heap in it.</param>
+public readonly record struct PaintFigures(
+    double Seconds,
+    double WorkSeconds,
+    int Draws,
+    long Triangles,
+    long AllocatedBytes
+);
 
 /// <summary>Times each step of a frame's drawing on the main thread, and counts what each sends to the graphics card.</summary>
 internal sealed class FrameProfile
@@ -29,6 +36,7 @@ internal sealed class FrameProfile
     private PaintStep? _current;
     private long _since;
     private double _workSince;
+    private long _bytesSince;
     private int _draws;
     private long _triangles;
 
@@ -45,6 +53,7 @@ internal sealed class FrameProfile
     {
         End();
         (_current, _since, _workSince, _draws, _triangles) = (step, Stopwatch.GetTimestamp(), WorkSoFar(), 0, 0);
+        _bytesSince = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void End()
@@ -56,7 +65,8 @@ internal sealed class FrameProfile
             before.Seconds + Stopwatch.GetElapsedTime(_since).TotalSeconds,
             before.WorkSeconds + WorkSoFar() - _workSince,
             before.Draws + _draws,
-            before.Triangles + _triangles
+            before.Triangles + _triangles,
+            before.AllocatedBytes + GC.GetAllocatedBytesForCurrentThread() - _bytesSince
         );
         _current = null;
     }

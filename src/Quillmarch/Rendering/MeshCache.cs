@@ -11,6 +11,13 @@ internal sealed class MeshCache
     private readonly Dictionary<SceneryChunk, (int Version, MeshPair Mesh)> _chunks = [];
     private int _sceneryVersion;
 
+    /// <summary>
+    /// The builders of every mesh, with and without bevels, used again from one to the next: each mesh is on the
+    /// graphics card before the next is built, and a chunk of scenery built again in a fight then grows no arrays.
+    /// </summary>
+    private readonly MeshBuilder _bevelled = new(bevelled: true),
+        _plain = new(bevelled: false);
+
     public MeshPair Of(Model model) =>
         _models.TryGetValue(model, out MeshPair? mesh) ? mesh : _models[model] = Join([model]);
 
@@ -18,7 +25,7 @@ internal sealed class MeshCache
     public MeshPair[] Of(BodyRenderer body)
     {
         if (!_bodies.TryGetValue(body, out MeshPair[]? meshes))
-            _bodies.Add(body, meshes = OfBuild([.. body.Parts.ToArray().Select(part => part.Model!)]));
+            _bodies.Add(body, meshes = OfBuild(body.Parts));
         return meshes;
     }
 
@@ -51,25 +58,53 @@ internal sealed class MeshCache
         foreach (SceneryChunk chunk in scenery.Chunks)
         {
             if (!_chunks.ContainsKey(chunk))
-                _chunks[chunk] = (chunk.Version, new MeshPair(chunk.Build));
+                _chunks[chunk] = (chunk.Version, new MeshPair(bevelled => chunk.Build(Emptied(bevelled))));
         }
     }
 
-    private MeshPair[] OfBuild(Model[] parts)
+    /// <summary>A body made in the fight most often has a build that one before it had: that costs no allocation.</summary>
+    private MeshPair[] OfBuild(ReadOnlySpan<BodyPart> parts)
     {
-        if (_builds.Find(build => build.Parts.SequenceEqual(parts)).Meshes is not { } meshes)
-            _builds.Add((parts, meshes = [.. parts.Chunk(DrawList.MaxBones).Select(Join)]));
+        foreach ((Model[] models, MeshPair[] built) in _builds)
+        {
+            if (IsBuildOf(models, parts))
+                return built;
+        }
+        Model[] build = new Model[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            build[i] = parts[i].Model!;
+        MeshPair[] meshes = [.. build.Chunk(DrawList.MaxBones).Select(Join)];
+        _builds.Add((build, meshes));
         return meshes;
     }
 
-    private static MeshPair Join(Model[] parts) =>
+    private static bool IsBuildOf(Model[] models, ReadOnlySpan<BodyPart> parts)
+    {
+        if (models.Length != parts.Length)
+            return false;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (models[i] != parts[i].Model)
+                return false;
+        }
+        return true;
+    }
+
+    private MeshPair Join(Model[] parts) =>
         new(bevelled =>
         {
-            var mesh = new MeshBuilder(bevelled);
+            MeshBuilder mesh = Emptied(bevelled);
             for (int bone = 0; bone < parts.Length; bone++)
                 mesh.Add(parts[bone], bone);
             return mesh;
         });
+
+    private MeshBuilder Emptied(bool bevelled)
+    {
+        MeshBuilder mesh = bevelled ? _bevelled : _plain;
+        mesh.Clear();
+        return mesh;
+    }
 }
 
 /// <summary>The same shapes with bevels, for close up, and without, for the distance and for shadows.</summary>

@@ -115,6 +115,37 @@ public sealed class ModelTests
         Assert.All(mesh.Batches, batch => Assert.Equal(batch.Vertices.Count - 1, batch.Indices.Max()));
     }
 
+    [Fact]
+    public void AnEmptiedBuilderBuildsAsANewOneDoesWithoutGrowingAgain()
+    {
+        Model large = Load("[{ box: 1, repeat: 1000 }]"),
+            small = Load("[{ box: [1, 2, 3], at: [4, 0, 0] }, { wedge: 2 }]");
+        var used = new MeshBuilder(bevelled: true);
+        used.Add(large);
+        used.Clear();
+        used.Add(small, bone: 3);
+        var fresh = new MeshBuilder(bevelled: true);
+        fresh.Add(small, bone: 3);
+
+        MeshBatch batch = Assert.Single(used.Batches);
+        Assert.Equal(Assert.Single(fresh.Batches).Vertices, batch.Vertices);
+        Assert.Equal(fresh.Batches[0].Indices, batch.Indices);
+
+        used.Add(large);
+        used.Clear();
+        Assert.Equal(
+            0,
+            SteadyState.LeastBytes(
+                3,
+                () =>
+                {
+                    used.Add(large);
+                    used.Clear();
+                }
+            )
+        );
+    }
+
     [Theory]
     [InlineData("[{ at: 1 }]", "shape 1 needs exactly one form")]
     [InlineData("[{ box: 1 }, { group: [{ box: 1, sphere: 1 }] }]", "needs exactly one form")]

@@ -173,6 +173,18 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void AScenesPicturesOnceDrawnAllocateNothing()
+    {
+        // Scenery, a model, a body of parts and particles; a collection in a fight is a hitch that a player feels.
+        var engine = Open("TestYard");
+        engine.Scenes.FindObject("Tower")!.Transform.Position += Vector3.Up;
+        shoot.Simulation.Step(1);
+        shoot.Window.Draw();
+
+        Assert.Equal(0, SteadyState.LeastBytes(5, shoot.Window.Draw));
+    }
+
+    [Fact]
     public void AnIconIsUprightOnAClearBackground()
     {
         Open("TestIcon");

@@ -3,14 +3,38 @@ using Quillmarch.Rendering;
 
 namespace Playtest;
 
-/// <summary>Counts the frames of a window over a set time, after some to settle in, and how each was spent.</summary>
-internal sealed class FrameMeter(double settleSeconds, double seconds)
+/// <summary>
+/// Counts the frames of a window over a set time, after some to settle in, and how each was spent. It allocates
+/// nothing as it counts, so that what the run shows of the heap is the game's.
+/// </summary>
+internal sealed class FrameMeter
 {
-    private readonly List<FrameTiming> frames = [];
+    /// <summary>Room for frames well beyond the cap, made before the count starts.</summary>
+    private const int FramesPerSecondRoom = 120;
+
+    private readonly double settleSeconds;
+    private readonly double seconds;
+    private readonly HeapEvents? heap;
     private readonly PaintFigures[] steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
+    private double[] wholes;
+    private int count;
+    private double paint,
+        step,
+        swap;
     private double elapsed;
     private LongestFrameReport? longest;
+    private (DateTime From, DateTime To) longestSpan;
     private Runtime last = Runtime.Now();
+    private long mainBytes,
+        processBytes; // at the start of the count
+
+    public FrameMeter(double settleSeconds, double seconds, HeapEvents? heap = null)
+    {
+        this.settleSeconds = settleSeconds;
+        this.seconds = seconds;
+        this.heap = heap;
+        wholes = new double[(int)Math.Ceiling(seconds * FramesPerSecondRoom) + 1];
+    }
 
     public bool IsComplete => elapsed >= settleSeconds + seconds;
 
@@ -21,47 +45,83 @@ internal sealed class FrameMeter(double settleSeconds, double seconds)
         last = Runtime.Now();
         if (elapsed <= settleSeconds)
             return;
-        frames.Add(frame);
+        if (count == 0)
+        {
+            heap?.Start();
+            (mainBytes, processBytes) = (before.MainThreadBytes, before.ProcessBytes);
+        }
+        if (count == wholes.Length)
+            Array.Resize(ref wholes, wholes.Length * 2);
+        wholes[count++] = frame.Whole;
+        (paint, step, swap) = (paint + frame.Paint, step + frame.Step, swap + frame.Swap);
         if (frame.Whole * 1000 > (longest?.Ms ?? 0))
+        {
+            DateTime now = DateTime.UtcNow;
             longest = LongestFrameReport.Of(frame, paintSteps, elapsed - settleSeconds, last.Since(before));
+            longestSpan = (now - TimeSpan.FromSeconds(frame.Whole), now);
+        }
         for (int i = 0; i < steps.Length; i++)
         {
-            PaintFigures step = paintSteps[i];
+            PaintFigures part = paintSteps[i];
             steps[i] = new PaintFigures(
-                steps[i].Seconds + step.Seconds,
-                steps[i].WorkSeconds + step.WorkSeconds,
-                steps[i].Draws + step.Draws,
-                steps[i].Triangles + step.Triangles
+                steps[i].Seconds + part.Seconds,
+                steps[i].WorkSeconds + part.WorkSeconds,
+                steps[i].Draws + part.Draws,
+                steps[i].Triangles + part.Triangles,
+                steps[i].AllocatedBytes + part.AllocatedBytes
             );
         }
     }
 
     public WindowReport Report(WindowOptions options, string map)
     {
-        if (frames.Count == 0)
+        if (count == 0)
             return new WindowReport(map, options.Width, options.Height, Environment.ProcessorCount);
 
-        double measured = frames.Sum(frame => frame.Whole);
-        var sorted = frames.Select(frame => frame.Whole).Order().ToList();
-        double Share(Func<FrameTiming, double> part) => Math.Round(frames.Sum(part) / measured, 2);
+        double measured = wholes.AsSpan(0, count).ToArray().Sum();
+        var sorted = wholes.AsSpan(0, count).ToArray().Order().ToList();
+        double Share(double part) => Math.Round(part / measured, 2);
+        IReadOnlyList<HeapEvents.Collection> collections = heap?.Collections ?? [];
         return new WindowReport(map, options.Width, options.Height, Environment.ProcessorCount)
         {
             Seconds = Math.Round(measured, 1),
-            Fps = Math.Round(frames.Count / measured, 1),
+            Fps = Math.Round(count / measured, 1),
             FrameMsP99 = Math.Round(sorted[(int)Math.Ceiling(sorted.Count * 0.99) - 1] * 1000, 1),
             FrameMsMax = Math.Round(sorted[^1] * 1000, 1),
-            PaintShare = Share(frame => frame.Paint),
-            StepShare = Share(frame => frame.Step),
-            SwapShare = Share(frame => frame.Swap),
-            Longest = longest,
+            PaintShare = Share(paint),
+            StepShare = Share(step),
+            SwapShare = Share(swap),
+            MainThreadBytesPerFrame = (last.MainThreadBytes - mainBytes) / count,
+            ProcessBytesPerFrame = (last.ProcessBytes - processBytes) / count,
+            Longest = longest is null
+                ? null
+                : longest with
+                {
+                    Heap =
+                    [
+                        .. collections
+                            .Where(collection =>
+                                collection.StartedAt >= longestSpan.From && collection.StartedAt <= longestSpan.To
+                            )
+                            .Select(collection => new CollectionReport(
+                                collection.Generation,
+                                collection.Kind,
+                                collection.Reason,
+                                Math.Round(collection.PauseMs, 1)
+                            )),
+                    ],
+                },
+            Collections = heap is null ? null : CollectionsReport.Of(collections),
+            Allocations = heap?.Allocations(12),
             Paint = Enum.GetValues<PaintStep>()
                 .ToDictionary(
                     step => step.ToString().ToLowerInvariant(),
                     step => new PaintStepReport(
-                        Math.Round(steps[(int)step].Seconds * 1000 / frames.Count, 2),
-                        Math.Round(steps[(int)step].WorkSeconds * 1000 / frames.Count, 2),
-                        Math.Round((double)steps[(int)step].Draws / frames.Count, 1),
-                        steps[(int)step].Triangles / frames.Count
+                        Math.Round(steps[(int)step].Seconds * 1000 / count, 2),
+                        Math.Round(steps[(int)step].WorkSeconds * 1000 / count, 2),
+                        Math.Round((double)steps[(int)step].Draws / count, 1),
+                        steps[(int)step].Triangles / count,
+                        steps[(int)step].AllocatedBytes / count
                     )
                 ),
         };
@@ -83,6 +143,18 @@ public sealed record WindowReport(string Map, int Width, int Height, int Cores)
     public int Quality { get; init; }
     public int Errors { get; init; }
 
+    /// <summary>What the main thread allocated a frame: the engine's step, the drawing and the interface.</summary>
+    public long MainThreadBytesPerFrame { get; init; }
+
+    /// <summary>What the whole process allocated a frame, the room's server and the bots' lines included.</summary>
+    public long ProcessBytesPerFrame { get; init; }
+
+    /// <summary>The collections in the measured time, by generation and kind.</summary>
+    public CollectionsReport? Collections { get; init; }
+
+    /// <summary>The types that the runtime's allocation samples fell on most in the measured time.</summary>
+    public IReadOnlyList<HeapEvents.SampledAllocation>? Allocations { get; init; }
+
     /// <summary>Where the longest frame went.</summary>
     public LongestFrameReport? Longest { get; init; }
 
@@ -94,7 +166,40 @@ public sealed record WindowReport(string Map, int Width, int Height, int Cores)
 /// <param name="WorkMs">Of those, the milliseconds it ran for, not waiting for the rasteriser or for other work of the machine.</param>
 /// <param name="Draws">The draw calls it issued.</param>
 /// <param name="Triangles">The triangles those draws sent.</param>
-public sealed record PaintStepReport(double Ms, double WorkMs, double Draws, long Triangles);
+/// <param name="Bytes">What the main thread allocated in it.</param>
+public sealed record PaintStepReport(double Ms, double WorkMs, double Draws, long Triangles, long Bytes);
+
+/// <param name="Generation">The oldest generation that it collected.</param>
+/// <param name="Kind">Blocking (the process stops for the whole), background, or foreground (a young one inside a background one).</param>
+/// <param name="Reason">What made the runtime start it.</param>
+public sealed record CollectionReport(int Generation, string Kind, string Reason, double PauseMs);
+
+/// <summary>The collections of a run, counted by generation and kind, and the longest pause among them.</summary>
+/// <param name="ByKind">Counts keyed "generation kind", such as "2 blocking".</param>
+/// <param name="Reasons">Counts keyed "generation: reason".</param>
+public sealed record CollectionsReport(
+    int Count,
+    Dictionary<string, int> ByKind,
+    Dictionary<string, int> Reasons,
+    double PauseMsMax,
+    double PauseMsTotal
+)
+{
+    public static CollectionsReport Of(IReadOnlyList<HeapEvents.Collection> collections) =>
+        new(
+            collections.Count,
+            collections
+                .GroupBy(collection => $"{collection.Generation} {collection.Kind}")
+                .OrderBy(group => group.Key)
+                .ToDictionary(group => group.Key, group => group.Count()),
+            collections
+                .GroupBy(collection => $"{collection.Generation}: {collection.Reason}")
+                .OrderBy(group => group.Key)
+                .ToDictionary(group => group.Key, group => group.Count()),
+            Math.Round(collections.Select(collection => collection.PauseMs).DefaultIfEmpty().Max(), 1),
+            Math.Round(collections.Sum(collection => collection.PauseMs), 1)
+        );
+}
 
 /// <summary>How the longest frame was spent, to tell a slow draw from a slow step or a long wait at the swap.</summary>
 /// <param name="At">Seconds into the measured time.</param>
@@ -102,6 +207,7 @@ public sealed record PaintStepReport(double Ms, double WorkMs, double Draws, lon
 /// <param name="Collections">Collections of the heap since the frame before, by generation; one of an older generation counts for the younger too.</param>
 /// <param name="CollectionPauseMs">What they stopped the process for.</param>
 /// <param name="CompiledMethods">Methods compiled since the frame before.</param>
+/// <param name="Heap">The collections that began in it, as the runtime reported them.</param>
 public sealed record LongestFrameReport(
     double Ms,
     double At,
@@ -115,6 +221,8 @@ public sealed record LongestFrameReport(
     long CompiledMethods
 )
 {
+    public IReadOnlyList<CollectionReport>? Heap { get; init; }
+
     public static LongestFrameReport Of(
         FrameTiming frame,
         ReadOnlySpan<PaintFigures> steps,
@@ -136,29 +244,45 @@ public sealed record LongestFrameReport(
             Math.Round(frame.Swap * 1000, 1),
             ((PaintStep)slowest).ToString().ToLowerInvariant(),
             Math.Round(steps[slowest].Seconds * 1000, 1),
-            change.Collections,
+            [change.Collections.Gen0, change.Collections.Gen1, change.Collections.Gen2],
             Math.Round(change.Pause.TotalMilliseconds, 1),
             change.CompiledMethods
         );
     }
 }
 
-/// <summary>What the runtime has done so far that stops or slows the game's thread.</summary>
-public readonly record struct Runtime(int[] Collections, TimeSpan Pause, long CompiledMethods)
+/// <summary>What the runtime has done so far that stops or slows the game's thread, read without allocating.</summary>
+public readonly record struct Runtime(
+    Runtime.Generations Collections,
+    TimeSpan Pause,
+    long CompiledMethods,
+    long MainThreadBytes,
+    long ProcessBytes
+)
 {
+    /// <summary>Read on the thread that draws.</summary>
     public static Runtime Now() =>
         new(
-            [.. Enumerable.Range(0, GC.MaxGeneration + 1).Select(GC.CollectionCount)],
+            new Generations(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             GC.GetTotalPauseDuration(),
-            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false)
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false),
+            GC.GetAllocatedBytesForCurrentThread(),
+            GC.GetTotalAllocatedBytes(precise: false)
         );
 
     public Change Since(Runtime before) =>
         new(
-            [.. Collections.Select((count, generation) => count - before.Collections[generation])],
+            new Generations(
+                Collections.Gen0 - before.Collections.Gen0,
+                Collections.Gen1 - before.Collections.Gen1,
+                Collections.Gen2 - before.Collections.Gen2
+            ),
             Pause - before.Pause,
             CompiledMethods - before.CompiledMethods
         );
 
-    public readonly record struct Change(int[] Collections, TimeSpan Pause, long CompiledMethods);
+    /// <summary>Collections by generation; one of an older generation counts for the younger too.</summary>
+    public readonly record struct Generations(int Gen0, int Gen1, int Gen2);
+
+    public readonly record struct Change(Generations Collections, TimeSpan Pause, long CompiledMethods);
 }

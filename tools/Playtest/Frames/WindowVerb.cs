@@ -90,7 +90,8 @@ public static class WindowVerb
         // The window steps the client in real time; the room's server and the lines to it keep the same clock.
         if (picture is not null)
             client.Engine.Input.Devices.Tap(Key.F3);
-        var meter = new FrameMeter(SettleSeconds, seconds);
+        using var heap = new HeapEvents();
+        var meter = new FrameMeter(SettleSeconds, seconds, heap);
         bool isPictureTaken = picture is null;
         window.Stepping += step => simulation.Network.Advance(step);
         window.Swapped += frame =>

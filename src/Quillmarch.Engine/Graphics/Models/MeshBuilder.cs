@@ -15,12 +15,34 @@ public sealed class MeshBuilder(bool bevelled)
 
     private static readonly Color Unpainted = new(0.62f, 0.64f, 0.68f, 1);
 
+    /// <summary>Batches emptied by <see cref="Clear"/>, whose lists keep the room they grew to.</summary>
+    private readonly Stack<MeshBatch> _spare = [];
+
+    /// <summary>A face's corners in the model's space, as they are worked on.</summary>
+    private Vector3[] _corners = [];
+
     public List<MeshBatch> Batches { get; } = [];
+
+    /// <summary>
+    /// Empties the builder for the next mesh, keeping the room its lists grew to: a builder that is used again, such
+    /// as the one that builds scenery again in a fight, then grows no arrays once it has built the largest.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (MeshBatch batch in Batches)
+        {
+            batch.Vertices.Clear();
+            batch.Indices.Clear();
+            _spare.Push(batch);
+        }
+        Batches.Clear();
+    }
 
     public void Add(Model model, int bone = 0)
     {
-        foreach (PlacedShape shape in model.Placed)
-            Add(shape, bone);
+        IReadOnlyList<PlacedShape> placed = model.Placed;
+        for (int i = 0; i < placed.Count; i++)
+            Add(placed[i], bone);
     }
 
     public void Add(in PlacedShape placed, int bone = 0)
@@ -31,7 +53,7 @@ public sealed class MeshBuilder(bool bevelled)
 
         ShapeFacets facets = placed.Shape.Facets(bevelled);
         if (Batches.Count == 0 || Batches[^1].Vertices.Count + facets.Points.Length > ushort.MaxValue)
-            Batches.Add(new MeshBatch());
+            Batches.Add(_spare.TryPop(out MeshBatch? spare) ? spare : new MeshBatch());
         MeshBatch batch = Batches[^1];
 
         Bounds bounds = placed.Bounds;
@@ -50,7 +72,12 @@ public sealed class MeshBuilder(bool bevelled)
             Gloss = Packed.Unit(gloss),
         };
 
-        Span<Vector3> scratch = new Vector3[facets.Faces.Max(face => face.Count)];
+        int largest = 0;
+        foreach (Facet face in facets.Faces)
+            largest = Math.Max(largest, face.Count);
+        if (_corners.Length < largest)
+            _corners = new Vector3[largest];
+        Span<Vector3> scratch = _corners;
         foreach (Facet face in facets.Faces)
         {
             Span<Vector3> local = facets.Corners(face);

@@ -12,9 +12,11 @@ public sealed class SceneryChunk(DrawLook look)
     public int Version { get; private set; }
 
     /// <summary>The chunk's triangles, in world space.</summary>
-    public MeshBuilder Build(bool bevelled)
+    public MeshBuilder Build(bool bevelled) => Build(new MeshBuilder(bevelled));
+
+    /// <summary>The chunk's triangles, in world space, added to a builder.</summary>
+    public MeshBuilder Build(MeshBuilder mesh)
     {
-        var mesh = new MeshBuilder(bevelled);
         foreach ((_, PlacedShape shape) in _shapes)
             mesh.Add(shape);
         return mesh;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -79,20 +80,30 @@ internal sealed unsafe class GpuMesh(MeshBuilder mesh) : IDisposable
         ushort[] triangles = [.. batch.Indices];
         uint array = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(array);
-        var room = new ushort[triangles.Length * 2];
-        triangles.CopyTo(room, 0);
-        fixed (MeshVertex* vertices = CollectionsMarshal.AsSpan(batch.Vertices))
-        fixed (ushort* indices = room)
+        // The buffer's second half is written at each draw of the facing triangles. The array that carries the first
+        // half up is borrowed, so that a chunk of scenery built again in a fight leaves no large array behind.
+        int room = triangles.Length * 2;
+        ushort[] upload = ArrayPool<ushort>.Shared.Rent(room);
+        triangles.CopyTo(upload, 0);
+        try
         {
-            uint vertexBuffer = Rlgl.LoadVertexBuffer(vertices, batch.Vertices.Count * sizeof(MeshVertex), false);
-            Attribute(0, nameof(MeshVertex.Position), 3, Gl.Float, normalized: false);
-            Attribute(1, nameof(MeshVertex.Tiles), 3, Gl.Float, normalized: false);
-            Attribute(2, nameof(MeshVertex.NormalX), 4, Gl.Byte, normalized: false);
-            Attribute(3, nameof(MeshVertex.Color), 4, Gl.UnsignedByte, normalized: true);
-            Attribute(4, nameof(MeshVertex.Glow), 4, Gl.UnsignedByte, normalized: true);
-            uint indexBuffer = Rlgl.LoadVertexBufferElement(indices, room.Length * sizeof(ushort), true);
-            Rlgl.DisableVertexArray();
-            return new Batch(array, vertexBuffer, indexBuffer, triangles, FacingOf(batch, triangles));
+            fixed (MeshVertex* vertices = CollectionsMarshal.AsSpan(batch.Vertices))
+            fixed (ushort* indices = upload)
+            {
+                uint vertexBuffer = Rlgl.LoadVertexBuffer(vertices, batch.Vertices.Count * sizeof(MeshVertex), false);
+                Attribute(0, nameof(MeshVertex.Position), 3, Gl.Float, normalized: false);
+                Attribute(1, nameof(MeshVertex.Tiles), 3, Gl.Float, normalized: false);
+                Attribute(2, nameof(MeshVertex.NormalX), 4, Gl.Byte, normalized: false);
+                Attribute(3, nameof(MeshVertex.Color), 4, Gl.UnsignedByte, normalized: true);
+                Attribute(4, nameof(MeshVertex.Glow), 4, Gl.UnsignedByte, normalized: true);
+                uint indexBuffer = Rlgl.LoadVertexBufferElement(indices, room * sizeof(ushort), true);
+                Rlgl.DisableVertexArray();
+                return new Batch(array, vertexBuffer, indexBuffer, triangles, FacingOf(batch, triangles));
+            }
+        }
+        finally
+        {
+            ArrayPool<ushort>.Shared.Return(upload);
         }
     }
 

@@ -54,7 +54,9 @@ internal sealed unsafe class Occlusion
 
     private readonly Dictionary<(object Source, MeshPair Mesh), Entry> _entries = [];
     private readonly List<(object, MeshPair)> _gone = [];
-    private readonly Stack<uint> _free = [];
+
+    /// <summary>Entries let go, kept with their queries for the next things to come into view.</summary>
+    private readonly Stack<Entry> _free = [];
     private readonly List<Entry> _boxes = [];
     private readonly ShaderProgram _depthOnly = new("shadow", "MESH", "JOINTED 0");
     private readonly GpuMesh _cube;
@@ -112,8 +114,8 @@ internal sealed unsafe class Occlusion
         }
         foreach ((object, MeshPair) key in _gone)
         {
-            _free.Push(_entries[key].Query);
-            _entries.Remove(key);
+            _entries.Remove(key, out Entry? entry);
+            _free.Push(entry!);
         }
         _gone.Clear();
     }
@@ -127,7 +129,7 @@ internal sealed unsafe class Occlusion
         if (item.Source is null || item.Kind == DrawKind.CopyPerBone)
             return null;
         if (!_entries.TryGetValue((item.Source, item.Mesh), out Entry? entry))
-            _entries[(item.Source, item.Mesh)] = entry = new Entry(NewQuery());
+            _entries[(item.Source, item.Mesh)] = entry = NewEntry();
 
         // Only an answer from the picture just before counts: a thing that has been out of view is drawn.
         entry.Hidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Query) && !_cut;
@@ -216,10 +218,17 @@ internal sealed unsafe class Occlusion
         return passed == 0;
     }
 
-    private uint NewQuery()
+    /// <summary>An entry as a thing never seen before has it, taken from those let go where there are any.</summary>
+    private Entry NewEntry()
     {
-        if (_free.TryPop(out uint query))
-            return query;
+        if (!_free.TryPop(out Entry? entry))
+            return new Entry(NewQuery());
+        (entry.Hidden, entry.Seen, entry.Asked, entry.Box) = (false, Entry.Never, Entry.Never, default);
+        return entry;
+    }
+
+    private static uint NewQuery()
+    {
         uint made;
         GenQueries(1, &made);
         return made;
@@ -227,12 +236,14 @@ internal sealed unsafe class Occlusion
 
     internal sealed class Entry(uint query)
     {
+        public const int Never = -2;
+
         public uint Query { get; } = query;
         public bool Hidden { get; set; }
-        public int Seen { get; set; } = -2;
+        public int Seen { get; set; } = Never;
 
         /// <summary>The picture in which the entry was last counted.</summary>
-        public int Asked { get; set; } = -2;
+        public int Asked { get; set; } = Never;
         public Bounds Box { get; set; }
     }
 }

@@ -6,9 +6,9 @@ internal sealed class SurfacePass(Gl gl)
     private readonly Dictionary<Variant, ShaderProgram> _shaders = [];
     private readonly HashSet<ShaderProgram> _prepared = [];
     private readonly HashSet<(int ShadowTaps, bool Indirect, bool Counted)> _warmed = [];
-    private readonly List<(float Key, int Item)> _opaque = [];
-    private Occlusion.Entry?[] _counted = [];
-    private readonly List<(float Key, int Item)> _transparent = [];
+    private readonly List<(float Key, int Item)> _opaque = new(DrawList.RoomForItems);
+    private Occlusion.Entry?[] _counted = new Occlusion.Entry?[DrawList.RoomForItems];
+    private readonly List<(float Key, int Item)> _transparent = new(DrawList.RoomForItems);
     private SceneView _view;
     private DrawList _list = null!;
     private ShadowPass? _shadows;
