@@ -24,6 +24,7 @@ internal sealed class LoadCrowd : IDisposable
     private readonly string address;
     private readonly ConcurrentDictionary<string, Histogram> delays = new();
     private readonly Histogram lateness = new();
+    private readonly Histogram sending = new();
     private Thread? attackers;
     private volatile bool stopping;
 
@@ -48,7 +49,8 @@ internal sealed class LoadCrowd : IDisposable
                 size,
                 new Random(random.Next()),
                 server => delays.GetOrAdd(server, _ => new Histogram()),
-                lateness
+                lateness,
+                sending
             );
             client.Connect(
                 connectors[^1].From(IPAddress.Parse($"127.1.{(first + i) / 250}.{(first + i) % 250 + 1}")),
@@ -120,6 +122,7 @@ internal sealed class LoadCrowd : IDisposable
         foreach (var histogram in delays.Values)
             histogram.Clear();
         lateness.Clear();
+        sending.Clear();
         clients.ForEach(client => client.IsPlaying = true);
         RunUntil(() => false, seconds);
         clients.ForEach(client => client.IsPlaying = false);
@@ -152,7 +155,8 @@ internal sealed class LoadCrowd : IDisposable
                 .ToDictionary(group => group.Key, group => group.Count()),
             Histogram.Of(delays.Values.Select(histogram => histogram.ToPairs())).ToPairs(),
             delays.ToDictionary(pair => pair.Key, pair => pair.Value.ToPairs()),
-            lateness.ToPairs()
+            lateness.ToPairs(),
+            sending.ToPairs()
         );
 
     public void Dispose()
