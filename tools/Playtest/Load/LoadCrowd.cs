@@ -13,7 +13,13 @@ namespace Playtest;
 internal sealed class LoadCrowd : IDisposable
 {
     public const int RoomSize = 10;
-    private const int ClientsPerConnector = 250;
+
+    /// <summary>
+    /// A packet waits in its socket for the connector's next read, a pause and a pass over the connector's sockets away,
+    /// and that wait counts in the delay. With 250 sockets a pass took long enough to add a millisecond and a half on
+    /// average and more at the tail; with 50 the wait is little more than half the pause, for the same processor.
+    /// </summary>
+    private const int ClientsPerConnector = 50;
     private const int ClientsPerThread = 250;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
