@@ -40,6 +40,16 @@ public sealed class CoreLayoutTests
     public void FitsWhereTheRestKeepsWhatTheLoadNeeds(int servers, int each, int cores, int need, bool fits) =>
         Assert.Equal(fits, CoreLayout.Fits(servers, each, cores, need));
 
+    /// <summary>Up to two cores a worker, for its helper, as far as the load processes keep what they need.</summary>
+    [Theory]
+    [InlineData(4, 8, 15, 7)]
+    [InlineData(2, 2, 15, 4)]
+    [InlineData(4, 9, 15, 6)]
+    [InlineData(4, 12, 15, null)]
+    [InlineData(1, 1, 4, 1)]
+    public void GivesAPlainLoadsServerRoomForItsHelpers(int workers, int need, int cores, int? each) =>
+        Assert.Equal(each, LoadVerb.ServerCoresFor(workers, need, cores));
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(500, 1)]

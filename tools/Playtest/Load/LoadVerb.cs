@@ -51,7 +51,7 @@ public static class LoadVerb
         var serverCores = new Option<ushort?>("--server-cores")
         {
             Description =
-                "Runs each server on this many cores of its own, and the load processes (and a region's Redis) on the rest, so that the load never takes a server's processor (Linux). By default one for each of its workers, or without --workers one for each few hundred clients that its workers take in turn, where the machine has room for that; 0 lets every process run anywhere.",
+                "Runs each server on this many cores of its own, and the load processes (and a region's Redis) on the rest, so that the load never takes a server's processor (Linux). By default one for each of its workers in a region, and up to two for each in a plain run, where the machine has room; without --workers a plain run counts one worker for each few hundred clients. 0 lets every process run anywhere.",
         };
         var processes = new Option<ushort?>("--load-processes")
         {
@@ -105,11 +105,15 @@ public static class LoadVerb
         {
             0 => null,
             { } each => CoreLayout.Of(1, each),
-            null => CoreLayout.TryOf(
-                1,
+            null => OperatingSystem.IsLinux()
+            && ServerCoresFor(
                 workers ?? CoresTaken(clientCount + hostileCount),
-                LoadFleet.CoresFor(clientCount)
-            ),
+                LoadFleet.CoresFor(clientCount),
+                Environment.ProcessorCount
+            )
+                is { } each
+                ? CoreLayout.Of(1, each)
+                : null,
         };
         using var server = new ServerProcess(workers, cores: layout?.Servers[0]);
         // On cores of its own the server runs in a session of its own, which an interrupt at the terminal does not reach.
@@ -449,6 +453,19 @@ public static class LoadVerb
             1,
             (clients + new ServerOptions().ConnectionsPerWorker - 1) / new ServerOptions().ConnectionsPerWorker
         );
+
+    /// <summary>
+    /// The cores for a plain load's server of this many busy workers, or null where the machine has too few: a worker
+    /// whose socket keeps it busy hands the socket's system calls to a helper thread (docs/hosting.md), so it is given up
+    /// to two, as many as leave the load processes the cores they need, and at least one.
+    /// </summary>
+    internal static int? ServerCoresFor(int workers, int loadNeeds, int cores)
+    {
+        for (var each = 2 * workers; each >= workers; each--)
+            if (CoreLayout.Fits(1, each, cores, loadNeeds))
+                return each;
+        return null;
+    }
 
     /// <summary>Runs the stop on an interrupt, a termination or a hang-up, until disposed.</summary>
     private static CompositeDisposable StopOnSignals(Action stop) =>
