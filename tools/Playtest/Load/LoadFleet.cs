@@ -19,10 +19,10 @@ internal sealed class LoadFleet : IDisposable
     public const int ClientsPerProcess = 500;
 
     /// <summary>
-    /// About what the load processes take for each thousand clients on Linux, with some to spare (docs/testing.md), so
-    /// that a server given cores of its own does not leave them too few.
+    /// What the load processes need for each thousand clients on Linux, so that a server given cores of its own does not
+    /// leave them too few: they take about 1.6 (docs/testing.md), and on cores that they fill their steps run late.
     /// </summary>
-    private const double CoresPerThousand = 1.6;
+    private const double CoresPerThousand = 2.2;
 
     /// <summary>The pace at which the whole fleet's clients arrive.</summary>
     private const double SecondsBetweenArrivals = 0.002;
