@@ -17,7 +17,8 @@ internal sealed class LoadCrowd : IDisposable
     /// <summary>
     /// A packet waits in its socket for the connector's next read, a pause and a pass over the connector's sockets away,
     /// and that wait counts in the delay. With 250 sockets a pass took long enough to add a millisecond and a half on
-    /// average and more at the tail; with 50 the wait is little more than half the pause, for the same processor.
+    /// average and more at the tail; with 50 the wait is little more than half the pause, for more wake-ups: the load
+    /// processes took up to a tenth or a fifth more processor in the runs measured (docs/testing.md).
     /// </summary>
     private const int ClientsPerConnector = 50;
     private const int ClientsPerThread = 250;
