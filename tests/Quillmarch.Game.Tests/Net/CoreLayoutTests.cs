@@ -40,13 +40,13 @@ public sealed class CoreLayoutTests
     public void FitsWhereTheRestKeepsWhatTheLoadNeeds(int servers, int each, int cores, int need, bool fits) =>
         Assert.Equal(fits, CoreLayout.Fits(servers, each, cores, need));
 
-    /// <summary>Up to two cores a worker, for its helper, as far as the load processes keep what they need.</summary>
+    /// <summary>Two cores a worker, for its helper, or none of its own where the load processes would lack theirs.</summary>
     [Theory]
-    [InlineData(4, 8, 15, 7)]
-    [InlineData(2, 2, 15, 4)]
-    [InlineData(4, 9, 15, 6)]
-    [InlineData(4, 12, 15, null)]
-    [InlineData(1, 1, 4, 1)]
+    [InlineData(2, 3, 15, 4)]
+    [InlineData(4, 7, 15, 8)]
+    [InlineData(4, 11, 15, null)]
+    [InlineData(1, 1, 5, 2)]
+    [InlineData(1, 1, 4, null)]
     public void GivesAPlainLoadsServerRoomForItsHelpers(int workers, int need, int cores, int? each) =>
         Assert.Equal(each, LoadVerb.ServerCoresFor(workers, need, cores));
 

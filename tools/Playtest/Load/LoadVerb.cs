@@ -51,7 +51,7 @@ public static class LoadVerb
         var serverCores = new Option<ushort?>("--server-cores")
         {
             Description =
-                "Runs each server on this many cores of its own, and the load processes (and a region's Redis) on the rest, so that the load never takes a server's processor (Linux). By default one for each of its workers in a region, and up to two for each in a plain run, where the machine has room; without --workers a plain run counts one worker for each few hundred clients. 0 lets every process run anywhere.",
+                "Runs each server on this many cores of its own, and the load processes (and a region's Redis) on the rest, so that the load never takes a server's processor (Linux). By default one for each of its workers in a region, and two for each in a plain run, where the machine has room for them and the load; without --workers a plain run counts one worker for each few hundred clients. 0 lets every process run anywhere.",
         };
         var processes = new Option<ushort?>("--load-processes")
         {
@@ -455,17 +455,13 @@ public static class LoadVerb
         );
 
     /// <summary>
-    /// The cores for a plain load's server of this many busy workers, or null where the machine has too few: a worker
-    /// whose socket keeps it busy hands the socket's system calls to a helper thread (docs/hosting.md), so it is given up
-    /// to two, as many as leave the load processes the cores they need, and at least one.
+    /// The cores for a plain load's server of this many busy workers, or null to let every process run anywhere: a
+    /// worker whose socket keeps it busy hands the socket's system calls to a helper thread (docs/hosting.md), so it is
+    /// given two, where that leaves the load processes the cores they need. Held to fewer, a server of four workers at
+    /// 5,000 clients fell behind its sockets and the system dropped their datagrams.
     /// </summary>
-    internal static int? ServerCoresFor(int workers, int loadNeeds, int cores)
-    {
-        for (var each = 2 * workers; each >= workers; each--)
-            if (CoreLayout.Fits(1, each, cores, loadNeeds))
-                return each;
-        return null;
-    }
+    internal static int? ServerCoresFor(int workers, int loadNeeds, int cores) =>
+        CoreLayout.Fits(1, 2 * workers, cores, loadNeeds) ? 2 * workers : null;
 
     /// <summary>Runs the stop on an interrupt, a termination or a hang-up, until disposed.</summary>
     private static CompositeDisposable StopOnSignals(Action stop) =>
