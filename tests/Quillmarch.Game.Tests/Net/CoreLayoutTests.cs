@@ -28,6 +28,37 @@ public sealed class CoreLayoutTests
         Assert.Equal(Enumerable.Range(0, cores), lists.SelectMany(list => list).Order());
     }
 
+    /// <summary>A plain load's server is given cores only where the load processes keep the cores they need.</summary>
+    [Theory]
+    [InlineData(1, 4, 15, 8, true)]
+    [InlineData(1, 10, 15, 8, false)]
+    [InlineData(1, 2, 15, 2, true)]
+    [InlineData(1, 13, 15, 0, false)]
+    [InlineData(1, 12, 15, 0, true)]
+    [InlineData(4, 3, 15, 3, true)]
+    [InlineData(4, 3, 15, 4, false)]
+    public void FitsWhereTheRestKeepsWhatTheLoadNeeds(int servers, int each, int cores, int need, bool fits) =>
+        Assert.Equal(fits, CoreLayout.Fits(servers, each, cores, need));
+
+    /// <summary>Two cores a worker, for its helper, or none of its own where the load processes would lack theirs.</summary>
+    [Theory]
+    [InlineData(2, 3, 15, 4)]
+    [InlineData(4, 7, 15, 8)]
+    [InlineData(4, 11, 15, null)]
+    [InlineData(1, 1, 5, 2)]
+    [InlineData(1, 1, 4, null)]
+    public void GivesAPlainLoadsServerRoomForItsHelpers(int workers, int need, int cores, int? each) =>
+        Assert.Equal(each, LoadVerb.ServerCoresFor(workers, need, cores));
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(500, 1)]
+    [InlineData(1000, 2)]
+    [InlineData(1016, 3)]
+    [InlineData(5000, 10)]
+    public void GivesADefaultServerACoreForEachWorkerThatItsClientsFill(int clients, int cores) =>
+        Assert.Equal(cores, LoadVerb.CoresTaken(clients));
+
     [Fact]
     public void StartsTheProgramItselfOnItsCoresInARaisedSessionOfItsOwnWhereTheSystemAllowsIt()
     {

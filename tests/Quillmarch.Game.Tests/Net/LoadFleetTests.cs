@@ -58,7 +58,8 @@ public sealed class LoadFleetTests
                         new() { ["InLobby 0/10 NoSuchRoom"] = i },
                         histogram.ToPairs(),
                         new() { ["127.0.0.1:1"] = histogram.ToPairs() },
-                        []
+                        [],
+                        i == 3 ? histogram.ToPairs() : []
                     );
                     // As it crosses from a load process.
                     return JsonSerializer.Deserialize<CrowdFigures>(JsonSerializer.Serialize(figures))!;
@@ -77,6 +78,7 @@ public sealed class LoadFleetTests
         Assert.Equal(whole.Milliseconds(0.99), sum.DelayMs("127.0.0.1:1", 0.99));
         Assert.Equal(0, sum.DelayMs("127.0.0.1:2", 0.99));
         Assert.Equal(0, sum.LateMs(0.99));
+        Assert.Equal((1.0, 9999.9), (sum.SendMs(0.5), sum.SendMs(1)));
     }
 
     [Theory]

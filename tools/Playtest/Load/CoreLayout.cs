@@ -19,7 +19,7 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
         if (!OperatingSystem.IsLinux())
             throw new InvalidOperationException("Giving each server cores of its own needs Linux.");
         int cores = Environment.ProcessorCount;
-        if (!Fits(servers, coresEach))
+        if (!Fits(servers, coresEach, cores))
             throw new InvalidOperationException(
                 $"{servers} servers of {coresEach} cores leave fewer than {RestAtLeast} of the {cores} for the load."
             );
@@ -27,13 +27,14 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
     }
 
     /// <summary>The layout where the machine has room for it, and null, for no layout at all, where it has not.</summary>
-    public static CoreLayout? TryOf(int servers, int coresEach) =>
-        OperatingSystem.IsLinux() && Fits(servers, coresEach)
+    /// <param name="restAtLeast">The cores that the load needs, where that is more than the least the rest keeps.</param>
+    public static CoreLayout? TryOf(int servers, int coresEach, int restAtLeast = 0) =>
+        OperatingSystem.IsLinux() && Fits(servers, coresEach, Environment.ProcessorCount, restAtLeast)
             ? Lay(servers, coresEach, Environment.ProcessorCount)
             : null;
 
-    private static bool Fits(int servers, int coresEach) =>
-        coresEach > 0 && servers * coresEach <= Environment.ProcessorCount - RestAtLeast;
+    internal static bool Fits(int servers, int coresEach, int cores, int restAtLeast = 0) =>
+        coresEach > 0 && servers * coresEach <= cores - Math.Max(RestAtLeast, restAtLeast);
 
     private static CoreLayout Lay(int servers, int coresEach, int cores) =>
         new(

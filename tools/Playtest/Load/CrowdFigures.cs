@@ -55,6 +55,7 @@ internal sealed class Histogram
 /// <param name="Delays">From a send to its arrival at the receiver's socket, since the last play began.</param>
 /// <param name="DelaysBy">The delays, by the server that relayed the messages.</param>
 /// <param name="Late">How far past its time each step of a playing client ran, since the last play began.</param>
+/// <param name="Sending">From the stamp of a step's first message until its datagram was sent, since the last play began.</param>
 internal sealed record CrowdFigures(
     int Clients,
     int Ready,
@@ -67,7 +68,8 @@ internal sealed record CrowdFigures(
     Dictionary<string, int> Unready,
     long[][] Delays,
     Dictionary<string, long[][]> DelaysBy,
-    long[][] Late
+    long[][] Late,
+    long[][] Sending
 )
 {
     public long Lost => Owed - Delivered;
@@ -89,7 +91,8 @@ internal sealed record CrowdFigures(
                 .SelectMany(part => part.DelaysBy)
                 .GroupBy(pair => pair.Key)
                 .ToDictionary(group => group.Key, group => Histogram.Of(group.Select(pair => pair.Value)).ToPairs()),
-            Histogram.Of(parts.Select(part => part.Late)).ToPairs()
+            Histogram.Of(parts.Select(part => part.Late)).ToPairs(),
+            Histogram.Of(parts.Select(part => part.Sending)).ToPairs()
         );
 
     public double DelayMs(double share) => Histogram.Of([Delays]).Milliseconds(share);
@@ -99,6 +102,8 @@ internal sealed record CrowdFigures(
         DelaysBy.TryGetValue(server, out var pairs) ? Histogram.Of([pairs]).Milliseconds(share) : 0;
 
     public double LateMs(double share) => Histogram.Of([Late]).Milliseconds(share);
+
+    public double SendMs(double share) => Histogram.Of([Sending]).Milliseconds(share);
 
     private static Dictionary<string, T> Merge<T>(IEnumerable<Dictionary<string, T>> parts)
         where T : System.Numerics.INumber<T>

@@ -22,6 +22,7 @@ internal sealed class LoadClient : IRoomListener
     private readonly Random random;
     private readonly Func<string, Histogram> delaysAt;
     private readonly Histogram lateness;
+    private readonly Histogram sending;
     private readonly byte[] payload = new byte[StateSize];
     private readonly Dictionary<int, int> lastHeard = [];
 
@@ -37,16 +38,20 @@ internal sealed class LoadClient : IRoomListener
 
     /// <param name="delaysAt">Where each message from a room-mate adds its delay, by the server that relayed it.</param>
     /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
+    /// <param name="sending">
+    /// Where each step that sent adds the time from its first stamp until its datagram was handed to the system.
+    /// </param>
     public LoadClient(
         string roomName,
         int roomSize,
         Random random,
         Func<string, Histogram> delaysAt,
-        Histogram lateness
+        Histogram lateness,
+        Histogram sending
     )
     {
         (this.roomName, this.roomSize, this.random) = (roomName, roomSize, random);
-        (this.delaysAt, this.lateness) = (delaysAt, lateness);
+        (this.delaysAt, this.lateness, this.sending) = (delaysAt, lateness, sending);
         client = new RoomClient(this);
         phase = random.NextDouble() * 2;
     }
@@ -102,11 +107,15 @@ internal sealed class LoadClient : IRoomListener
             lateness.Add((now - (lastTick + 1 - phase) / SendRate) * 1000);
         lastTick = tick;
         DueAt = (tick + 1 - phase) / SendRate;
+        long stampedAt = 0;
         if (IsPlaying && tick % 2 == 0)
-            Send(MessageKind.Stream, StateSize);
+            stampedAt = Send(MessageKind.Stream, StateSize);
         if (IsPlaying && random.NextDouble() < ShotsPerSecond / SendRate)
-            Send(MessageKind.Call, ShotSize);
+            stampedAt = Send(MessageKind.Call, ShotSize) is var at && stampedAt == 0 ? at : stampedAt;
         client.Flush();
+        // On loopback the system has put the datagram in the server's socket by the time its send returns.
+        if (stampedAt != 0)
+            sending.Add(Stopwatch.GetElapsedTime(stampedAt).TotalMilliseconds);
     }
 
     void IRoomListener.OnLobbyJoined() => client.CreateRoom(roomName, new RoomOptions { MaxPlayers = roomSize });
@@ -143,11 +152,15 @@ internal sealed class LoadClient : IRoomListener
         lastHeard[message.Sender] = number;
     }
 
-    private void Send(MessageKind kind, int size)
+    /// <summary>Gathers a message for the next flush, and returns the time it was stamped with.</summary>
+    private long Send(MessageKind kind, int size)
     {
-        BinaryPrimitives.WriteInt64LittleEndian(payload, Stopwatch.GetTimestamp());
+        var sendTime = client.ReadServerTime() ?? 0;
+        long now = Stopwatch.GetTimestamp();
+        BinaryPrimitives.WriteInt64LittleEndian(payload, now);
         BinaryPrimitives.WriteInt32LittleEndian(payload.AsSpan(sizeof(long)), ++sent);
-        client.Send(new RoomMessage(kind, View, payload.AsMemory(0, size), client.ReadServerTime() ?? 0));
+        client.Send(new RoomMessage(kind, View, payload.AsMemory(0, size), sendTime));
+        return now;
     }
 
     /// <summary>

@@ -13,7 +13,14 @@ namespace Playtest;
 internal sealed class LoadCrowd : IDisposable
 {
     public const int RoomSize = 10;
-    private const int ClientsPerConnector = 250;
+
+    /// <summary>
+    /// A packet waits in its socket for the connector's next read, a pause and a pass over the connector's sockets away,
+    /// and that wait counts in the delay. With 250 sockets a pass took long enough to add a millisecond and a half on
+    /// average and more at the tail; with 50 the wait is little more than half the pause, for more wake-ups: the load
+    /// processes took up to a tenth or a fifth more processor in the runs measured (docs/testing.md).
+    /// </summary>
+    private const int ClientsPerConnector = 50;
     private const int ClientsPerThread = 250;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -24,6 +31,7 @@ internal sealed class LoadCrowd : IDisposable
     private readonly string address;
     private readonly ConcurrentDictionary<string, Histogram> delays = new();
     private readonly Histogram lateness = new();
+    private readonly Histogram sending = new();
     private Thread? attackers;
     private volatile bool stopping;
 
@@ -48,7 +56,8 @@ internal sealed class LoadCrowd : IDisposable
                 size,
                 new Random(random.Next()),
                 server => delays.GetOrAdd(server, _ => new Histogram()),
-                lateness
+                lateness,
+                sending
             );
             client.Connect(
                 connectors[^1].From(IPAddress.Parse($"127.1.{(first + i) / 250}.{(first + i) % 250 + 1}")),
@@ -120,6 +129,7 @@ internal sealed class LoadCrowd : IDisposable
         foreach (var histogram in delays.Values)
             histogram.Clear();
         lateness.Clear();
+        sending.Clear();
         clients.ForEach(client => client.IsPlaying = true);
         RunUntil(() => false, seconds);
         clients.ForEach(client => client.IsPlaying = false);
@@ -152,7 +162,8 @@ internal sealed class LoadCrowd : IDisposable
                 .ToDictionary(group => group.Key, group => group.Count()),
             Histogram.Of(delays.Values.Select(histogram => histogram.ToPairs())).ToPairs(),
             delays.ToDictionary(pair => pair.Key, pair => pair.Value.ToPairs()),
-            lateness.ToPairs()
+            lateness.ToPairs(),
+            sending.ToPairs()
         );
 
     public void Dispose()

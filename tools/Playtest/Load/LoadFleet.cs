@@ -18,6 +18,12 @@ internal sealed class LoadFleet : IDisposable
     /// <summary>What one load process drives with its steps running on time (see docs/hosting.md).</summary>
     public const int ClientsPerProcess = 500;
 
+    /// <summary>
+    /// What the load processes need for each thousand clients on Linux, so that a server given cores of its own does not
+    /// leave them too few: they take about 1.6 (docs/testing.md), and on cores that they fill their steps run late.
+    /// </summary>
+    private const double CoresPerThousand = 2.2;
+
     /// <summary>The pace at which the whole fleet's clients arrive.</summary>
     private const double SecondsBetweenArrivals = 0.002;
 
@@ -70,6 +76,9 @@ internal sealed class LoadFleet : IDisposable
     public CrowdFigures Drain(double atMostSeconds) => Ask("drain", atMostSeconds);
 
     public void Dispose() => processes.ForEach(process => process.Dispose());
+
+    /// <summary>The cores that the load processes of this many clients need.</summary>
+    public static int CoresFor(int clients) => (int)Math.Ceiling(clients * CoresPerThousand / 1000);
 
     /// <summary>A load process for each few hundred clients, but no more than there are cores.</summary>
     public static int ProcessesFor(int clients) =>

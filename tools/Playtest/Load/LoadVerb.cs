@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Quillmarch.Rooms.Server;
 
 namespace Playtest;
 
@@ -50,7 +51,7 @@ public static class LoadVerb
         var serverCores = new Option<ushort?>("--server-cores")
         {
             Description =
-                "With --servers: runs each server on this many cores of its own, and the load processes and Redis on the rest, so that each server has the same share of the processor however many there are (Linux). One for each of its workers by default, where the machine has room for that; 0 lets every process run anywhere.",
+                "Runs each server on this many cores of its own, and the load processes (and a region's Redis) on the rest, so that the load never takes a server's processor (Linux). By default one for each of its workers in a region, and two for each in a plain run, where the machine has room for them and the load; without --workers a plain run counts one worker for each few hundred clients. 0 lets every process run anywhere.",
         };
         var processes = new Option<ushort?>("--load-processes")
         {
@@ -84,16 +85,40 @@ public static class LoadVerb
                     arguments.GetValue(seconds),
                     arguments.GetValue(hostile),
                     arguments.GetValue(workers),
-                    arguments.GetValue(processes)
+                    arguments.GetValue(processes),
+                    arguments.GetValue(serverCores)
                 )
         );
         return verb;
     }
 
-    private static int Run(int clientCount, int seconds, int hostileCount, int? workers, int? processes)
+    private static int Run(
+        int clientCount,
+        int seconds,
+        int hostileCount,
+        int? workers,
+        int? processes,
+        int? serverCores
+    )
     {
-        using var server = new ServerProcess(workers);
-        using var fleet = new LoadFleet([new CrowdShare([server.Address], clientCount, 0)], processes);
+        var layout = serverCores switch
+        {
+            0 => null,
+            { } each => CoreLayout.Of(1, each),
+            null => OperatingSystem.IsLinux()
+            && ServerCoresFor(
+                workers ?? CoresTaken(clientCount + hostileCount),
+                LoadFleet.CoresFor(clientCount),
+                Environment.ProcessorCount
+            )
+                is { } each
+                ? CoreLayout.Of(1, each)
+                : null,
+        };
+        using var server = new ServerProcess(workers, cores: layout?.Servers[0]);
+        // On cores of its own the server runs in a session of its own, which an interrupt at the terminal does not reach.
+        using var stops = StopOnSignals(server.Dispose);
+        using var fleet = new LoadFleet([new CrowdShare([server.Address], clientCount, 0)], processes, layout?.Rest);
         using var attackers = new LoadCrowd([server.Address], 0);
         fleet.Join(JoinSeconds);
 
@@ -128,8 +153,17 @@ public static class LoadVerb
                     LoadProcesses = fleet.Processes,
                     LoadCores = Math.Round(quiet.LoadCores, 2),
                     LoadLateMsP99 = quiet.Figures.LateMs(0.99),
+                    SendMsP50 = quiet.Figures.SendMs(0.5),
+                    SendMsP99 = quiet.Figures.SendMs(0.99),
                     SocketDrops = quiet.Drops,
                     server.HandedOver,
+                    ServerCoreList = layout?.Servers[0],
+                    LoadCoreList = layout?.Rest,
+                    ServerNiceness = CoreLayout.NicenessOf(server.Id),
+                    LoadNiceness = fleet
+                        .ProcessIds.Where(id => id != Environment.ProcessId)
+                        .Select(CoreLayout.NicenessOf)
+                        .Distinct(),
                     Hostile = hostileCount == 0
                         ? null
                         : new
@@ -263,15 +297,12 @@ public static class LoadVerb
         List<ServerProcess> servers = [];
         // The processes on cores of their own run in sessions of their own, which an interrupt at the terminal does not
         // reach: they are stopped here instead, before this process ends.
-        void Stop(PosixSignalContext _)
+        using var stops = StopOnSignals(() =>
         {
             lock (servers)
                 servers.ForEach(server => server.Dispose());
             redis.Dispose();
-        }
-        using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminated = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var hungUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+        });
         try
         {
             for (var s = 0; s < serverCount; s++)
@@ -386,6 +417,8 @@ public static class LoadVerb
                     LoadProcesses = fleet.Processes,
                     LoadCores = Math.Round(played.LoadCores, 2),
                     LoadLateMsP99 = played.Figures.LateMs(0.99),
+                    SendMsP50 = played.Figures.SendMs(0.5),
+                    SendMsP99 = played.Figures.SendMs(0.99),
                     SocketDrops = played.Drops,
                     RedisOutage = outage,
                     ServerWarnings = servers.Sum(server => server.WarningCount),
@@ -408,6 +441,42 @@ public static class LoadVerb
         {
             lock (servers)
                 servers.ForEach(server => server.Dispose());
+        }
+    }
+
+    /// <summary>
+    /// The cores that a server of the default workers takes for this many clients: its first worker takes clients up to
+    /// its share before the next takes any, so the rest would stand idle.
+    /// </summary>
+    internal static int CoresTaken(int clients) =>
+        Math.Max(
+            1,
+            (clients + new ServerOptions().ConnectionsPerWorker - 1) / new ServerOptions().ConnectionsPerWorker
+        );
+
+    /// <summary>
+    /// The cores for a plain load's server of this many busy workers, or null to let every process run anywhere: a
+    /// worker whose socket keeps it busy hands the socket's system calls to a helper thread (docs/hosting.md), so it is
+    /// given two, where that leaves the load processes the cores they need. Held to fewer, a server of four workers at
+    /// 5,000 clients fell behind its sockets and the system dropped their datagrams.
+    /// </summary>
+    internal static int? ServerCoresFor(int workers, int loadNeeds, int cores) =>
+        CoreLayout.Fits(1, 2 * workers, cores, loadNeeds) ? 2 * workers : null;
+
+    /// <summary>Runs the stop on an interrupt, a termination or a hang-up, until disposed.</summary>
+    private static CompositeDisposable StopOnSignals(Action stop) =>
+        new([
+            .. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
+                PosixSignalRegistration.Create(signal, _ => stop())
+            ),
+        ]);
+
+    private sealed class CompositeDisposable(IReadOnlyList<IDisposable> parts) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var part in parts)
+                part.Dispose();
         }
     }
 
