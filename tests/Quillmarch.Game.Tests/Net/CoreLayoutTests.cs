@@ -1,3 +1,5 @@
+using Quillmarch.Rooms.Server;
+
 namespace Quillmarch.Game.Tests;
 
 /// <summary>How a region's load test shares the machine's cores out: each server its own, the load and Redis the rest.</summary>
@@ -50,14 +52,15 @@ public sealed class CoreLayoutTests
     public void GivesAPlainLoadsServerRoomForItsHelpers(int workers, int need, int cores, int? each) =>
         Assert.Equal(each, LoadVerb.ServerCoresFor(workers, need, cores));
 
+    /// <summary>Clients as whole shares of a worker and some over, so that the table follows the server's default.</summary>
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(500, 1)]
-    [InlineData(1000, 2)]
-    [InlineData(1016, 3)]
-    [InlineData(5000, 10)]
-    public void GivesADefaultServerACoreForEachWorkerThatItsClientsFill(int clients, int cores) =>
-        Assert.Equal(cores, LoadVerb.CoresTaken(clients));
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 2)]
+    [InlineData(2, 16, 3)]
+    [InlineData(5, 0, 5)]
+    public void GivesADefaultServerACoreForEachWorkerThatItsClientsFill(int shares, int over, int cores) =>
+        Assert.Equal(cores, LoadVerb.CoresTaken(shares * new ServerOptions().ConnectionsPerWorker + over));
 
     [Fact]
     public void StartsTheProgramItselfOnItsCoresInARaisedSessionOfItsOwnWhereTheSystemAllowsIt()
