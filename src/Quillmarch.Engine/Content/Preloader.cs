@@ -180,6 +180,13 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
         {
             if (component is NetworkComponent receiver)
                 Array.ForEach(Engine.Network.Calls.MethodsOf(receiver), method => method.Prepare());
+
+            // A body part's extent is measured from its model's shapes laid out in place, which would otherwise be done
+            // in a fight, at the first spawn that asks for it.
+            if (component is BodyPart { Model: { } model })
+                _ = model.Bounds;
+            if (component is Animator animator)
+                animator.Rehearse();
             Found?.Invoke(component);
         }
     }
