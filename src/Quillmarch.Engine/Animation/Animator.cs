@@ -100,6 +100,25 @@ public sealed class Animator : Component, IRenewable
 
     protected override void OnEnable() => Engine.Animation.Add(this);
 
+    /// <summary>
+    /// Binds the set once to this object and lets the binding go, so that what the clips share between copies (the
+    /// compiled access to animated members, the methods that events call and their arguments) is ready before the
+    /// first copy is animated. It reads the object and changes nothing of it.
+    /// </summary>
+    internal void Rehearse()
+    {
+        if (Controller is null)
+            return;
+        try
+        {
+            _ = new Rig(this, Controller);
+        }
+        catch (ContentException)
+        {
+            // An event may name an object that only the copy's place in a scene can find; binding it there says so.
+        }
+    }
+
     protected override void OnDisable()
     {
         Engine.Animation.Remove(this);

@@ -59,7 +59,7 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
     protected internal override void OnSceneBuilt(IReadOnlyList<SceneObject> roots)
     {
         foreach (var root in roots)
-            Add(() => Prepare(root));
+            Add(() => Prepare(root, isTemplate: false));
     }
 
     protected internal override void EndFrame()
@@ -170,16 +170,27 @@ public sealed class Preloader(GameEngine engine) : EngineSystem(engine)
     /// </summary>
     private void Rehearse(Template template)
     {
-        Prepare(template.Root);
+        Prepare(template.Root, isTemplate: true);
         Engine.Content.Cloner.CopyTree(template.Root);
     }
 
-    private void Prepare(SceneObject root)
+    /// <param name="isTemplate">
+    /// Whether copies will be made of it. The scene's own objects, prepared in the frames after a load, bind their
+    /// animators at their first frame anyway, so binding them ahead would only add work to those frames.
+    /// </param>
+    private void Prepare(SceneObject root, bool isTemplate)
     {
         foreach (var component in root.GetAllInChildren<Component>(includeInactive: true))
         {
             if (component is NetworkComponent receiver)
                 Array.ForEach(Engine.Network.Calls.MethodsOf(receiver), method => method.Prepare());
+
+            // A body part's extent is measured from its model's shapes laid out in place, which would otherwise be done
+            // in a fight, at the first spawn that asks for it.
+            if (isTemplate && component is BodyPart { Model: { } model })
+                _ = model.Bounds;
+            if (isTemplate && component is Animator animator)
+                animator.Rehearse();
             Found?.Invoke(component);
         }
     }

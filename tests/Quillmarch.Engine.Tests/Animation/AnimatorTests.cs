@@ -164,6 +164,42 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(6, Height, 0.01);
     }
 
+    [Fact]
+    public void ATemplateRehearsedAheadIsLeftAsItWasAndEachCopyGetsItsOwnObjectsInEvents()
+    {
+        using var test = TestEngine.Create(
+            """
+            Waving:
+              asset: AnimationSet
+              clips:
+                wave:
+                  tracks: { Body position.y: 2, AnimatedLamp.Tint.a: 0 }
+                  events: [{ time: 0.5, call: Point, argument: Body }, { time: 0.5, call: Hear, argument: wave }]
+              states: { wave: {} }
+            Waver:
+              components: { Animator: Waving, AnimatedLamp: {} }
+              children: { Body: { position: [0, 1, 0] } }
+            """,
+            options => options with { Preloads = true }
+        );
+        var template = test.Engine.Content.Template("Waver");
+        test.Engine.Preloader.Add(template);
+        test.Engine.Preloader.Finish();
+        Assert.Equal(1, template.Root.Transform.FindDeep("Body")!.LocalPosition.Y);
+        Assert.Equal(1, template.Root.Require<AnimatedLamp>().Tint.A);
+
+        var copies = new[] { test.Spawn("Waver"), test.Spawn("Waver") };
+        test.Run(1.2);
+
+        foreach (var copy in copies)
+        {
+            var lamp = copy.Require<AnimatedLamp>();
+            Assert.Equal([copy.Transform.FindDeep("Body")!], lamp.Pointed);
+            Assert.Equal(["wave"], lamp.Heard);
+            Assert.Equal(3, copy.Transform.FindDeep("Body")!.LocalPosition.Y, 0.01);
+        }
+    }
+
     [Theory]
     [InlineData("clips: { a: { tracks: { Leg rotaton.x: 1 } } }", "no such component")]
     [InlineData("clips: { a: { tracks: { AnimatedLamp.Glow: 1 } } }", "no member 'Glow'")]
@@ -190,4 +226,8 @@ public sealed class AnimatedLamp : Component
     public void Hear(string what) => Heard.Add(what);
 
     public void Clap() => Heard.Add("clap");
+
+    public List<Transform> Pointed { get; } = new(capacity: 16);
+
+    public void Point(Transform at) => Pointed.Add(at);
 }

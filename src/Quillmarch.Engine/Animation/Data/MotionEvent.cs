@@ -31,9 +31,12 @@ public sealed class MotionEvent
             return true;
         }
 
-        var type = found.ParameterType;
-        var name = new ScalarNode(new ContentLocation($"event {Call}", 0), Argument, isQuoted: true);
-        object? argument = new ValueBinder(receiver.Engine.Content, receiver.Object).Read(name, type);
+        if (!found.TryGetSharedArgument(out var argument))
+        {
+            var name = new ScalarNode(new ContentLocation($"event {Call}", 0), Argument, isQuoted: true);
+            argument = new ValueBinder(receiver.Engine.Content, receiver.Object).Read(name, found.ParameterType);
+            found.KeepIfShared(argument);
+        }
         binding = new Binding(found, argument, hasArgument: true);
         return true;
     }
@@ -53,6 +56,32 @@ public sealed class MotionEvent
         private readonly MethodInvoker call = MethodInvoker.Create(method);
 
         public Type ParameterType { get; } = method.GetParameters() is [var only] ? only.ParameterType : typeof(void);
+
+        /// <summary>
+        /// A text, number, enumeration, template or asset reads the same for every receiver and nobody changes it, so
+        /// it is read once; a name of an object is looked up from each receiver, and a record is each receiver's own.
+        /// </summary>
+        private bool IsShareable =>
+            ParameterType == typeof(string)
+            || ParameterType.IsPrimitive
+            || ParameterType.IsEnum
+            || ParameterType == typeof(Template)
+            || ParameterType.IsAssignableTo(typeof(DataAsset));
+
+        private object? sharedArgument;
+        private bool hasSharedArgument;
+
+        public bool TryGetSharedArgument(out object? argument)
+        {
+            argument = sharedArgument;
+            return hasSharedArgument;
+        }
+
+        public void KeepIfShared(object? argument)
+        {
+            if (IsShareable)
+                (sharedArgument, hasSharedArgument) = (argument, true);
+        }
 
         public void Invoke(Component receiver) => call.Invoke(receiver);
 
