@@ -36,6 +36,13 @@ internal sealed class Worker(RoomServer server, int number)
 
     private double nextFigures = double.NegativeInfinity;
 
+    /// <summary>What this worker's thread and the whole process had allocated and collected at the last figures.</summary>
+    private long lastAllocated;
+    private int lastYoung,
+        lastMiddle,
+        lastFull;
+    private TimeSpan lastPause;
+
     public RoomServer Server => server;
 
     /// <summary>The network clock, in seconds, as of this worker's tick.</summary>
@@ -219,10 +226,26 @@ internal sealed class Worker(RoomServer server, int number)
         var first = double.IsNegativeInfinity(nextFigures);
         nextFigures = time + FiguresSeconds;
         var figures = Figures.Take();
+        var (allocated, young, middle, full, pause) = (
+            GC.GetAllocatedBytesForCurrentThread(),
+            GC.CollectionCount(0),
+            GC.CollectionCount(1),
+            GC.CollectionCount(2),
+            GC.GetTotalPauseDuration()
+        );
+        var (allocatedSince, youngSince, middleSince, fullSince, pauseSince) = (
+            allocated - lastAllocated,
+            young - lastYoung,
+            middle - lastMiddle,
+            full - lastFull,
+            pause - lastPause
+        );
+        (lastAllocated, lastYoung, lastMiddle, lastFull, lastPause) = (allocated, young, middle, full, pause);
         if (first || figures.Packets + figures.HandedOver == 0)
             return;
+        // A collection stops every worker at once, so what the relay allocates shows here before it shows in the waits.
         server.Log.LogInformation(
-            "Worker {Worker} over {Seconds:F0} s: {Packets} packets relayed, their oldest message held {P50:F1} ms at the median and {P99:F1} ms at the 99th percentile from its arrival; {HandedOver} to players whose connection another worker serves, {HandedOverP99:F1} ms at the 99th; {Rounds} rounds, {GapP99:F1} ms apart at the 99th",
+            "Worker {Worker} over {Seconds:F0} s: {Packets} packets relayed, their oldest message held {P50:F1} ms at the median and {P99:F1} ms at the 99th percentile from its arrival; {HandedOver} to players whose connection another worker serves, {HandedOverP99:F1} ms at the 99th; {Rounds} rounds, {GapP99:F1} ms apart at the 99th; its thread allocated {Bytes} bytes a packet; the process collected {Young}/{Middle}/{Full} times (young/middle/full), paused {PauseMs:F0} ms",
             number,
             FiguresSeconds,
             figures.Packets,
@@ -231,7 +254,12 @@ internal sealed class Worker(RoomServer server, int number)
             figures.HandedOver,
             figures.HandedOverWaitMsP99,
             figures.Rounds,
-            figures.RoundGapMsP99
+            figures.RoundGapMsP99,
+            allocatedSince / Math.Max(1, figures.Packets + figures.HandedOver),
+            youngSince,
+            middleSince,
+            fullSince,
+            pauseSince.TotalMilliseconds
         );
     }
 
