@@ -166,6 +166,16 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         }
 
         // Handed over only once this worker is done with the session, so that two threads never hold it at once.
+        if (move is not null)
+            HandOver();
+    }
+
+    /// <summary>
+    /// Apart from <see cref="Serve"/>, which runs for every packet: the closure that the hand-over needs would
+    /// otherwise be made on each call, since what it captures is in scope for the whole method.
+    /// </summary>
+    private void HandOver()
+    {
         if (move is var (to, then))
         {
             move = null;

@@ -20,6 +20,9 @@ internal sealed class Worker(RoomServer server, int number)
     /// <summary>Sessions with a packet gathering, to be sent when it is due.</summary>
     private readonly List<Session> due = [];
     private double nextSweep = double.NegativeInfinity;
+
+    /// <summary>Made once: the sweep runs twenty times a second.</summary>
+    private Predicate<Session>? isGone;
     private double lastLongTickLog = double.NegativeInfinity;
     private int sessionCount;
 
@@ -182,7 +185,7 @@ internal sealed class Worker(RoomServer server, int number)
             session.EndTick();
             last = Charge(session, last);
         }
-        sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
+        sessions.RemoveAll(isGone ??= session => session.HasEnded || session.Worker != this);
         return last;
     }
 
