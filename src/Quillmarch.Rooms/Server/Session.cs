@@ -166,6 +166,16 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         }
 
         // Handed over only once this worker is done with the session, so that two threads never hold it at once.
+        if (move is not null)
+            HandOver();
+    }
+
+    /// <summary>
+    /// Apart from <see cref="Serve"/>, which runs for every packet: the closure that the hand-over needs would
+    /// otherwise be made on each call, since what it captures is in scope for the whole method.
+    /// </summary>
+    private void HandOver()
+    {
         if (move is var (to, then))
         {
             move = null;
@@ -205,13 +215,20 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         peer.Close(reason);
     }
 
-    private void Receive(ReadOnlyMemory<byte> packet) =>
-        Guarded(() =>
+    /// <summary>Guarded as <see cref="Guarded"/> is, without a closure: this runs for every packet.</summary>
+    private void Receive(ReadOnlyMemory<byte> packet)
+    {
+        try
         {
             if (!bytes.TrySpend(packet.Length, Time))
                 throw new ProtocolException("too many bytes", DisconnectReason.Flooding);
             Read(packet);
-        });
+        }
+        catch (Exception fault)
+        {
+            Fail(fault);
+        }
+    }
 
     private void Read(ReadOnlyMemory<byte> packet)
     {
@@ -230,15 +247,21 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         {
             step();
         }
-        catch (ProtocolException fault)
-        {
-            Drop(fault.Reason, fault.Message);
-        }
         catch (Exception fault)
         {
-            server.Log.LogError(fault, "A request from {Address} failed", peer.Address);
-            Drop(DisconnectReason.ServerFault);
+            Fail(fault);
         }
+    }
+
+    private void Fail(Exception fault)
+    {
+        if (fault is ProtocolException protocol)
+        {
+            Drop(protocol.Reason, protocol.Message);
+            return;
+        }
+        server.Log.LogError(fault, "A request from {Address} failed", peer.Address);
+        Drop(DisconnectReason.ServerFault);
     }
 
     /// <summary>Forgets a client whose connection is over.</summary>

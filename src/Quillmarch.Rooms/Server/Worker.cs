@@ -20,6 +20,9 @@ internal sealed class Worker(RoomServer server, int number)
     /// <summary>Sessions with a packet gathering, to be sent when it is due.</summary>
     private readonly List<Session> due = [];
     private double nextSweep = double.NegativeInfinity;
+
+    /// <summary>Made once: the sweep runs twenty times a second.</summary>
+    private Predicate<Session>? isGone;
     private double lastLongTickLog = double.NegativeInfinity;
     private int sessionCount;
 
@@ -35,6 +38,13 @@ internal sealed class Worker(RoomServer server, int number)
     public const double FiguresSeconds = 10;
 
     private double nextFigures = double.NegativeInfinity;
+
+    /// <summary>What this worker's thread and the whole process had allocated and collected at the last figures.</summary>
+    private long lastAllocated;
+    private int lastYoung,
+        lastMiddle,
+        lastFull;
+    private TimeSpan lastPause;
 
     public RoomServer Server => server;
 
@@ -175,7 +185,7 @@ internal sealed class Worker(RoomServer server, int number)
             session.EndTick();
             last = Charge(session, last);
         }
-        sessions.RemoveAll(session => session.HasEnded || session.Worker != this);
+        sessions.RemoveAll(isGone ??= session => session.HasEnded || session.Worker != this);
         return last;
     }
 
@@ -219,10 +229,26 @@ internal sealed class Worker(RoomServer server, int number)
         var first = double.IsNegativeInfinity(nextFigures);
         nextFigures = time + FiguresSeconds;
         var figures = Figures.Take();
+        var (allocated, young, middle, full, pause) = (
+            GC.GetAllocatedBytesForCurrentThread(),
+            GC.CollectionCount(0),
+            GC.CollectionCount(1),
+            GC.CollectionCount(2),
+            GC.GetTotalPauseDuration()
+        );
+        var (allocatedSince, youngSince, middleSince, fullSince, pauseSince) = (
+            allocated - lastAllocated,
+            young - lastYoung,
+            middle - lastMiddle,
+            full - lastFull,
+            pause - lastPause
+        );
+        (lastAllocated, lastYoung, lastMiddle, lastFull, lastPause) = (allocated, young, middle, full, pause);
         if (first || figures.Packets + figures.HandedOver == 0)
             return;
+        // A collection stops every worker at once, so what the relay allocates shows here before it shows in the waits.
         server.Log.LogInformation(
-            "Worker {Worker} over {Seconds:F0} s: {Packets} packets relayed, their oldest message held {P50:F1} ms at the median and {P99:F1} ms at the 99th percentile from its arrival; {HandedOver} to players whose connection another worker serves, {HandedOverP99:F1} ms at the 99th; {Rounds} rounds, {GapP99:F1} ms apart at the 99th",
+            "Worker {Worker} over {Seconds:F0} s: {Packets} packets relayed, their oldest message held {P50:F1} ms at the median and {P99:F1} ms at the 99th percentile from its arrival; {HandedOver} to players whose connection another worker serves, {HandedOverP99:F1} ms at the 99th; {Rounds} rounds, {GapP99:F1} ms apart at the 99th; its thread allocated {Bytes} bytes a packet; the process collected {Young}/{Middle}/{Full} times (young/middle/full), paused {PauseMs:F0} ms",
             number,
             FiguresSeconds,
             figures.Packets,
@@ -231,7 +257,12 @@ internal sealed class Worker(RoomServer server, int number)
             figures.HandedOver,
             figures.HandedOverWaitMsP99,
             figures.Rounds,
-            figures.RoundGapMsP99
+            figures.RoundGapMsP99,
+            allocatedSince / Math.Max(1, figures.Packets + figures.HandedOver),
+            youngSince,
+            middleSince,
+            fullSince,
+            pauseSince.TotalMilliseconds
         );
     }
 

@@ -77,6 +77,11 @@ public sealed class UdpServer : IDisposable
 
     private double Now => Stopwatch.GetElapsedTime(start).TotalSeconds;
 
+    /// <summary>The clock that the pacers read, made once: a lambda written in each round would be allocated in each.</summary>
+    private Func<double> Clock => clock ??= () => Now;
+
+    private Func<double>? clock;
+
     /// <summary>Null if the address cannot be listened on, as when the port is taken. Port 0 picks a free one.</summary>
     public static UdpServer? TryStart(IPEndPoint address, ServerOptions options, ILogger? log = null) =>
         TryStart(address, options, log, steer: true);
@@ -220,7 +225,7 @@ public sealed class UdpServer : IDisposable
             var idle = server.Tick(worker, now);
             foreach (var shard in shards)
                 shard.CallIfWritten(now);
-            pacer.Wait(now, now + Math.Max(idle, RoomServer.TickSeconds), () => Now);
+            pacer.Wait(now, now + Math.Max(idle, RoomServer.TickSeconds), Clock);
         }
     }
 
@@ -240,7 +245,7 @@ public sealed class UdpServer : IDisposable
             var now = Now;
             if (number >= count)
             {
-                pacer.Wait(now, now + Worker.EmptySeconds, () => Now);
+                pacer.Wait(now, now + Worker.EmptySeconds, Clock);
                 continue;
             }
             var worked = ThreadClock.Seconds();
@@ -250,7 +255,7 @@ public sealed class UdpServer : IDisposable
             socketBusy[number] += ThreadClock.Seconds() - worked;
             if (number == 0 && now >= nextSocketReview)
                 ReviewSocketThreads(count, now);
-            pacer.Wait(now, now + (isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), () => Now);
+            pacer.Wait(now, now + (isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds), Clock);
         }
     }
 
@@ -390,7 +395,7 @@ public sealed class UdpServer : IDisposable
                         Math.Min(idle, isQuiet ? Shard.QuietSeconds : RoomServer.TickSeconds),
                         RoomServer.TickSeconds
                     );
-            pacer.Wait(now, now + pause, () => Now);
+            pacer.Wait(now, now + pause, Clock);
         }
     }
 
@@ -475,11 +480,20 @@ public sealed class UdpServer : IDisposable
                 peer.Tag = null;
             };
             Manager = UdpSettings.CreateManager(events, Batch);
+            // Every reliable packet waits in the library until it is acknowledged; a pool smaller than what a crowd
+            // keeps in flight makes a new packet for each one sent past it, and the collector then stops the workers.
+            Manager.PacketPoolSize = PacketPoolSize;
             Manager.MaxPacketPerManualReceive = DatagramsPerTick;
             Manager.UnconnectedMessagesEnabled = true;
         }
 
         public NetManager Manager { get; }
+
+        /// <summary>
+        /// Packets that the socket's library keeps for reuse at most: about what a few thousand players keep in flight.
+        /// The pool holds only packets that were once in use, so an idle server keeps none.
+        /// </summary>
+        internal const int PacketPoolSize = 16_384;
 
         public UdpServer Owner => owner;
 
