@@ -109,11 +109,12 @@ float sunlight(vec3 world) {
     float scale = uFarFromNear.x;
     vec3 farAt = vec3(nearAt.xy * scale + vNearLift.xy * (1.0 - scale), nearAt.z + vNearLift.z * (1.0 / scale - 1.0));
     vec3 at = near ? nearAt : farAt + uFarFromNear.yzw;
-    vec2 texel = (at.xy * 0.5 + vec2(near ? 0.5 : 1.5, 0.5)) * uShadowTexels.z;
     float depth = at.z - 0.00003;
 #if SHADOW_TAPS == 2
-    float lit = reached(texel, depth);
+    // The maps lie side by side: the near one fills the left half of the texture, the far one the right.
+    float lit = texture(uShadowMaps, vec3(at.xy * vec2(0.25, 0.5) + vec2(near ? 0.25 : 0.75, 0.5), depth));
 #else
+    vec2 texel = (at.xy * 0.5 + vec2(near ? 0.5 : 1.5, 0.5)) * uShadowTexels.z;
     // A tent over the nine texels around the point, as four lookups of four, each centred between two rows and columns.
     vec2 t = floor(texel), f = texel - t;
     float lit = mix(mix(reached(t, depth), reached(t + vec2(1.0, 0.0), depth), f.x),
