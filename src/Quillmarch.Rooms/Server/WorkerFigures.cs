@@ -5,7 +5,8 @@ namespace Quillmarch.Rooms.Server;
 /// <summary>
 /// What one worker's messages wait for, kept by its own thread and read out now and then: from the round that read a
 /// client's packet off the socket to the moment the packet that relays its message leaves for a receiver, and the time
-/// between the worker's rounds, which bounds what a datagram waited to be read. Counts in tenths of a millisecond, so that keeping them costs an increment a packet.
+/// between the worker's rounds, which bounds what a datagram waited to be read. Counts in tenths of a millisecond, so
+/// that keeping them costs an increment a packet.
 /// </summary>
 internal sealed class WorkerFigures
 {
