@@ -143,6 +143,58 @@ public sealed class RenewalTests : IDisposable
         Assert.True(Quaternion.Angle(Quaternion.Identity, hook.LocalRotation) > 0.5f, $"{hook.LocalRotation}");
     }
 
+    [Fact]
+    public void ARenewedRendererSetsBackTheCopyOfItsMaterialThatItsLastLifePainted()
+    {
+        var template = test.Engine.Content.Template("Walker");
+        var home = test.Engine.Create("Home").Transform;
+        var used = Pool.Renew(null, template, home)!;
+        BodyRenderer Skin(SceneObject walker) => walker.Transform.FindDeep("Skin")!.Object.Require<BodyRenderer>();
+
+        // A life that painted its copy all over, and left a wreck copied from its live model.
+        var painted = Skin(used).OwnMaterial;
+        painted.SetColor(Material.TeamColor, Color.Red);
+        painted.SetColor(Material.TintColor, Color.Clear);
+        painted.SetFloat(Material.TreadOffset, 3);
+        (painted.Glow, painted.Pulse, painted.Blend, painted.TextureScale) = (1, 2, Blending.Additive, new(4, 4));
+        var wreck = test.Engine.Instantiate(used, home);
+        var renewed = Pool.Renew(used, template, home)!;
+        var again = Skin(renewed).OwnMaterial;
+        Assert.Same(used, renewed);
+        Assert.NotSame(painted, again);
+        Assert.Equal(Color.Red, Skin(wreck).Material.GetColor(Material.TeamColor));
+
+        // A life that left no copy behind takes its copy back, set back as a new one would be.
+        painted = again;
+        painted.SetColor(Material.TeamColor, Color.Green);
+        (painted.Glow, painted.Blend) = (1, Blending.Additive);
+        Pool.Renew(renewed, template, home);
+        var fresh = Skin(Pool.Renew(null, template, home)!).OwnMaterial;
+
+        Assert.Equal("Paint", Skin(renewed).Material.Name);
+        Assert.Same(painted, Skin(renewed).OwnMaterial);
+        Assert.Equal(Members(fresh), Members(painted));
+        Assert.Equal(Color.White, test.Engine.Content.Asset<Material>("Paint").GetColor(Material.TintColor));
+    }
+
+    // Every public member of a material, its colours and numbers in order of name.
+    private static List<string> Members(Material material) =>
+        [
+            .. typeof(Material)
+                .GetFields()
+                .Where(field => !field.IsLiteral)
+                .Select(field => field.GetValue(material))
+                .Concat(typeof(Material).GetProperties().Select(property => property.GetValue(material)))
+                .Select(value =>
+                    value switch
+                    {
+                        Dictionary<string, Color> colors => string.Join(",", colors.OrderBy(c => c.Key)),
+                        Dictionary<string, float> floats => string.Join(",", floats.OrderBy(f => f.Key)),
+                        _ => $"{value}",
+                    }
+                ),
+        ];
+
     public static TheoryData<string> Damage => ["node destroyed", "node moved", "component removed"];
 
     [Theory]

@@ -27,7 +27,11 @@ public sealed class BodyRenderer : Renderer, IRenewable
     }
 
     // The parts are found again, since those of the last use's items have gone.
-    void IRenewable.Renew() => _parts = null;
+    void IRenewable.Renew()
+    {
+        _parts = null;
+        LetOwnCopyBeReused();
+    }
 
     protected override void OnEnable() => Graphics.Bodies.Add(this);
 

@@ -37,6 +37,12 @@ public sealed class Material : DataAsset
     /// <summary>The renderer that this copy was made for; null for a shared material.</summary>
     internal Renderer? Owner { get; private set; }
 
+    /// <summary>The shared material that this copy was made from.</summary>
+    internal Material? Source { get; private set; }
+
+    /// <summary>True once a renderer other than its owner has been given this copy.</summary>
+    internal bool IsHeldElsewhere { get; set; }
+
     public bool Has(string property) => Colors.ContainsKey(property) || Floats.ContainsKey(property);
 
     /// <summary>White for a colour that the material lacks.</summary>
@@ -63,7 +69,30 @@ public sealed class Material : DataAsset
         copy.Colors = new(Colors);
         copy.Floats = new(Floats);
         copy.Owner = owner;
+        copy.Source = this;
+        copy.IsHeldElsewhere = false;
         return copy;
+    }
+
+    /// <summary>Makes this copy what a new copy of <paramref name="source"/> would be, in place.</summary>
+    internal void SetBackTo(Material source)
+    {
+        Name = source.Name;
+        Engine = source.Engine;
+        Shading = source.Shading;
+        Blend = source.Blend;
+        Texture = source.Texture;
+        TextureOffset = source.TextureOffset;
+        TextureScale = source.TextureScale;
+        Glow = source.Glow;
+        Pulse = source.Pulse;
+        DoubleSided = source.DoubleSided;
+        Colors.Clear();
+        foreach (var (name, color) in source.Colors)
+            Colors[name] = color;
+        Floats.Clear();
+        foreach (var (name, value) in source.Floats)
+            Floats[name] = value;
     }
 }
 

@@ -12,7 +12,7 @@ public sealed class ModelRenderer : Renderer, IRenewable
     public override Bounds Bounds => (Model?.Bounds ?? default).Transformed(Transform.LocalToWorld);
 
     // What it draws and with what are authored, and so are the template's again; only scenery is ever merged.
-    void IRenewable.Renew() { }
+    void IRenewable.Renew() => LetOwnCopyBeReused();
 
     protected override void OnEnable() => Graphics.Models.Add(this);
 
