@@ -98,6 +98,9 @@ public sealed class GameEngine : IDisposable
 
     internal FrameLoop Loop { get; }
 
+    /// <summary>The emptied subscription lists of destroyed components, for the next components that listen.</summary>
+    internal Stack<List<(ISignal Signal, Delegate Handler, bool EndsOnDisable)>> SpareSubscriptions { get; } = new();
+
     /// <summary>Runs one frame that took <paramref name="seconds"/> of real time.</summary>
     public void Step(double seconds) => Loop.Run(seconds);
 

@@ -3,6 +3,9 @@ namespace Quillmarch.Engine.Scenes;
 /// <summary>One behaviour of a scene object. Scripts derive from it and override the callbacks they need.</summary>
 public abstract class Component : ScenePart
 {
+    // At most this many emptied lists are kept for reuse.
+    private const int SpareSubscriptionsKept = 512;
+
     private List<(ISignal Signal, Delegate Handler, bool EndsOnDisable)>? subscriptions;
     private bool hasStarted;
     private bool hasHeardDestroy;
@@ -195,6 +198,12 @@ public abstract class Component : ScenePart
         if (HasWoken)
             Invoke(Callback.Destroy);
         Unsubscribe(all: true);
+        if (subscriptions is { } emptied)
+        {
+            subscriptions = null;
+            if (emptied.Count == 0 && Engine.SpareSubscriptions.Count < SpareSubscriptionsKept)
+                Engine.SpareSubscriptions.Push(emptied);
+        }
         StopAllRoutines();
     }
 
@@ -253,7 +262,9 @@ public abstract class Component : ScenePart
         where THandler : Delegate
     {
         if (!hasHeardDestroy && signal.Add(handler, this))
-            (subscriptions ??= []).Add((signal, handler, endsOnDisable));
+            (subscriptions ??= Engine.SpareSubscriptions.TryPop(out var spare) ? spare : []).Add(
+                (signal, handler, endsOnDisable)
+            );
     }
 
     private void Unsubscribe(bool all)

@@ -170,6 +170,14 @@ public sealed class LifecycleTests : IDisposable
 
         recorder.Object.DestroyNow();
         Assert.Equal(0, lasting.ListenerCount);
+
+        // The next to listen takes the emptied list of the one destroyed, which cannot listen again.
+        var next = test.Spawn("A").Require<Recorder>();
+        next.WhileAlive(brief, next.Note);
+        recorder.WhileAlive(lasting, recorder.Note);
+        Assert.Equal((1, 0), (brief.ListenerCount, lasting.ListenerCount));
+        next.Object.DestroyNow();
+        Assert.Equal(0, brief.ListenerCount);
     }
 
     [Fact]
