@@ -17,7 +17,8 @@ internal sealed class LayerPlayer(Animator animator, MotionLayer layer, int inde
 
     public void Reset() => current = null;
 
-    private static StateBehaviour[] CopyAll(List<StateBehaviour> behaviours)
+    /// <summary>Fresh copies, with no array for the many that have none.</summary>
+    internal static StateBehaviour[] CopyAll(List<StateBehaviour> behaviours)
     {
         if (behaviours.Count == 0)
             return [];

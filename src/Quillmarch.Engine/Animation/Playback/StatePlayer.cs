@@ -9,7 +9,7 @@ internal sealed class StatePlayer(MotionState state)
     private float blend;
 
     public MotionState State { get; } = state;
-    public StateBehaviour[] Behaviours { get; } = [.. state.Behaviours.Select(behaviour => behaviour.Copy())];
+    public StateBehaviour[] Behaviours { get; } = LayerPlayer.CopyAll(state.Behaviours);
     public float Weight { get; set; }
 
     /// <summary>In clip lengths since it was entered.</summary>

@@ -14,6 +14,9 @@ public abstract class NetItemsLoader : NetBehaviour
 
     private readonly OrderedDictionary<string, Transform> _itemSlots = [];
 
+    // The slots' names in order, filled again at each change of character.
+    private readonly List<string> _slotNames = [];
+
     /// <summary>The last life's item models by item ID, kept hidden here to be renewed for the next life's items.</summary>
     private readonly Dictionary<string, SceneObject> _spareModels = [];
     private NetCharacterChanger _characterChanger = null!;
@@ -72,7 +75,11 @@ public abstract class NetItemsLoader : NetBehaviour
             _itemSlots.TryAdd(slot.Name, slot);
 
         if (IsMine)
-            CreateItems(changer.CurrentCharacterPreset!, [.. _itemSlots.Keys]);
+        {
+            _slotNames.Clear();
+            _slotNames.AddRange(_itemSlots.Keys);
+            CreateItems(changer.CurrentCharacterPreset!, _slotNames);
+        }
         OnAfterAllItemsAdded.Raise(this);
     }
 

@@ -8,6 +8,9 @@ public sealed class DisableOnInvisibility : Component, IRenewable
 
     private NetInvisibilityHandler? _invisibilityHandler;
 
+    // Made once: every life enables it again.
+    private Action<NetInvisibilityHandler, bool>? _onStateChanged;
+
     // The character it hides with is the one it found as it woke, and enabling it again shows what it should.
     void IRenewable.Renew() { }
 
@@ -16,7 +19,10 @@ public sealed class DisableOnInvisibility : Component, IRenewable
     /// <summary>Refreshes too, since the state may have changed while the character was dead.</summary>
     protected override void OnEnable()
     {
-        WhileEnabled(NetInvisibilityHandler.OnInvisibilityStateChangedEvent, OnInvisibilityStateChanged);
+        WhileEnabled(
+            NetInvisibilityHandler.OnInvisibilityStateChangedEvent,
+            _onStateChanged ??= OnInvisibilityStateChanged
+        );
         if (_invisibilityHandler.Exists())
             OnInvisibilityStateChanged(_invisibilityHandler, _invisibilityHandler.IsInvisible);
     }
