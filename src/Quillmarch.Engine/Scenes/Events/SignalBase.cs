@@ -16,7 +16,8 @@ public interface ISignal
 public abstract class SignalBase<THandler> : ISignal
     where THandler : Delegate
 {
-    private readonly List<(THandler? Handler, Component? Owner)> listeners = [];
+    // Made at the first listener: most of the signals that objects carry are never listened to.
+    private List<(THandler? Handler, Component? Owner)>? listeners;
     private int raisesUnderWay;
 
     public int ListenerCount { get; private set; }
@@ -33,13 +34,16 @@ public abstract class SignalBase<THandler> : ISignal
         if (IndexOf(handler, owner) >= 0)
             return false;
 
-        listeners.Add((handler, owner));
+        (listeners ??= []).Add((handler, owner));
         ListenerCount++;
         return true;
     }
 
     private protected void Dispatch<TArguments>(TArguments arguments, Action<THandler, TArguments> call)
     {
+        if (listeners is null)
+            return;
+
         raisesUnderWay++;
         try
         {
@@ -66,6 +70,9 @@ public abstract class SignalBase<THandler> : ISignal
 
     private int IndexOf(Delegate handler, Component? owner)
     {
+        if (listeners is null)
+            return -1;
+
         for (int i = listeners.Count - 1; i >= 0; i--)
         {
             if ((owner is null || listeners[i].Owner == owner) && handler.Equals(listeners[i].Handler))
@@ -81,8 +88,8 @@ public abstract class SignalBase<THandler> : ISignal
 
         ListenerCount--;
         if (raisesUnderWay > 0)
-            listeners[index] = default;
+            listeners![index] = default;
         else
-            listeners.RemoveAt(index);
+            listeners!.RemoveAt(index);
     }
 }
