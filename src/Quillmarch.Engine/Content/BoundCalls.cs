@@ -37,6 +37,9 @@ public class BoundCalls : ICustomContent
     internal BoundCalls Copy(Cloner cloner)
     {
         var copy = (BoundCalls)Activator.CreateInstance(GetType())!;
+        // Most copied lists bind nothing, and need neither an array nor a converter of their own.
+        if (bound.Length == 0)
+            return copy;
         copy.bound = Array.ConvertAll(
             bound,
             call =>

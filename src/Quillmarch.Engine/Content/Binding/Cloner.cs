@@ -128,9 +128,10 @@ internal sealed class Cloner(TypeCatalog types)
         if (list.IsReadOnly)
             return list;
 
+        // By index: walking an IList would box its enumerator, for each list of each copy.
         var copy = (IList)Activator.CreateInstance(list.GetType())!;
-        foreach (object? item in list)
-            copy.Add(CopyValue(item));
+        for (int i = 0; i < list.Count; i++)
+            copy.Add(CopyValue(list[i]));
         return copy;
     }
 
