@@ -170,6 +170,9 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    protected internal override void OnSceneBuilt(IReadOnlyList<SceneObject> roots) =>
+        Engine.Preloader.Add(() => Simulation.MakeSolver());
+
     protected internal override void FixedStep()
     {
         Simulation.Step(Clock.FixedStep);

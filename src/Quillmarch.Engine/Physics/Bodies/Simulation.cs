@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Jitter2.Collision;
 
 namespace Quillmarch.Engine.Physics;
@@ -41,16 +42,8 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
             return;
         }
 
-        solver ??= new Jitter2.World
-        {
-            Gravity = world.Gravity,
-            BroadPhaseFilter = this,
-            NarrowPhaseFilter = null,
-            // A simulated match must play out the same way for its seed, or a failing test could not be repeated.
-            SolveMode = Jitter2.SolveMode.Deterministic,
-        };
-        spares ??= new SpareBodies(solver);
-        obstacles ??= new Obstacles(world, spares);
+        var spareBodies = MakeSolver();
+        obstacles ??= new Obstacles(world, spareBodies);
         world.Refresh();
         CreateMissingBodies(seconds);
         foreach (var body in bodies)
@@ -66,6 +59,24 @@ internal sealed class Simulation(PhysicsWorld world) : IBroadPhaseFilter, IDispo
         foreach (var body in bodies)
             body.Simulated!.AfterStep();
         impacts.Announce();
+    }
+
+    /// <summary>
+    /// Makes the solver, unless it is made: a megabyte of tables, which the first thing to fall would otherwise
+    /// build in the middle of a fight.
+    /// </summary>
+    [MemberNotNull(nameof(solver))]
+    public SpareBodies MakeSolver()
+    {
+        solver ??= new Jitter2.World
+        {
+            Gravity = world.Gravity,
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = null,
+            // A simulated match must play out the same way for its seed, or a failing test could not be repeated.
+            SolveMode = Jitter2.SolveMode.Deterministic,
+        };
+        return spares ??= new SpareBodies(solver);
     }
 
     /// <param name="progress">How much of the time until the next fixed step has passed, 0 to 1.</param>
