@@ -133,6 +133,10 @@ internal sealed unsafe class Occlusion
 
         // Only an answer from the picture just before counts: a thing that has been out of view is drawn.
         entry.Hidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Query) && !_cut;
+        // What the last picture did not tell is counted at once rather than in its turn: everything after a cut, and a
+        // thing that has just come into view. Until it is counted it is drawn, so waiting for its turn would have a
+        // change to the scenery draw the whole map for up to four pictures.
+        bool unknown = _cut || entry.Seen != _frame - 1;
         entry.Seen = _frame;
         // Grown by as much as the thing or the camera can move it in a picture; a box that reaches the eye is no test.
         entry.Box = item.Bounds.Grown(_stride + view.DistanceTo(item.Bounds) * _turn);
@@ -140,7 +144,7 @@ internal sealed unsafe class Occlusion
             entry.Hidden = false;
         if (entry.Hidden)
             _boxes.Add(entry);
-        if (entry.Hidden || (entry.Query + _frame) % CountingTurn == 0)
+        if (entry.Hidden || unknown || (entry.Query + _frame) % CountingTurn == 0)
             entry.Asked = _frame;
         return entry;
     }
