@@ -186,6 +186,8 @@ internal sealed unsafe class Occlusion
             return;
         UseBoxes(view.Eye.View * view.Eye.Projection);
         Span<Vector4> rows = stackalloc Vector4[3];
+        Span<Vector4> viewer = stackalloc Vector4[1];
+        Vector3 eye = view.Eye.Position;
         foreach (Entry entry in _boxes)
         {
             Bounds box = entry.Box;
@@ -195,8 +197,11 @@ internal sealed unsafe class Occlusion
                 new Vector4(0, 0, box.Size.Z, box.Center.Z)
             );
             _depthOnly.Set("uBones", rows);
+            // Only the sides turned to the eye, which is always outside the box: where a far side would pass the
+            // depth test, the near side in front of it passes too, and the driver would set up and bin both.
+            viewer[0] = new Vector4((eye - box.Center) / box.Size, 1);
             Count(entry);
-            _cube.Draw(gl);
+            _cube.DrawFacing(gl, viewer);
             End();
         }
         Gl.SetState(depthTest: true, solid: true, cull: true);
