@@ -51,6 +51,11 @@ public sealed class DrawingTests : IDisposable
               components: { BodyRenderer: {} }
               children:
                 Body: { components: { BodyPart: [{ box: 3, color: "#e02020" }] } }
+            Mate:
+              position: [2, 2, 21]
+              components: { BodyRenderer: {} }
+              children:
+                Body: { components: { BodyPart: [{ box: 3, color: "#e02020" }] } }
         TestIcon:
           scene: true
           children:
@@ -178,6 +183,24 @@ public sealed class DrawingTests : IDisposable
         long alone = Sent();
         Assert.True(alone > 0);
         Assert.Equal(alone, Sent());
+    }
+
+    [Fact]
+    public void ThingsHiddenSideBySideShareOneTestUntilOneComesOut()
+    {
+        var engine = Open("TestCover");
+        int Tests()
+        {
+            shoot.Window.Draw();
+            return shoot.Window.PaintSteps[(int)PaintStep.Occlusion].Draws;
+        }
+        Tests();
+        Assert.Equal(1, Tests());
+
+        var mate = engine.Scenes.FindObject("Mate")!;
+        mate.Transform.Position += new Vector3(45, 0, 0);
+        Assert.Equal(2, Tests());
+        Assert.Equal("red", HuesAt(mate.Transform.Position));
     }
 
     [Fact]
