@@ -141,12 +141,13 @@ internal sealed unsafe class Occlusion
             _entries[(item.Source, item.Mesh)] = entry = NewEntry();
 
         // Only an answer from the picture just before counts: a thing that has been out of view is drawn.
-        entry.Hidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Answer) && !_cut;
-        // What the last picture did not tell is counted at once rather than in its turn: everything after a cut, and a
-        // thing that has just come into view. Until it is counted it is drawn, so waiting for its turn would have a
-        // change to the scenery draw the whole map for up to four pictures.
-        // A box shared with others that showed says nothing of this thing's own.
-        bool unknown = _cut || entry.Seen != _frame - 1 || (entry.Shared && !entry.Hidden);
+        bool wasHidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Answer);
+        entry.Hidden = wasHidden && !_cut;
+        // What the last picture did not tell is counted at once rather than in its turn: a thing that has just come
+        // into view, and after a cut what was hidden before it, as most of it still is. Until it is counted it is
+        // drawn, so waiting for its turn would have a change to the scenery draw the whole map for up to four
+        // pictures. A box shared with others that showed says nothing of this thing's own.
+        bool unknown = entry.Seen != _frame - 1 || (_cut && wasHidden) || (entry.Shared && !entry.Hidden);
         if (entry.Shared && !entry.Hidden)
             entry.AloneUntil = _frame + AloneFor;
         (entry.Seen, entry.Answer, entry.Shared) = (_frame, entry.Query, false);
