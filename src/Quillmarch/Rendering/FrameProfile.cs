@@ -10,6 +10,9 @@ public enum PaintStep
     Gather,
     Shadows,
     Opaque,
+
+    /// <summary>Testing the boxes of what the opaque pass left out as hidden, for the next picture.</summary>
+    Occlusion,
     Sky,
     Transparent,
     Effects,

@@ -144,6 +144,8 @@ internal sealed class WorldRenderer
         _surfaces.Warm(indirect);
         Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));
         _surfaces.DrawOpaque();
+        profile.Enter(PaintStep.Occlusion);
+        _surfaces.TestHidden();
         if (camera.Background == CameraBackground.Sky)
         {
             profile.Enter(PaintStep.Sky);

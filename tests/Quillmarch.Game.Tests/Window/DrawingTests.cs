@@ -51,6 +51,11 @@ public sealed class DrawingTests : IDisposable
               components: { BodyRenderer: {} }
               children:
                 Body: { components: { BodyPart: [{ box: 3, color: "#e02020" }] } }
+            Mate:
+              position: [2, 2, 21]
+              components: { BodyRenderer: {} }
+              children:
+                Body: { components: { BodyPart: [{ box: 3, color: "#e02020" }] } }
         TestIcon:
           scene: true
           children:
@@ -152,9 +157,10 @@ public sealed class DrawingTests : IDisposable
                 shoot.Window.Draw();
             return shoot.Window.PaintSteps[(int)PaintStep.Opaque].Triangles;
         }
-        // Things in sight are counted in turns, so it takes a few pictures to find the mech hidden.
-        long wall = Sent(6);
-        Assert.Equal(wall, Sent());
+        // A thing come into view is counted at once, so the second picture leaves the mech out.
+        Sent();
+        long wall = Sent();
+        Assert.Equal(wall, Sent(6));
 
         // Come out from behind the wall, the mech is drawn again by the next picture.
         var mech = engine.Scenes.FindObject("Mech")!;
@@ -164,12 +170,37 @@ public sealed class DrawingTests : IDisposable
         mech.Transform.Position -= new Vector3(45, 0, 0);
         Assert.Equal(wall, Sent(6));
 
+        // A jump of the camera voids every answer; all that it draws is counted at once, not in its turn.
+        engine.Scenes.FindObject("Eye")!.Transform.Position += new Vector3(5, 0, 0);
+        long jumped = Sent();
+        long after = Sent();
+        Assert.True(after < jumped);
+        Assert.Equal(after, Sent(6));
+
         // With the wall taken away, it is drawn in the very next picture, not only its box tested.
         engine.Scenes.FindObject("Wall")!.SetActive(false);
         shoot.Simulation.Step(1);
         long alone = Sent();
         Assert.True(alone > 0);
         Assert.Equal(alone, Sent());
+    }
+
+    [Fact]
+    public void ThingsHiddenSideBySideShareOneTestUntilOneComesOut()
+    {
+        var engine = Open("TestCover");
+        int Tests()
+        {
+            shoot.Window.Draw();
+            return shoot.Window.PaintSteps[(int)PaintStep.Occlusion].Draws;
+        }
+        Tests();
+        Assert.Equal(1, Tests());
+
+        var mate = engine.Scenes.FindObject("Mate")!;
+        mate.Transform.Position += new Vector3(45, 0, 0);
+        Assert.Equal(2, Tests());
+        Assert.Equal("red", HuesAt(mate.Transform.Position));
     }
 
     [Fact]

@@ -12,15 +12,28 @@ internal sealed class FrameMeter
     /// <summary>Room for frames well beyond the cap, made before the count starts.</summary>
     private const int FramesPerSecondRoom = 120;
 
+    /// <summary>
+    /// A frame longer than this counts as slow: the cap's 16.7 ms and a little over, where a player starts to see the
+    /// frame rate falter.
+    /// </summary>
+    public const double SlowMs = 18;
+
     private readonly double settleSeconds;
     private readonly double seconds;
     private readonly HeapEvents? heap;
     private readonly PaintFigures[] steps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
+    private readonly PaintFigures[] slowSteps = new PaintFigures[Enum.GetValues<PaintStep>().Length];
+    private readonly double loadBefore = LoadAverage();
     private double[] wholes;
     private int count;
     private double paint,
         step,
         swap;
+    private int slowCount;
+    private double slowWhole,
+        slowPaint,
+        slowStep,
+        slowSwap;
     private double elapsed;
     private LongestFrameReport? longest;
     private (DateTime From, DateTime To) longestSpan;
@@ -60,16 +73,60 @@ internal sealed class FrameMeter
             longest = LongestFrameReport.Of(frame, paintSteps, elapsed - settleSeconds, last.Since(before));
             longestSpan = (now - TimeSpan.FromSeconds(frame.Whole), now);
         }
-        for (int i = 0; i < steps.Length; i++)
+        Add(steps, paintSteps);
+        if (frame.Whole * 1000 > SlowMs)
         {
-            PaintFigures part = paintSteps[i];
-            steps[i] = new PaintFigures(
-                steps[i].Seconds + part.Seconds,
-                steps[i].WorkSeconds + part.WorkSeconds,
-                steps[i].Draws + part.Draws,
-                steps[i].Triangles + part.Triangles,
-                steps[i].AllocatedBytes + part.AllocatedBytes
+            slowCount++;
+            (slowWhole, slowPaint, slowStep, slowSwap) = (
+                slowWhole + frame.Whole,
+                slowPaint + frame.Paint,
+                slowStep + frame.Step,
+                slowSwap + frame.Swap
             );
+            Add(slowSteps, paintSteps);
+        }
+    }
+
+    private static void Add(PaintFigures[] sums, ReadOnlySpan<PaintFigures> frame)
+    {
+        for (int i = 0; i < sums.Length; i++)
+        {
+            PaintFigures part = frame[i];
+            sums[i] = new PaintFigures(
+                sums[i].Seconds + part.Seconds,
+                sums[i].WorkSeconds + part.WorkSeconds,
+                sums[i].Draws + part.Draws,
+                sums[i].Triangles + part.Triangles,
+                sums[i].AllocatedBytes + part.AllocatedBytes
+            );
+        }
+    }
+
+    /// <summary>By step of the drawing, what one of so many frames took on average.</summary>
+    private static Dictionary<string, PaintStepReport> StepsReport(PaintFigures[] sums, int frames) =>
+        Enum.GetValues<PaintStep>()
+            .ToDictionary(
+                step => step.ToString().ToLowerInvariant(),
+                step => new PaintStepReport(
+                    Math.Round(sums[(int)step].Seconds * 1000 / frames, 2),
+                    Math.Round(sums[(int)step].WorkSeconds * 1000 / frames, 2),
+                    Math.Round((double)sums[(int)step].Draws / frames, 1),
+                    sums[(int)step].Triangles / frames,
+                    sums[(int)step].AllocatedBytes / frames
+                )
+            );
+
+    /// <summary>The machine's load average over the last minute, or 0 where the system does not tell it.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            string line = File.ReadAllText("/proc/loadavg");
+            return double.Parse(line[..line.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return 0;
         }
     }
 
@@ -113,17 +170,20 @@ internal sealed class FrameMeter
                 },
             Collections = heap is null ? null : CollectionsReport.Of(collections),
             Allocations = heap?.Allocations(12),
-            Paint = Enum.GetValues<PaintStep>()
-                .ToDictionary(
-                    step => step.ToString().ToLowerInvariant(),
-                    step => new PaintStepReport(
-                        Math.Round(steps[(int)step].Seconds * 1000 / count, 2),
-                        Math.Round(steps[(int)step].WorkSeconds * 1000 / count, 2),
-                        Math.Round((double)steps[(int)step].Draws / count, 1),
-                        steps[(int)step].Triangles / count,
-                        steps[(int)step].AllocatedBytes / count
-                    )
-                ),
+            Paint = StepsReport(steps, count),
+            Slow =
+                slowCount == 0
+                    ? null
+                    : new SlowFramesReport(
+                        SlowMs,
+                        slowCount,
+                        Math.Round(slowWhole * 1000 / slowCount, 1),
+                        Math.Round(slowPaint * 1000 / slowCount, 1),
+                        Math.Round(slowStep * 1000 / slowCount, 1),
+                        Math.Round(slowSwap * 1000 / slowCount, 1),
+                        StepsReport(slowSteps, slowCount)
+                    ),
+            Load = [loadBefore, LoadAverage()],
         };
     }
 }
@@ -160,7 +220,28 @@ public sealed record WindowReport(string Map, int Width, int Height, int Cores)
 
     /// <summary>By step of the drawing, what one frame took on average.</summary>
     public Dictionary<string, PaintStepReport>? Paint { get; init; }
+
+    /// <summary>What the slow frames held, to set beside <see cref="Paint"/>; null when there were none.</summary>
+    public SlowFramesReport? Slow { get; init; }
+
+    /// <summary>The machine's load average over a minute as the run began and as its count ended.</summary>
+    public double[]? Load { get; init; }
 }
+
+/// <summary>The frames longer than <paramref name="OverMs"/>, on average: how each was spent, and by step of its drawing.</summary>
+/// <param name="Ms">The whole frame.</param>
+/// <param name="PaintMs">Issuing its draws.</param>
+/// <param name="StepMs">Stepping the engine.</param>
+/// <param name="SwapMs">Waiting at the swap.</param>
+public sealed record SlowFramesReport(
+    double OverMs,
+    int Count,
+    double Ms,
+    double PaintMs,
+    double StepMs,
+    double SwapMs,
+    Dictionary<string, PaintStepReport> Paint
+);
 
 /// <param name="Ms">The main thread's milliseconds in the step.</param>
 /// <param name="WorkMs">Of those, the milliseconds it ran for, not waiting for the rasteriser or for other work of the machine.</param>

@@ -36,6 +36,12 @@ internal sealed unsafe class Occlusion
         LeastStride = 0.75f,
         LeastTurn = 0.05f;
 
+    /// <summary>
+    /// Pictures for which a thing whose shared box showed is tested alone: a box that peeks out from cover would
+    /// otherwise have everything tested with it drawn every other picture.
+    /// </summary>
+    private const int AloneFor = 30;
+
     /// <summary>Pictures after which an entry that has not been drawn is let go.</summary>
     private const int Forgotten = 120;
 
@@ -58,6 +64,9 @@ internal sealed unsafe class Occlusion
     /// <summary>Entries let go, kept with their queries for the next things to come into view.</summary>
     private readonly Stack<Entry> _free = [];
     private readonly List<Entry> _boxes = [];
+
+    /// <summary>The boxes tested this picture, each for one or more hidden things, with the entry whose query it counts into.</summary>
+    private readonly List<(Bounds Box, Entry Leader, bool Alone)> _tested = new(DrawList.RoomForItems);
     private readonly ShaderProgram _depthOnly = new("shadow", "MESH", "JOINTED 0");
     private readonly GpuMesh _cube;
     private int _frame;
@@ -132,15 +141,23 @@ internal sealed unsafe class Occlusion
             _entries[(item.Source, item.Mesh)] = entry = NewEntry();
 
         // Only an answer from the picture just before counts: a thing that has been out of view is drawn.
-        entry.Hidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Query) && !_cut;
-        entry.Seen = _frame;
+        bool wasHidden = entry.Asked == _frame - 1 && HiddenBefore(entry.Answer);
+        entry.Hidden = wasHidden && !_cut;
+        // What the last picture did not tell is counted at once rather than in its turn: a thing that has just come
+        // into view, and after a cut what was hidden before it, as most of it still is. Until it is counted it is
+        // drawn, so waiting for its turn would have a change to the scenery draw the whole map for up to four
+        // pictures. A box shared with others that showed says nothing of this thing's own.
+        bool unknown = entry.Seen != _frame - 1 || (_cut && wasHidden) || (entry.Shared && !entry.Hidden);
+        if (entry.Shared && !entry.Hidden)
+            entry.AloneUntil = _frame + AloneFor;
+        (entry.Seen, entry.Answer, entry.Shared) = (_frame, entry.Query, false);
         // Grown by as much as the thing or the camera can move it in a picture; a box that reaches the eye is no test.
         entry.Box = item.Bounds.Grown(_stride + view.DistanceTo(item.Bounds) * _turn);
         if (entry.Box.Grown(1).Contains(view.Eye.Position))
             entry.Hidden = false;
         if (entry.Hidden)
             _boxes.Add(entry);
-        if (entry.Hidden || (entry.Query + _frame) % CountingTurn == 0)
+        if (entry.Hidden || unknown || (entry.Query + _frame) % CountingTurn == 0)
             entry.Asked = _frame;
         return entry;
     }
@@ -175,28 +192,65 @@ internal sealed unsafe class Occlusion
         Gl.SetState(depthTest: true, solid: true, cull: true);
     }
 
-    /// <summary>Tests the boxes of the hidden things against the finished depth, drawing nothing.</summary>
+    /// <summary>
+    /// Tests the boxes of the hidden things against the finished depth, drawing nothing. Boxes that lie together (a
+    /// mech's body and its gun, two chunks of scenery side by side) are tested as one, where the box round them is no
+    /// larger than the two apart: if it is hidden, so is everything in it, and each test costs the thread that issues
+    /// the draws far more than its few triangles. What was tested so and showed is drawn, and counted on its own.
+    /// </summary>
     public void TestBoxes(Gl gl, in SceneView view)
     {
         if (_boxes.Count == 0)
             return;
-        UseBoxes(view.Eye.View * view.Eye.Projection);
-        Span<Vector4> rows = stackalloc Vector4[3];
+        Vector3 eye = view.Eye.Position;
+        _tested.Clear();
         foreach (Entry entry in _boxes)
         {
             Bounds box = entry.Box;
+            bool alone = entry.AloneUntil > _frame;
+            int joined = -1;
+            for (int i = 0; i < _tested.Count && joined < 0 && !alone; i++)
+            {
+                Bounds both = _tested[i].Box.Including(box);
+                if (
+                    !_tested[i].Alone
+                    && Volume(both) <= Volume(_tested[i].Box) + Volume(box)
+                    && !both.Grown(1).Contains(eye)
+                )
+                    joined = i;
+            }
+            if (joined < 0)
+            {
+                _tested.Add((box, entry, alone));
+                continue;
+            }
+            Entry leader = _tested[joined].Leader;
+            _tested[joined] = (_tested[joined].Box.Including(box), leader, false);
+            (entry.Answer, entry.Shared, leader.Shared) = (leader.Query, true, true);
+        }
+
+        UseBoxes(view.Eye.View * view.Eye.Projection);
+        Span<Vector4> rows = stackalloc Vector4[3];
+        Span<Vector4> viewer = stackalloc Vector4[1];
+        foreach ((Bounds box, Entry leader, _) in _tested)
+        {
             (rows[0], rows[1], rows[2]) = (
                 new Vector4(box.Size.X, 0, 0, box.Center.X),
                 new Vector4(0, box.Size.Y, 0, box.Center.Y),
                 new Vector4(0, 0, box.Size.Z, box.Center.Z)
             );
             _depthOnly.Set("uBones", rows);
-            Count(entry);
-            _cube.Draw(gl);
+            // Only the sides turned to the eye, which is always outside the box: where a far side would pass the
+            // depth test, the near side in front of it passes too, and the driver would set up and bin both.
+            viewer[0] = new Vector4((eye - box.Center) / box.Size, 1);
+            Count(leader);
+            _cube.DrawFacing(gl, viewer);
             End();
         }
         Gl.SetState(depthTest: true, solid: true, cull: true);
     }
+
+    private static float Volume(in Bounds box) => box.Size.X * box.Size.Y * box.Size.Z;
 
     private void UseBoxes(in Matrix4x4 viewProjection)
     {
@@ -224,6 +278,7 @@ internal sealed unsafe class Occlusion
         if (!_free.TryPop(out Entry? entry))
             return new Entry(NewQuery());
         (entry.Hidden, entry.Seen, entry.Asked, entry.Box) = (false, Entry.Never, Entry.Never, default);
+        (entry.Answer, entry.Shared, entry.AloneUntil) = (entry.Query, false, 0);
         return entry;
     }
 
@@ -239,6 +294,15 @@ internal sealed unsafe class Occlusion
         public const int Never = -2;
 
         public uint Query { get; } = query;
+
+        /// <summary>The query whose answer tells of it: its own, or that of a box it was tested in with others.</summary>
+        public uint Answer { get; set; } = query;
+
+        /// <summary>Whether its last box was tested with others.</summary>
+        public bool Shared { get; set; }
+
+        /// <summary>The picture until which its box is tested alone.</summary>
+        public int AloneUntil { get; set; }
         public bool Hidden { get; set; }
         public int Seen { get; set; } = Never;
 

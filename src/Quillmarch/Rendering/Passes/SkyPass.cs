@@ -27,7 +27,8 @@ internal sealed class SkyPass(Gl gl)
         _clouds.SetView(view);
         _clouds.Set("uBones", [pose.X, pose.Y, pose.Z]);
         _clouds.Set("uCloud", view.Air.CloudColor);
-        clouds.Draw(gl);
+        // The clouds are placed round the eye, which is thus at their own origin: only the sides turned to it are sent.
+        clouds.DrawFacing(gl, [new Vector4(0, 0, 0, 1)]);
 
         Gl.SetCulling(false);
         _sky.Use();

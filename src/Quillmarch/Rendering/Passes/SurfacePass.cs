@@ -101,11 +101,10 @@ internal sealed class SurfacePass(Gl gl)
         Gl.SetState(depthTest: true, solid: true, cull: true);
     }
 
-    public void DrawOpaque()
-    {
-        Draw(_opaque, solid: true);
-        _occlusion?.TestBoxes(gl, _view);
-    }
+    public void DrawOpaque() => Draw(_opaque, solid: true);
+
+    /// <summary>Asks, once the opaque pass is drawn, whether what it left out as hidden would show now.</summary>
+    public void TestHidden() => _occlusion?.TestBoxes(gl, _view);
 
     public void DrawTransparent() => Draw(_transparent, solid: false);
 
