@@ -113,7 +113,10 @@ public sealed class LobbyTests
         var shared = new Venue(new ServerOptions { Directory = directory });
         var players = Enumerable.Range(0, 8).Select(i => shared.Arrive($"P{i}")).ToList();
         for (var second = 0; second < 10 && players.Any(player => player.Client.PlayersOnline != 8); second++)
+        {
             shared.Run(1);
+            directory.Answer();
+        }
         Assert.All(players, player => Assert.Equal(8, player.Client.PlayersOnline));
 
         var asked = directory.CountsAsked;
@@ -166,19 +169,38 @@ public sealed class RoomPlacementTests
     }
 }
 
-/// <summary>A directory in memory whose count online answers a moment later, as a shared one over the network does.</summary>
+/// <summary>
+/// A directory in memory whose count online answers later, as a shared one over the network does: when the test says,
+/// on the test's thread, so that the answer has landed however busy the machine's thread pool is.
+/// </summary>
 internal sealed class LateDirectory : IRoomDirectory
 {
     private readonly MemoryRoomDirectory inner = new();
+    private readonly List<(string Version, TaskCompletionSource<int> Answer)> waiting = [];
     private int countsAsked;
 
     public int CountsAsked => Volatile.Read(ref countsAsked);
 
-    public async ValueTask<int> CountOnlineAsync(string version)
+    public ValueTask<int> CountOnlineAsync(string version)
     {
         Interlocked.Increment(ref countsAsked);
-        await Task.Yield();
-        return await inner.CountOnlineAsync(version);
+        var answer = new TaskCompletionSource<int>();
+        lock (waiting)
+            waiting.Add((version, answer));
+        return new ValueTask<int>(answer.Task);
+    }
+
+    /// <summary>Answers every count asked so far with the count as it stands now.</summary>
+    public void Answer()
+    {
+        List<(string Version, TaskCompletionSource<int> Answer)> asked;
+        lock (waiting)
+        {
+            asked = [.. waiting];
+            waiting.Clear();
+        }
+        foreach (var (version, answer) in asked)
+            answer.SetResult(inner.CountOnlineAsync(version).Result);
     }
 
     public ValueTask<bool> ListAsync(RoomListing room) => inner.ListAsync(room);

@@ -193,6 +193,9 @@ public sealed class RoomServer
                     if (answer.IsCompletedSuccessfully)
                         online[version] = answer.Result;
                 },
+                CancellationToken.None,
+                // Only a store: it may as well run where the answer came, and then it has landed once that returns.
+                TaskContinuationOptions.ExecuteSynchronously,
                 TaskScheduler.Default
             );
         return online.GetValueOrDefault(version);
