@@ -72,6 +72,14 @@ public sealed class ServerCommand : RootCommand
         DefaultValueFactory = _ => new ServerOptions().ConnectionsPerWorker,
     };
 
+    private readonly Option<int> helperBusy = new("--helper-busy")
+    {
+        Description =
+            "The percentage of its processor time past which, three seconds in a row, a worker has a thread of its own read and write its socket; 100 for never.",
+        HelpName = "percent",
+        DefaultValueFactory = _ => (int)Math.Round(new ServerOptions().HelperBusyShare * 100),
+    };
+
     private readonly Option<int> perAddress = new("--connections-per-address")
     {
         Description = "How many clients one address may connect at once.",
@@ -103,11 +111,13 @@ public sealed class ServerCommand : RootCommand
         Add(drainSeconds);
         Add(workers);
         Add(perWorker);
+        Add(helperBusy);
         Add(perAddress);
         Add(newPerSecond);
         Add(memoryBudget);
         workers.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
         perWorker.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
+        helperBusy.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
         perAddress.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<int>(), 1));
         newPerSecond.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<double>(), 0.01));
         memoryBudget.Validators.Add(result => AtLeast(result, result.GetValueOrDefault<long>(), 1));
@@ -144,6 +154,7 @@ public sealed class ServerCommand : RootCommand
             MaxConnections = arguments.GetValue(maxConnections),
             Workers = arguments.GetValue(workers),
             ConnectionsPerWorker = arguments.GetValue(perWorker),
+            HelperBusyShare = arguments.GetValue(helperBusy) / 100.0,
             ConnectionsPerAddress = arguments.GetValue(perAddress),
             NewConnectionsPerSecond = arguments.GetValue(newPerSecond),
             MemoryBudget = arguments.GetValue(memoryBudget) * 1024 * 1024,

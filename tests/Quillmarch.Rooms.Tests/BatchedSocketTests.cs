@@ -45,7 +45,7 @@ public sealed class BatchedSocketTests
 
             // Small messages, then a large one cut into fragments: the clients' fragments reach the server together,
             // more than one call reads, and the server's to all of them leave in one round, more than one call sends.
-            var large = Enumerable.Range(0, 120_000).Select(i => (byte)(i * 7)).ToArray();
+            var large = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7)).ToArray();
             var peers = new List<NetPeer>();
             server.GetConnectedPeers(peers);
             for (var i = 0; i < Messages; i++)

@@ -43,6 +43,35 @@ public sealed class RoomRulesTests
         );
     }
 
+    /// <summary>
+    /// A member's packet is acknowledged at once, so what gathers for that member leaves with the acknowledgement; one
+    /// that said nothing gets it when the gathering is due.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_gathers_for_a_member_leaves_when_its_own_packet_is_answered(bool speaks)
+    {
+        owner.Send(MessageKind.Create, owner.View(1));
+        venue.Run();
+        master.Heard.Clear();
+
+        owner.Send(MessageKind.Stream, owner.View(1));
+        owner.Client.Flush();
+        venue.Network.Advance(RoomServer.TickSeconds);
+        if (speaks)
+        {
+            master.Send(MessageKind.Create, master.View(1));
+            master.Client.Flush();
+        }
+        venue.Network.Advance(RoomServer.TickSeconds);
+        master.Client.Receive();
+        var heardSoon = master.Heard.Any(message => message.View == owner.View(1));
+        venue.Run();
+
+        Assert.Equal((speaks, true), (heardSoon, master.Heard.Any(message => message.View == owner.View(1))));
+    }
+
     [Fact]
     public void Kept_calls_bear_the_rights_their_sender_had_and_go_with_their_object()
     {

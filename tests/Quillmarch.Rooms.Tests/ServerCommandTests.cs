@@ -43,6 +43,7 @@ public sealed class ServerCommandTests : IDisposable
     [InlineData("--config \"\"", "", "Cannot use ''")]
     [InlineData("--address ::1", "", "not an IPv4 address")]
     [InlineData("--workers 0", "", "--workers must be at least 1")]
+    [InlineData("--helper-busy 0", "", "--helper-busy must be at least 1")]
     [InlineData("--address 127.0.0.1 --port TAKEN", "", "the port is taken")]
     [InlineData("--lobby http://127.0.0.1:6379", "", "is not a lobby")]
     [InlineData("--lobby redis://user:password@127.0.0.1:6379", "", "any password in QUILLMARCH_REDIS_PASSWORD")]

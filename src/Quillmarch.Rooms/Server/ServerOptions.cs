@@ -22,6 +22,13 @@ public sealed record ServerOptions
     /// </summary>
     public int ConnectionsPerWorker { get; init; } = 1000;
 
+    /// <summary>
+    /// The share of its processor time past which a worker that reads its own socket, three seconds in a row, has a
+    /// thread of its own make the socket's system calls: a thread that busy reads its socket late, and a burst then
+    /// overflows it. One or more means never.
+    /// </summary>
+    public double HelperBusyShare { get; init; } = 0.9;
+
     /// <summary>Connections that one address may hold at once.</summary>
     public int ConnectionsPerAddress { get; init; } = 16;
 

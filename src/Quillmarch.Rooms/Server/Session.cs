@@ -51,6 +51,13 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
     /// <summary>The worker whose list of sessions with a packet to send holds this one.</summary>
     private Worker? dueOn;
 
+    /// <summary>
+    /// The tick in which a packet of the client's was last read. The connection acknowledges it in that round's
+    /// datagram, so what is gathering for the client leaves in that datagram rather than in one of its own a few
+    /// milliseconds on.
+    /// </summary>
+    private double answeredAt = double.NaN;
+
     public Worker Worker => worker;
 
     /// <summary>The worker whose thread serves the connection, where the transport gives workers their own.</summary>
@@ -158,6 +165,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             }
             if (!HasEnded)
             {
+                answeredAt = Time;
                 worker.Arrival = arrival.At;
                 Receive(arrival.Buffer.AsMemory(0, arrival.Length));
                 worker.Arrival = 0;
@@ -200,7 +208,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
             Drop(DisconnectReason.TimedOut, "no greeting");
         else if (peer.Backlog > Limits.Backlog)
             Drop(DisconnectReason.TooSlow);
-        else if (!Outbox.IsEmpty && Time >= (flushAt ??= Time + GatherSeconds))
+        else if (!Outbox.IsEmpty && (answeredAt == Time || Time >= (flushAt ??= Time + GatherSeconds)))
             Flush();
     }
 

@@ -18,8 +18,14 @@ namespace Quillmarch.Rooms.Transport;
 /// </summary>
 internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposable
 {
-    /// <summary>Datagrams moved in one call at most.</summary>
+    /// <summary>Datagrams read in one call at most.</summary>
     public const int Slots = 128;
+
+    /// <summary>
+    /// Datagrams kept for one send at most: what a busy worker's round sends for a thousand players and more, so that
+    /// the round makes one call, and wakes a helper once, rather than one for each few hundred.
+    /// </summary>
+    public const int SendSlots = 512;
 
     /// <summary>The largest datagram that the library makes or takes, with room to spare.</summary>
     private const int SlotBytes = 2048;
@@ -37,7 +43,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     /// </summary>
     private static readonly IPEndPoint Kept = new(IPAddress.IPv6Loopback, 9);
 
-    private Batch outgoing = new();
+    private Batch outgoing = new(SendSlots);
     private SocketHelper? helper;
     private readonly Batch incoming = Batch.ToRead();
     private readonly SocketAddress from = new(AddressFamily.InterNetwork);
@@ -228,7 +234,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
             return;
         if (endPoint.AddressFamily != AddressFamily.InterNetwork)
             return;
-        if (kept == Slots)
+        if (kept == SendSlots)
             Flush();
         var address = endPoint.Serialize();
         outgoing.Keep(kept, address.Buffer.Span[..address.Size], data.AsSpan(offset, length));
@@ -368,20 +374,21 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         public uint Length;
     }
 
-    /// <summary>The system's view of <see cref="Slots"/> datagrams, in memory that the collector never moves.</summary>
-    internal sealed class Batch : IDisposable
+    /// <summary>The system's view of a number of datagrams, in memory that the collector never moves.</summary>
+    /// <param name="slots">How many datagrams it holds: <see cref="Slots"/> to read into, <see cref="SendSlots"/> to send.</param>
+    internal sealed class Batch(int slots) : IDisposable
     {
-        private readonly byte* names = (byte*)NativeMemory.AllocZeroed(Slots * NameBytes);
-        private readonly byte* data = (byte*)NativeMemory.AllocZeroed(Slots * SlotBytes);
-        private readonly IoVector* vectors = (IoVector*)NativeMemory.AllocZeroed(Slots, (nuint)sizeof(IoVector));
+        private readonly byte* names = (byte*)NativeMemory.AllocZeroed((nuint)(slots * NameBytes));
+        private readonly byte* data = (byte*)NativeMemory.AllocZeroed((nuint)(slots * SlotBytes));
+        private readonly IoVector* vectors = (IoVector*)NativeMemory.AllocZeroed((nuint)slots, (nuint)sizeof(IoVector));
 
         public MessageHeader* Headers { get; } =
-            (MessageHeader*)NativeMemory.AllocZeroed(Slots, (nuint)sizeof(MessageHeader));
+            (MessageHeader*)NativeMemory.AllocZeroed((nuint)slots, (nuint)sizeof(MessageHeader));
 
-        /// <summary>A batch whose every slot is ready to be read into.</summary>
+        /// <summary>A batch of <see cref="Slots"/> whose every slot is ready to be read into.</summary>
         public static Batch ToRead()
         {
-            var batch = new Batch();
+            var batch = new Batch(Slots);
             for (var i = 0; i < Slots; i++)
                 batch.Point(i, NameBytes, SlotBytes);
             return batch;

@@ -69,7 +69,7 @@ internal sealed unsafe class SocketHelper : IDisposable
     {
         toSend.Enqueue((batch, count));
         wakeup.Set();
-        return freeSends.TryDequeue(out var empty) ? empty : new BatchedSocket.Batch();
+        return freeSends.TryDequeue(out var empty) ? empty : new BatchedSocket.Batch(BatchedSocket.SendSlots);
     }
 
     /// <summary>Stops the thread, after it sent what it was given; what it read stays to be taken.</summary>

@@ -264,16 +264,14 @@ public sealed class UdpServer : IDisposable
     private const double HelperReviewSeconds = 1;
 
     /// <summary>
-    /// The share of its processor time past which a worker that owns its socket, for <see cref="HelperAfter"/> seconds
-    /// in a row, hands the socket's system calls to a helper thread: a thread that busy reads its socket late, and a
-    /// burst then overflows it. Counted by the thread's own clock, so that a thread kept waiting for a core on a busy
-    /// machine does not bring in a helper. A helper hands every datagram over between two threads; it lets them gather
-    /// for a millisecond between its reads, so that it wakes once for many, and then costs about what the worker saved.
-    /// It is still a second thread awake beside the worker, so a worker that keeps up, as one does for a thousand
-    /// players, and one busy for a moment, as a crowd joins, go without.
+    /// Seconds in a row that a worker that owns its socket is busy for more than
+    /// <see cref="ServerOptions.HelperBusyShare"/> of its processor time before it hands the socket's system calls to a
+    /// helper thread. Counted by the thread's own clock, so that a thread kept waiting for a core on a busy machine does
+    /// not bring in a helper. A helper hands every datagram over between two threads; it lets them gather for a
+    /// millisecond between its reads, so that it wakes once for many, and then costs about what the worker saved. It
+    /// is still a second thread awake beside the worker, so a worker that keeps up, as one does for a thousand players,
+    /// and one busy for a moment, as a crowd joins, go without.
     /// </summary>
-    private const double HelperAt = 0.9;
-
     private const int HelperAfter = 3;
 
     /// <summary>
@@ -371,7 +369,14 @@ public sealed class UdpServer : IDisposable
                 var worked = ThreadClock.Seconds();
                 var share = (worked - workedAt) / (now - clockAt);
                 var helped = shard.Batch.IsHelped;
-                busySeconds = (helped ? share < HelperLeavesAt : share > HelperAt) ? busySeconds + 1 : 0;
+                busySeconds =
+                    (
+                        helped
+                            ? share < HelperLeavesAt
+                            : share > server.Options.HelperBusyShare && server.Options.HelperBusyShare < 1
+                    )
+                        ? busySeconds + 1
+                        : 0;
                 if (!helped && busySeconds == HelperAfter)
                     TryHelp(worker);
                 else if (helped && busySeconds == HelperLeavesAfter)
