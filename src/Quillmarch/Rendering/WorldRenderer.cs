@@ -142,7 +142,13 @@ internal sealed class WorldRenderer
         _surfaces.Begin(view, _list, shadows, judged ? _occlusion : null, _engine.Graphics.Scenery.Version);
         // Before the clear, which hides whatever the warming might leave in the depth.
         _surfaces.Warm(indirect);
-        Gl.Clear(camera.Background == CameraBackground.Keep ? null : new Vector4(fill.R, fill.G, fill.B, 1));
+        // The sky fills every pixel that the scene leaves empty, so its colour needs no clear: a software renderer
+        // would write the whole picture for nothing.
+        Gl.Clear(
+            camera.Background is CameraBackground.Keep or CameraBackground.Sky
+                ? null
+                : new Vector4(fill.R, fill.G, fill.B, 1)
+        );
         _surfaces.DrawOpaque();
         profile.Enter(PaintStep.Occlusion);
         _surfaces.TestHidden();

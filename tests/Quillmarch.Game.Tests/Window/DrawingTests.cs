@@ -56,6 +56,11 @@ public sealed class DrawingTests : IDisposable
               components: { BodyRenderer: {} }
               children:
                 Body: { components: { BodyPart: [{ box: 3, color: "#e02020" }] } }
+        TestSky:
+          scene: true
+          children:
+            Eye: { position: [0, 2, 0], components: { Camera: { fieldOfView: 60, backgroundColor: "#e02020" } } }
+            Kite: { position: [0, 12, 40], components: { ModelRenderer: [{ box: [8, 4, 1], color: "#e02020" }] } }
         TestIcon:
           scene: true
           children:
@@ -114,6 +119,21 @@ public sealed class DrawingTests : IDisposable
         body.OwnMaterial.SetColor(Material.TintColor, Color.White with { A = 0 });
         var cloaked = ColorsAt(spots[2], new(11, 0, 10), new(17.5f, 0, 10), new(17.5f, 0, 4));
         Assert.All(cloaked, color => Assert.Equal(cloaked[^1].R, color.R, 0.06f));
+    }
+
+    [Fact]
+    public void TheSkyFillsWhatTheSceneLeavesEmptyFromOnePictureToTheNext()
+    {
+        var engine = Open("TestSky");
+        Vector3 kite = new(0, 12, 40),
+            openSky = new(14, 12, 40);
+        Assert.Equal("red", HuesAt(kite));
+        string sky = HuesAt(openSky);
+        Assert.NotEqual("red", sky);
+
+        // Where the kite was, neither the last picture nor the camera's colour may show.
+        engine.Scenes.FindObject("Kite")!.SetActive(false);
+        Assert.Equal($"{sky} {sky}", HuesAt(kite, openSky));
     }
 
     [Fact]

@@ -109,7 +109,8 @@ internal sealed class Gl
         Vector4 bytes = Vector4.Clamp(color ?? default, Vector4.Zero, Vector4.One) * 255;
         SetWriting(color: color is not null, depth: true);
         Rlgl.ClearColor((byte)bytes.X, (byte)bytes.Y, (byte)bytes.Z, (byte)bytes.W);
-        Rlgl.ClearScreenBuffers();
+        if (!SystemGl.ClearDepth(color is not null))
+            Rlgl.ClearScreenBuffers();
         SetWriting(color: true, depth: true);
     }
 

@@ -12,10 +12,14 @@ internal static unsafe class SystemGl
         CompareMode = 0x884C,
         CompareFunc = 0x884D,
         CompareRefToTexture = 0x884E,
-        LessOrEqual = 0x0203;
+        LessOrEqual = 0x0203,
+        DepthBufferBit = 0x0100,
+        StencilBufferBit = 0x0400,
+        ColorBufferBit = 0x4000;
 
     private static readonly nint Library = Load();
     private static readonly delegate* unmanaged<void> FlushCall = (delegate* unmanaged<void>)Find("glFlush");
+    private static readonly delegate* unmanaged<int, void> ClearCall = (delegate* unmanaged<int, void>)Find("glClear");
     private static readonly delegate* unmanaged<int, int, int, void> TexParameterCall = (delegate* unmanaged<
         int,
         int,
@@ -30,6 +34,21 @@ internal static unsafe class SystemGl
     {
         if (FlushCall is not null)
             FlushCall();
+    }
+
+    /// <summary>
+    /// Clears the depth, and the stencil with it, so that a software renderer can fill each packed depth and stencil
+    /// value whole. Cleared alone, the depth of such a buffer is written around its stencil, value by value, which took
+    /// the rasteriser's threads about twice as long as the colour's clear. Nothing draws with the stencil.
+    /// </summary>
+    /// <param name="color">Whether the colour is cleared too, to the colour last set.</param>
+    /// <returns>False where the call is missing, for the window library's clear to do instead.</returns>
+    public static bool ClearDepth(bool color)
+    {
+        if (ClearCall is null)
+            return false;
+        ClearCall(DepthBufferBit | StencilBufferBit | (color ? ColorBufferBit : 0));
+        return true;
     }
 
     /// <summary>
