@@ -16,11 +16,17 @@ internal sealed class LoadCrowd : IDisposable
     public const int RoomSize = 10;
 
     /// <summary>
-    /// A connector's thread wakes when a datagram comes, so what a packet waits in its socket is how long that thread
-    /// takes to get a core and to reach it. Fewer threads wake less often and find more to do at each wake-up; a thread
-    /// of 250 clients is busy for about a fifth of its time, so that it is on time for every client (docs/testing.md).
+    /// A connector's thread reads its sockets and steps its clients every millisecond. Fewer threads wake less often and
+    /// find more to do at each wake-up; a thread of 250 clients is busy for about a sixth of its time, so that it is on
+    /// time for every client (docs/testing.md).
     /// </summary>
     private const int ClientsPerConnector = 250;
+
+    /// <summary>
+    /// A connector looks at its sockets this often, rather than sleeping on them, which would leave the server to wake
+    /// its thread at its sends; a datagram then waits half of this in its socket on average.
+    /// </summary>
+    private const int LookEveryMilliseconds = 1;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<UdpConnector> connectors = [];
@@ -49,7 +55,7 @@ internal sealed class LoadCrowd : IDisposable
             if (i % ClientsPerConnector == 0)
             {
                 schedule = new Schedule();
-                connectors.Add(new UdpConnector(schedule.Step));
+                connectors.Add(new UdpConnector(schedule.Step, LookEveryMilliseconds));
                 schedule.Clock = connectors[^1];
             }
             int room = i / RoomSize;

@@ -32,6 +32,7 @@ public sealed class UdpConnector : IConnector, IDisposable
     private readonly PriorityQueue<UdpConnection, double> due = new();
 
     private readonly Func<double, double>? eachRound;
+    private readonly int? lookEvery;
     private double nextWork;
     private double lastRound = double.NegativeInfinity;
     private readonly Thread thread;
@@ -41,9 +42,15 @@ public sealed class UdpConnector : IConnector, IDisposable
     /// Work for the connector's own thread, given its clock after each round and returning when it next wants to run:
     /// the owner of many connections then needs no thread of its own, and hears what arrived as soon as it is read.
     /// </param>
-    public UdpConnector(Func<double, double>? eachRound = null)
+    /// <param name="lookEveryMilliseconds">
+    /// Looks at the sockets this often rather than sleeping on them. A thread that sleeps on a socket is woken by the
+    /// sender of the datagram, and on loopback the system charges that wake-up to the sender: a load test's thousands
+    /// of sleeping clients would make the server they measure seem costlier and slower than it is.
+    /// </param>
+    public UdpConnector(Func<double, double>? eachRound = null, int? lookEveryMilliseconds = null)
     {
         this.eachRound = eachRound;
+        lookEvery = lookEveryMilliseconds;
         thread = new Thread(Run) { Name = "Room client", IsBackground = true };
         thread.Start();
     }
@@ -99,7 +106,7 @@ public sealed class UdpConnector : IConnector, IDisposable
     private void Serve(SocketWatch watch)
     {
         var now = Now;
-        if (now < lastRound + LeastSecondsBetweenRounds)
+        if (lookEvery is null && now < lastRound + LeastSecondsBetweenRounds)
         {
             Thread.Sleep(1);
             now = Now;
@@ -111,7 +118,10 @@ public sealed class UdpConnector : IConnector, IDisposable
                 next = added.Count > 0 ? now : Math.Min(next, at);
         if (eachRound is not null)
             next = Math.Min(next, nextWork);
-        var ready = watch.Wait((int)Math.Clamp(Math.Ceiling((next - now) * 1000), 0, IdlePauseMilliseconds));
+        var wait = (int)Math.Clamp(Math.Ceiling((next - now) * 1000), 0, lookEvery ?? IdlePauseMilliseconds);
+        if (lookEvery is not null && wait > 0)
+            Thread.Sleep(wait);
+        var ready = watch.Wait(lookEvery is null ? wait : 0);
 
         now = Now;
         lock (connections)
