@@ -17,7 +17,7 @@ internal sealed class LoadCrowd : IDisposable
 
     /// <summary>
     /// A connector's thread reads its sockets and steps its clients every millisecond. Fewer threads wake less often and
-    /// find more to do at each wake-up; a thread of 250 clients is busy for about a sixth of its time, so that it is on
+    /// find more to do at each wake-up; a thread of 250 clients is busy for about a third of its time, so that it is on
     /// time for every client (docs/testing.md).
     /// </summary>
     private const int ClientsPerConnector = 250;
