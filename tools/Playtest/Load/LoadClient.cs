@@ -89,7 +89,10 @@ internal sealed class LoadClient : IRoomListener
     {
         long tick = (long)(now * SendRate + phase);
         if (tick == lastTick)
+        {
+            DueAt = (tick + 1 - phase) / SendRate;
             return;
+        }
 
         lastNow = now;
         client.Receive();

@@ -7,27 +7,31 @@ using Quillmarch.Rooms.Transport;
 namespace Playtest;
 
 /// <summary>
-/// Clients of a load test in one process, in whole rooms. Once they are in, threads of a few hundred clients each drive
-/// them without pause until the crowd is disposed, and playing only switches their traffic on and off.
+/// Clients of a load test in one process, in whole rooms. Each connector's thread serves a few hundred clients' sockets
+/// and steps those clients too, from the moment they connect until the crowd is disposed: playing only switches their
+/// traffic on and off.
 /// </summary>
 internal sealed class LoadCrowd : IDisposable
 {
     public const int RoomSize = 10;
 
     /// <summary>
-    /// A packet waits in its socket for the connector's next read, a pause and a pass over the connector's sockets away,
-    /// and that wait counts in the delay. With 250 sockets a pass took long enough to add a millisecond and a half on
-    /// average and more at the tail; with 50 the wait is little more than half the pause, for more wake-ups: the load
-    /// processes took up to a tenth or a fifth more processor in the runs measured (docs/testing.md).
+    /// A connector's thread reads its sockets and steps its clients every millisecond. Fewer threads wake less often and
+    /// find more to do at each wake-up; a thread of 250 clients is busy for about a third of its time, so that it is on
+    /// time for every client (docs/testing.md).
     /// </summary>
-    private const int ClientsPerConnector = 50;
-    private const int ClientsPerThread = 250;
+    private const int ClientsPerConnector = 250;
+
+    /// <summary>
+    /// A connector looks at its sockets this often, rather than sleeping on them, which would leave the server to wake
+    /// its thread at its sends; a datagram then waits half of this in its socket on average.
+    /// </summary>
+    private const int LookEveryMilliseconds = 1;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<UdpConnector> connectors = [];
     private readonly List<LoadClient> clients = [];
     private readonly List<HostileClient> hostiles = [];
-    private readonly List<Thread> drivers = [];
     private readonly string address;
     private readonly ConcurrentDictionary<string, Histogram> delays = new();
     private readonly Histogram lateness = new();
@@ -45,10 +49,15 @@ internal sealed class LoadCrowd : IDisposable
     {
         address = addresses[0];
         var random = new Random(1 + first);
+        Schedule? schedule = null;
         for (int i = 0; i < count; i++)
         {
             if (i % ClientsPerConnector == 0)
-                connectors.Add(new UdpConnector());
+            {
+                schedule = new Schedule();
+                connectors.Add(new UdpConnector(schedule.Step, LookEveryMilliseconds));
+                schedule.Clock = connectors[^1];
+            }
             int room = i / RoomSize;
             int size = Math.Min(RoomSize, count - room * RoomSize);
             var client = new LoadClient(
@@ -64,21 +73,8 @@ internal sealed class LoadCrowd : IDisposable
                 addresses[i % addresses.Count]
             );
             clients.Add(client);
-            for (double end = clock.Elapsed.TotalSeconds + secondsBetweenArrivals; clock.Elapsed.TotalSeconds < end; )
-                Step(CollectionsMarshal.AsSpan(clients));
-        }
-        foreach (var chunk in clients.Chunk(ClientsPerThread))
-        {
-            var driver = new Thread(() =>
-            {
-                while (!stopping)
-                    Step(chunk);
-            })
-            {
-                Name = "Load clients",
-            };
-            drivers.Add(driver);
-            driver.Start();
+            schedule!.Add(client);
+            Thread.Sleep(TimeSpan.FromSeconds(secondsBetweenArrivals));
         }
     }
 
@@ -169,20 +165,44 @@ internal sealed class LoadCrowd : IDisposable
     public void Dispose()
     {
         StopAttack().ToList().ForEach(hostile => hostile.Dispose());
-        drivers.ForEach(driver => driver.Join());
         connectors.ForEach(connector => connector.Dispose());
     }
 
     /// <summary>
-    /// Steps the clients whose tick has come, each at the time it is stepped. Most have nothing to do at a given pass, and
-    /// are passed over on one reading of the clock.
+    /// The clients of one connector by when their next tick begins: its thread steps those whose tick has come, each at
+    /// the time it is stepped, and passes over none of the others.
     /// </summary>
-    private void Step(ReadOnlySpan<LoadClient> chunk)
+    private sealed class Schedule
     {
-        double now = clock.Elapsed.TotalSeconds;
-        foreach (var client in chunk)
-            if (client.DueAt <= now)
-                client.Step(clock.Elapsed.TotalSeconds);
-        Thread.Sleep(1);
+        private readonly PriorityQueue<LoadClient, double> waiting = new();
+        private readonly List<LoadClient> joining = [];
+
+        /// <summary>The connector whose clock the clients keep, set before any client joins.</summary>
+        public IConnector Clock { get; set; } = null!;
+
+        public void Add(LoadClient client)
+        {
+            lock (joining)
+                joining.Add(client);
+        }
+
+        /// <summary>On the connector's thread: steps the clients that are due, and returns when the next one is.</summary>
+        public double Step(double now)
+        {
+            lock (joining)
+            {
+                foreach (var client in joining)
+                    waiting.Enqueue(client, now);
+                joining.Clear();
+            }
+            while (waiting.TryPeek(out var client, out var at) && at <= now)
+            {
+                waiting.Dequeue();
+                client.Step(Clock.Now);
+                // A tick is always ahead of the step that began it, so this ends.
+                waiting.Enqueue(client, Math.Max(client.DueAt, Math.BitIncrement(now)));
+            }
+            return waiting.TryPeek(out _, out var next) ? next : double.PositiveInfinity;
+        }
     }
 }

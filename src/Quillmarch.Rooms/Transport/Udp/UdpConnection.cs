@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using LiteNetLib;
 using DisconnectReason = Quillmarch.Rooms.Model.DisconnectReason;
 
@@ -13,6 +15,15 @@ internal sealed class UdpConnection : IConnection
 
     /// <summary>One acknowledgement then covers several packets, and still comes before the server would resend them.</summary>
     private const double AcknowledgeSeconds = 0.02;
+
+    /// <summary>
+    /// How much later than that a watched connection's update may come, so that the updates of a connector's many
+    /// connections share its wake-ups, as they shared its rounds when it served them all every few milliseconds.
+    /// </summary>
+    private const double UpdateSlackSeconds = 0.002;
+
+    /// <summary>How soon a connection that the connector cannot leave to its watch is served again: while it connects or leaves.</summary>
+    private const double PollSeconds = 0.003;
 
     // The server's challenge is asked again while no answer comes, as the library retries a connection.
     private const double AskSeconds = 0.25;
@@ -56,6 +67,7 @@ internal sealed class UdpConnection : IConnection
         events.PeerDisconnectedEvent += (_, info) => closedBecause ??= ReasonOf(info);
         manager = UdpSettings.CreateManager(events, route);
         manager.UnconnectedMessagesEnabled = true;
+        TimeRequests.Lighten(manager);
         this.connector = connector;
         this.from = from;
         lastUpdate = connector.Now;
@@ -99,6 +111,12 @@ internal sealed class UdpConnection : IConnection
     /// <summary>Whether the connector's watch reads this socket, rather than the library itself.</summary>
     public bool IsWatched => slot != -1;
 
+    /// <summary>When the connector has to serve this connection next if nothing comes meanwhile.</summary>
+    public double DueAt { get; private set; }
+
+    /// <summary>True once the socket is closed.</summary>
+    public bool IsOver { get; private set; }
+
     /// <summary>Serves the socket once. False when the connection is over and the socket closed.</summary>
     public bool Pump()
     {
@@ -122,8 +140,16 @@ internal sealed class UdpConnection : IConnection
             var isLeaving = double.IsFinite(stopAt) && (!IsOpen || peer!.GetPacketsCountInReliableQueue(0, true) == 0);
             if (isLeaving)
                 peer?.Disconnect();
-            if (connector.Now < stopAt && closedBecause is null or DisconnectReason.ByClient)
+            var now = connector.Now;
+            if (now < stopAt && closedBecause is null or DisconnectReason.ByClient)
+            {
+                // Only an open connection that stays and whose socket is watched can wait for its next update.
+                DueAt =
+                    IsWatched && IsOpen && !double.IsFinite(stopAt)
+                        ? lastUpdate + AcknowledgeSeconds + UpdateSlackSeconds
+                        : now + PollSeconds;
                 return true;
+            }
             Stop();
             return false;
         }
@@ -134,6 +160,7 @@ internal sealed class UdpConnection : IConnection
         lock (gate)
         {
             closedBecause ??= DisconnectReason.ByClient;
+            IsOver = true;
             if (slot != -1)
                 connector.Watch!.Forget(slot, handle);
             (slot, handle) = (-1, -1);
@@ -146,7 +173,7 @@ internal sealed class UdpConnection : IConnection
         if (address is not null && manager.StartInManualMode(from, IPAddress.IPv6Any, 0))
         {
             server = address;
-            slot = connector.Watch?.Watch(manager, out handle) ?? -1;
+            slot = connector.Watch?.Watch(manager, this, out handle) ?? -1;
         }
         else
             closedBecause = DisconnectReason.Unreachable;
@@ -161,7 +188,7 @@ internal sealed class UdpConnection : IConnection
         if (slot == -1)
             manager.PollEvents();
         else if (connector.Watch!.IsReadable(slot))
-            connector.Watch.Read(manager, handle);
+            connector.Watch.Read(slot, manager, handle);
     }
 
     /// <summary>Asks for the server's cookie until it comes, then connects with it.</summary>
@@ -228,6 +255,29 @@ internal sealed class UdpConnection : IConnection
         catch (Exception fault) when (fault is SocketException or ArgumentException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The manager asks its table of clock requests, which we never make, whether it is empty at every update and every
+    /// datagram, and the runtime's table takes a lock for each core of the machine to answer: on fifteen cores that was
+    /// a twentieth of what the load test's clients cost. A table of one lock answers the same for little.
+    /// </summary>
+    private static class TimeRequests
+    {
+        private static readonly FieldInfo? Field = typeof(NetManager).GetField(
+            "_ntpRequests",
+            BindingFlags.Instance | BindingFlags.NonPublic
+        );
+
+        public static void Lighten(NetManager manager)
+        {
+            if (
+                Field?.FieldType is not { IsGenericType: true } type
+                || type.GetGenericTypeDefinition() != typeof(ConcurrentDictionary<,>)
+            )
+                return;
+            Field.SetValue(manager, Activator.CreateInstance(type, 1, 1));
         }
     }
 }

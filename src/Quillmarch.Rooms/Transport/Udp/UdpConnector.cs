@@ -5,21 +5,52 @@ namespace Quillmarch.Rooms.Transport;
 
 /// <summary>
 /// Reaches servers over UDP. A thread of its own serves the sockets, so that a connection outlasts a long frame, such as
-/// one that loads a map. Where the system allows, each round asks once which of its sockets hold datagrams, and reads
-/// only those, so that a connector carries many connections, as the load test's do, at the cost of their traffic.
+/// one that loads a map. Where the system allows, the thread sleeps until a socket holds a datagram or a connection's
+/// next update falls due, and then serves only those connections, so that a connector carries many connections, as the
+/// load test's do, at the cost of their traffic, and a player's one connection costs a wake-up for what comes and for
+/// each acknowledgement. Elsewhere it serves every connection every few milliseconds.
 /// </summary>
 public sealed class UdpConnector : IConnector, IDisposable
 {
     private const int BusyPauseMilliseconds = 3;
     private const int IdlePauseMilliseconds = 50;
 
+    /// <summary>
+    /// Rounds begin at most this often. A connector of many busy connections would otherwise wake for every few
+    /// datagrams, and each wake-up costs more than reading them; this way a datagram waits half of this at most on
+    /// average, where it waited half of the fixed pause before.
+    /// </summary>
+    private const double LeastSecondsBetweenRounds = 0.001;
+
     private readonly long start = Stopwatch.GetTimestamp();
     private readonly List<UdpConnection> connections = [];
+
+    /// <summary>Connections made since the thread last looked, which it then serves at once.</summary>
+    private readonly List<UdpConnection> added = [];
+
+    /// <summary>Each live connection once, by when it is next due, or sooner: a connection may have updated meanwhile.</summary>
+    private readonly PriorityQueue<UdpConnection, double> due = new();
+
+    private readonly Func<double, double>? eachRound;
+    private readonly int? lookEvery;
+    private double nextWork;
+    private double lastRound = double.NegativeInfinity;
     private readonly Thread thread;
     private volatile bool disposed;
 
-    public UdpConnector()
+    /// <param name="eachRound">
+    /// Work for the connector's own thread, given its clock after each round and returning when it next wants to run:
+    /// the owner of many connections then needs no thread of its own, and hears what arrived as soon as it is read.
+    /// </param>
+    /// <param name="lookEveryMilliseconds">
+    /// Looks at the sockets this often rather than sleeping on them. A thread that sleeps on a socket is woken by the
+    /// sender of the datagram, and on loopback the system charges that wake-up to the sender: a load test's thousands
+    /// of sleeping clients would make the server they measure seem costlier and slower than it is.
+    /// </param>
+    public UdpConnector(Func<double, double>? eachRound = null, int? lookEveryMilliseconds = null)
     {
+        this.eachRound = eachRound;
+        lookEvery = lookEveryMilliseconds;
         thread = new Thread(Run) { Name = "Room client", IsBackground = true };
         thread.Start();
     }
@@ -36,7 +67,11 @@ public sealed class UdpConnector : IConnector, IDisposable
     {
         var connection = new UdpConnection(this, address, from);
         lock (connections)
+        {
             connections.Add(connection);
+            added.Add(connection);
+        }
+        Watch?.Wake();
         return connection;
     }
 
@@ -46,26 +81,84 @@ public sealed class UdpConnector : IConnector, IDisposable
     public void Dispose()
     {
         disposed = true;
+        Watch?.Wake();
         thread.Join();
     }
 
     private void Run()
     {
-        while (!disposed)
-            Thread.Sleep(Pump() ? BusyPauseMilliseconds : IdlePauseMilliseconds);
-        foreach (var connection in connections)
-            connection.Stop();
+        if (Watch is { } watch)
+            while (!disposed)
+                Serve(watch);
+        else
+            while (!disposed)
+                Thread.Sleep(PumpAll() ? BusyPauseMilliseconds : IdlePauseMilliseconds);
+        lock (connections)
+            foreach (var connection in connections)
+                connection.Stop();
         Watch?.Dispose();
     }
 
-    private bool Pump()
+    /// <summary>
+    /// One round: sleeps until a socket holds something or the next connection or the owner's work falls due, then
+    /// serves the connections whose sockets hold something and those that are due.
+    /// </summary>
+    private void Serve(SocketWatch watch)
     {
+        var now = Now;
+        if (lookEvery is null && now < lastRound + LeastSecondsBetweenRounds)
+        {
+            Thread.Sleep(1);
+            now = Now;
+        }
+        lastRound = now;
+        var next = now + (IdlePauseMilliseconds / 1000.0);
+        lock (connections)
+            if (due.TryPeek(out _, out var at) || added.Count > 0)
+                next = added.Count > 0 ? now : Math.Min(next, at);
+        if (eachRound is not null)
+            next = Math.Min(next, nextWork);
+        var wait = (int)Math.Clamp(Math.Ceiling((next - now) * 1000), 0, lookEvery ?? IdlePauseMilliseconds);
+        if (lookEvery is not null && wait > 0)
+            Thread.Sleep(wait);
+        var ready = watch.Wait(lookEvery is null ? wait : 0);
+
+        now = Now;
         lock (connections)
         {
-            Watch?.Look();
-            connections.RemoveAll(static connection => !connection.Pump());
-            return connections.Count > 0;
+            foreach (var connection in added)
+                due.Enqueue(connection, now);
+            added.Clear();
+            foreach (var slot in ready)
+                if (watch.OwnerOf(slot) is UdpConnection { IsOver: false } connection && !connection.Pump())
+                    connections.Remove(connection);
+            while (due.TryPeek(out var connection, out var at) && at <= now)
+            {
+                due.Dequeue();
+                if (connection.IsOver)
+                    continue;
+                if (connection.Pump())
+                    due.Enqueue(connection, connection.DueAt);
+                else
+                    connections.Remove(connection);
+            }
         }
+        if (eachRound is not null)
+            nextWork = eachRound(Now);
+    }
+
+    /// <summary>Serves every connection once, as where the system cannot tell which sockets hold something.</summary>
+    private bool PumpAll()
+    {
+        bool isBusy;
+        lock (connections)
+        {
+            added.Clear();
+            connections.RemoveAll(static connection => !connection.Pump());
+            isBusy = connections.Count > 0;
+        }
+        eachRound?.Invoke(Now);
+        return isBusy || eachRound is not null;
     }
 
     private sealed class Sourced(UdpConnector connector, IPAddress from) : IConnector
