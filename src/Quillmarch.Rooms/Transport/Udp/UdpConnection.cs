@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using System.Reflection;
 using LiteNetLib;
 using DisconnectReason = Quillmarch.Rooms.Model.DisconnectReason;
 
@@ -67,7 +65,6 @@ internal sealed class UdpConnection : IConnection
         events.PeerDisconnectedEvent += (_, info) => closedBecause ??= ReasonOf(info);
         manager = UdpSettings.CreateManager(events, route);
         manager.UnconnectedMessagesEnabled = true;
-        TimeRequests.Lighten(manager);
         this.connector = connector;
         this.from = from;
         lastUpdate = connector.Now;
@@ -255,29 +252,6 @@ internal sealed class UdpConnection : IConnection
         catch (Exception fault) when (fault is SocketException or ArgumentException)
         {
             return null;
-        }
-    }
-
-    /// <summary>
-    /// The manager asks its table of clock requests, which we never make, whether it is empty at every update and every
-    /// datagram, and the runtime's table takes a lock for each core of the machine to answer: on fifteen cores that was
-    /// a twentieth of what the load test's clients cost. A table of one lock answers the same for little.
-    /// </summary>
-    private static class TimeRequests
-    {
-        private static readonly FieldInfo? Field = typeof(NetManager).GetField(
-            "_ntpRequests",
-            BindingFlags.Instance | BindingFlags.NonPublic
-        );
-
-        public static void Lighten(NetManager manager)
-        {
-            if (
-                Field?.FieldType is not { IsGenericType: true } type
-                || type.GetGenericTypeDefinition() != typeof(ConcurrentDictionary<,>)
-            )
-                return;
-            Field.SetValue(manager, Activator.CreateInstance(type, 1, 1));
         }
     }
 }
