@@ -62,23 +62,30 @@ public sealed class CoreLayoutTests
     public void GivesADefaultServerACoreForEachWorkerThatItsClientsFill(int shares, int over, int cores) =>
         Assert.Equal(cores, LoadVerb.CoresTaken(shares * new ServerOptions().ConnectionsPerWorker + over));
 
-    [Fact]
-    public void StartsTheProgramItselfOnItsCoresInARaisedSessionOfItsOwnWhereTheSystemAllowsIt()
+    /// <summary>A server runs in a raised session of its own whether or not it has cores of its own.</summary>
+    [Theory]
+    [InlineData("0")]
+    [InlineData(null)]
+    public void StartsTheProgramItselfOnItsCoresInARaisedSessionOfItsOwnWhereTheSystemAllowsIt(string? cores)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Cores are given out on Linux only.");
-        var (program, arguments) = CoreLayout.On("0", "sleep", ["30"]);
+        var (program, arguments) = CoreLayout.On(cores, "sleep", ["30"]);
         var ownNiceness = CoreLayout.NicenessOf(Environment.ProcessId);
-        using var started = CoreLayout.Start(new System.Diagnostics.ProcessStartInfo(program, arguments), "0");
+        using var started = CoreLayout.Start(
+            new System.Diagnostics.ProcessStartInfo(program, arguments),
+            CoreLayout.Niceness
+        );
         try
         {
             // The wrappers hand over to the program, so that the id is the program's and its threads inherit both.
             var status = "";
             for (var tries = 0; tries < 100 && !status.Contains("Name:\tsleep"); tries++, Thread.Sleep(20))
                 status = File.ReadAllText($"/proc/{started.Id}/status");
-            Assert.Contains("Cpus_allowed_list:\t0\n", status);
+            var allowed = cores ?? $"0-{Environment.ProcessorCount - 1}";
+            Assert.Contains($"Cpus_allowed_list:\t{allowed}\n", status);
             // Raising a priority takes the right to (root here, as on CI); without it the program runs as usual. The
             // niceness is its session's, never this one's.
-            var expected = Environment.UserName == "root" ? CoreLayout.Niceness : ownNiceness;
+            var expected = Environment.UserName == "root" ? CoreLayout.Niceness : 0;
             Assert.Equal(expected, CoreLayout.NicenessOf(started.Id));
             Assert.Equal(ownNiceness, CoreLayout.NicenessOf(Environment.ProcessId));
         }

@@ -43,32 +43,43 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
         );
 
     /// <summary>
-    /// The niceness that a region's processes run at on their cores, the most the ordinary scheduler gives. The system
-    /// shares the processor out between sessions first, each session's processes as one, and a niceness counts only
-    /// among the processes of a session; so each process starts a session of its own, and that session is given this
-    /// niceness. The machine's other work, free to run anywhere, then yields a server's core whenever the server is
-    /// ready, and moves elsewhere, so that a server gets the same core alone in a region of any size. Where the system
-    /// refuses it, as for a user without the right, they run as usual, and the figures say so.
+    /// The niceness that a region's processes run at on their cores, the most the ordinary scheduler gives, and that a
+    /// server runs at wherever it runs. The system shares the processor out between sessions first, each session's
+    /// processes as one, and a niceness counts only among the processes of a session; so each process starts a session
+    /// of its own, and that session is given its niceness. The machine's other work then yields a server's core
+    /// whenever the server is ready, and moves elsewhere, so that a server gets the same core alone in a region of any
+    /// size. Where the system refuses it, as for a user without the right, they run as usual, and the figures say so.
     /// </summary>
     public const int Niceness = -20;
 
     /// <summary>
-    /// The command line that runs a program on these cores only, with every thread it starts, in a session of its own.
+    /// The niceness of a load process that shares the cores with the servers: the servers' sessions, at
+    /// <see cref="Niceness"/>, then have a core whenever they are ready, as on a host of their own, and the load takes
+    /// what they leave before the machine's other work does.
+    /// </summary>
+    public const int SharedNiceness = 0;
+
+    /// <summary>
+    /// The command line that runs a program in a session of its own, on these cores only with every thread it starts,
+    /// or anywhere with no cores; elsewhere than on Linux, the program as it is.
     /// </summary>
     public static (string Program, string[] Arguments) On(
         string? cores,
         string program,
         IEnumerable<string> arguments
-    ) => cores is null ? (program, [.. arguments]) : ("setsid", ["taskset", "-c", cores, program, .. arguments]);
+    ) =>
+        !OperatingSystem.IsLinux() ? (program, [.. arguments])
+        : cores is null ? ("setsid", [program, .. arguments])
+        : ("setsid", ["taskset", "-c", cores, program, .. arguments]);
 
     /// <summary>
-    /// Starts a command line of <see cref="On"/>, and gives its session <see cref="Niceness"/> once it has one: given
-    /// before, it would go to this process's session.
+    /// Starts a command line of <see cref="On"/>, and gives its session the niceness once it has one: given before, it
+    /// would go to this process's session.
     /// </summary>
-    public static Process Start(ProcessStartInfo start, string? cores)
+    public static Process Start(ProcessStartInfo start, int niceness)
     {
         var process = Process.Start(start)!;
-        if (cores is null || !OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux())
             return process;
         var own = SessionOf(Environment.ProcessId);
         for (var wait = Stopwatch.StartNew(); wait.Elapsed.TotalSeconds < 5 && !process.HasExited; Thread.Sleep(1))
@@ -77,7 +88,7 @@ internal sealed record CoreLayout(IReadOnlyList<string> Servers, string Rest)
                 continue;
             try
             {
-                File.WriteAllText($"/proc/{process.Id}/autogroup", Niceness.ToString(CultureInfo.InvariantCulture));
+                File.WriteAllText($"/proc/{process.Id}/autogroup", niceness.ToString(CultureInfo.InvariantCulture));
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
             break;

@@ -190,7 +190,7 @@ internal sealed class CrowdProcess : IDisposable
                 : CoreLayout.On(cores, "dotnet", [playtest.Location, .. arguments]);
         var start = new ProcessStartInfo(program, line);
         (start.RedirectStandardInput, start.RedirectStandardOutput) = (true, true);
-        process = CoreLayout.Start(start, cores);
+        process = CoreLayout.Start(start, cores is null ? CoreLayout.SharedNiceness : CoreLayout.Niceness);
     }
 
     public int Id => process.Id;

@@ -116,7 +116,7 @@ public static class LoadVerb
                 : null,
         };
         using var server = new ServerProcess(workers, cores: layout?.Servers[0]);
-        // On cores of its own the server runs in a session of its own, which an interrupt at the terminal does not reach.
+        // The server runs in a session of its own, which an interrupt at the terminal does not reach.
         using var stops = StopOnSignals(server.Dispose);
         using var fleet = new LoadFleet([new CrowdShare([server.Address], clientCount, 0)], processes, layout?.Rest);
         using var attackers = new LoadCrowd([server.Address], 0);

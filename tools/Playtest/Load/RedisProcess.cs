@@ -47,7 +47,10 @@ internal sealed class RedisProcess : IDisposable
                 Path.GetTempPath(),
             ]
         );
-        var started = CoreLayout.Start(new ProcessStartInfo(program, line) { RedirectStandardOutput = true }, cores);
+        var started = CoreLayout.Start(
+            new ProcessStartInfo(program, line) { RedirectStandardOutput = true },
+            cores is null ? CoreLayout.SharedNiceness : CoreLayout.Niceness
+        );
         _ = started.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         for (var wait = Stopwatch.StartNew(); wait.Elapsed.TotalSeconds < 5 && !started.HasExited; Thread.Sleep(50))
         {

@@ -34,7 +34,7 @@ internal sealed class ServerProcess : IDisposable
         var start = new ProcessStartInfo(program, line) { RedirectStandardOutput = true };
         if (lobby is not null)
             start.Environment["QUILLMARCH_REGION_SECRET"] = RegionSecret;
-        process = CoreLayout.Start(start, cores);
+        process = CoreLayout.Start(start, CoreLayout.Niceness);
         var listening = Regex.Match(process.StandardOutput.ReadLine() ?? "", @"Listening on (\S+)");
         if (!listening.Success)
         {
