@@ -27,7 +27,7 @@ internal sealed class HostedRoom(Worker worker, string version, string name, Roo
     /// <summary>Set when the last member has left; a joiner on its way then finds no room.</summary>
     public bool IsClosed { get; private set; }
 
-    /// <summary>Stopwatch ticks that the room's members took in the current tick.</summary>
+    /// <summary>Milliseconds that the room's members took in the current tick, by the system's coarse clock.</summary>
     public long TickCost { get; set; }
 
     public RoomOptions Options { get; private set; } = options;
