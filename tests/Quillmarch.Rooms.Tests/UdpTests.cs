@@ -150,6 +150,47 @@ public sealed class UdpTests
         Assert.Equal((1, 2L), (server.Server.Find("1", "OTHER")!.Worker.Number, server.Server.HandedOver));
     }
 
+    /// <summary>
+    /// A worker's rounds send only what the connections that they wrote to or heard from owe; the library's own update
+    /// of every connection must still come, or a client that vanishes without a word would hold its place for good.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_client_that_vanishes_is_timed_out_while_its_room_keeps_every_round_busy(int workers)
+    {
+        using var server = UdpServer.TryStart(AnyPort, new ServerOptions { Workers = workers })!;
+        using var hostSide = new UdpConnector();
+        using var guestSide = new UdpConnector();
+        using var cable = new Cable(server.Port);
+        var host = new Guest(hostSide, address: $"127.0.0.1:{cable.Port}");
+        var guest = new Guest(guestSide, address: $"127.0.0.1:{server.Port}");
+        RunUntil(
+            () => host.Client.State == ConnectionState.InLobby && guest.Client.State == ConnectionState.InLobby,
+            host,
+            guest
+        );
+        host.Client.CreateRoom("ROOM", new());
+        RunUntil(() => host.Client.Room is not null, host, guest);
+        guest.Client.JoinRoom("ROOM");
+        RunUntil(() => guest.Client.Room?.Players.Count == 2, host, guest);
+
+        // The host's datagrams stop reaching the server, without a goodbye; the guest raises an event at each step,
+        // which comes back to it.
+        cable.Cut();
+        RunUntil(
+            () =>
+            {
+                guest.Send(MessageKind.Event, view: 0);
+                return guest.Client.Room!.Players.Count == 1;
+            },
+            guest
+        );
+        Assert.True(guest.Client.Room!.Master.IsLocal);
+        Assert.InRange(guest.Heard.Count, 100, int.MaxValue);
+        Assert.Equal(ConnectionState.InRoom, guest.Client.State);
+    }
+
     /// <summary>A client of the revision before routes hears why it is refused, rather than waiting in vain.</summary>
     [Fact]
     public void A_client_of_the_older_revision_is_refused_as_speaking_another_protocol()
@@ -326,6 +367,65 @@ public sealed class UdpTests
         {
             Assert.True(watch.Elapsed.TotalSeconds < 10, "It did not happen within ten seconds.");
             Array.ForEach(guests, guest => guest.Step());
+        }
+    }
+}
+
+/// <summary>Passes datagrams between a client and the server on loopback, until it is cut.</summary>
+internal sealed class Cable : IDisposable
+{
+    private readonly UdpClient front = new(new IPEndPoint(IPAddress.Loopback, 0));
+    private readonly UdpClient back = new(new IPEndPoint(IPAddress.Loopback, 0));
+    private readonly IPEndPoint server;
+    private readonly Thread thread;
+    private IPEndPoint? client;
+    private volatile bool cut,
+        disposed;
+
+    public Cable(int serverPort)
+    {
+        server = new IPEndPoint(IPAddress.Loopback, serverPort);
+        thread = new Thread(Run) { IsBackground = true };
+        thread.Start();
+    }
+
+    public int Port => ((IPEndPoint)front.Client.LocalEndPoint!).Port;
+
+    /// <summary>From now on nothing passes either way.</summary>
+    public void Cut() => cut = true;
+
+    public void Dispose()
+    {
+        disposed = true;
+        thread.Join();
+        front.Dispose();
+        back.Dispose();
+    }
+
+    private void Run()
+    {
+        while (!disposed)
+        {
+            var any = false;
+            while (front.Available > 0)
+            {
+                IPEndPoint? from = null;
+                var datagram = front.Receive(ref from);
+                client = from;
+                if (!cut)
+                    back.Send(datagram, server);
+                any = true;
+            }
+            while (back.Available > 0)
+            {
+                IPEndPoint? from = null;
+                var datagram = back.Receive(ref from);
+                if (!cut && client is not null)
+                    front.Send(datagram, client);
+                any = true;
+            }
+            if (!any)
+                Thread.Sleep(1);
         }
     }
 }

@@ -31,6 +31,20 @@ internal sealed class Outbox(Action<ReadOnlySpan<byte>> send, Action? started = 
         writer.WriteInt((int)message.Rights);
     }
 
+    /// <summary>
+    /// A stamped message, on its way from the server to many receivers, as <see cref="Forward(in RoomMessage)"/> writes
+    /// it: what comes before its time and after it is the same for every receiver and written once, and only the time,
+    /// counted from the last message in each outbox, is written for each.
+    /// </summary>
+    public void Forward(ForwardedMessage message)
+    {
+        Open();
+        writer.WriteRaw(message.Head);
+        writer.WriteLong(message.Time - lastTime);
+        lastTime = message.Time;
+        writer.WriteRaw(message.Tail);
+    }
+
     public void Flush()
     {
         if (IsEmpty)
@@ -41,11 +55,41 @@ internal sealed class Outbox(Action<ReadOnlySpan<byte>> send, Action? started = 
 
     private PacketWriter Begin(int operation)
     {
+        Open();
+        writer.WriteInt(operation);
+        return writer;
+    }
+
+    private void Open()
+    {
         if (writer.Length >= FullAt)
             Flush();
         if (writer.Length == 0)
             started?.Invoke();
-        writer.WriteInt(operation);
-        return writer;
+    }
+}
+
+/// <summary>A stamped message written once for all its receivers' outboxes, but for its time.</summary>
+internal sealed class ForwardedMessage
+{
+    private readonly PacketWriter head = new();
+    private readonly PacketWriter tail = new();
+
+    public ReadOnlySpan<byte> Head => head.Written.Span;
+
+    public ReadOnlySpan<byte> Tail => tail.Written.Span;
+
+    /// <summary>The send time in milliseconds, as a packet counts it.</summary>
+    public long Time { get; private set; }
+
+    public ForwardedMessage Of(in RoomMessage message)
+    {
+        head.Clear();
+        tail.Clear();
+        head.WriteInt((int)Notice.Relay);
+        Time = message.WriteUntilTime(head);
+        tail.WriteInt(message.Sender);
+        tail.WriteInt((int)message.Rights);
+        return this;
     }
 }

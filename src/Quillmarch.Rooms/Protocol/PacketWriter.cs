@@ -58,6 +58,9 @@ public sealed class PacketWriter
         buffer.Advance(size);
     }
 
+    /// <summary>Bytes that another writer wrote, as they are.</summary>
+    internal void WriteRaw(ReadOnlySpan<byte> written) => buffer.Write(written);
+
     public void WriteBytes(ReadOnlySpan<byte> value)
     {
         WriteInt(value.Length);

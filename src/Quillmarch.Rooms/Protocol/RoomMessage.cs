@@ -12,13 +12,19 @@ public readonly record struct RoomMessage(MessageKind Kind, int View, ReadOnlyMe
     /// <param name="lastTime">The previous message's time on this connection, in milliseconds: only the step travels.</param>
     internal void Write(PacketWriter writer, ref long lastTime)
     {
-        var time = (long)Math.Round(SentTime * 1000);
+        var time = WriteUntilTime(writer);
+        writer.WriteLong(time - lastTime);
+        lastTime = time;
+    }
+
+    /// <summary>Writes what comes before the time, which is counted from the packet's last message; returns the time.</summary>
+    internal long WriteUntilTime(PacketWriter writer)
+    {
         writer.WriteInt((int)Kind);
         writer.WriteInt(ViewIds.CreatorOf(View));
         writer.WriteInt(ViewIds.SerialOf(View));
         writer.WriteBytes(Payload.Span);
-        writer.WriteLong(time - lastTime);
-        lastTime = time;
+        return (long)Math.Round(SentTime * 1000);
     }
 
     internal static RoomMessage Read(PacketReader reader, ref long lastTime) =>

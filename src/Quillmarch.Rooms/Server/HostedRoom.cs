@@ -27,7 +27,10 @@ internal sealed class HostedRoom(Worker worker, string version, string name, Roo
     /// <summary>Set when the last member has left; a joiner on its way then finds no room.</summary>
     public bool IsClosed { get; private set; }
 
-    /// <summary>Stopwatch ticks that the room's members took in the current tick.</summary>
+    /// <summary>The message being relayed, written once for all its receivers.</summary>
+    private readonly ForwardedMessage forwarded = new();
+
+    /// <summary>Milliseconds that the room's members took in the current tick, by the system's coarse clock.</summary>
     public long TickCost { get; set; }
 
     public RoomOptions Options { get; private set; } = options;
@@ -147,10 +150,11 @@ internal sealed class HostedRoom(Worker worker, string version, string name, Roo
             receiver = master!.ActorNumber;
 
         var echoes = message.Kind is MessageKind.Event or MessageKind.CachedEvent;
+        var forwarded = this.forwarded.Of(message);
         foreach (var member in members)
         {
             if (receiver == Receivers.Others ? member != sender || echoes : member.ActorNumber == receiver)
-                member.Outbox.Forward(message);
+                member.Outbox.Forward(forwarded);
         }
     }
 

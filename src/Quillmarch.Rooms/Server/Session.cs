@@ -103,7 +103,10 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
     private IRoomDirectory Directory => server.Directory;
 
     /// <summary>From the transport: a packet that the client sent.</summary>
-    public void Deliver(ReadOnlySpan<byte> packet)
+    public void Deliver(ReadOnlySpan<byte> packet) => Deliver(packet, Stopwatch.GetTimestamp());
+
+    /// <summary>From the transport: a packet that the client sent, which reached the server at a stopwatch's time.</summary>
+    public void Deliver(ReadOnlySpan<byte> packet, long arrivedAt)
     {
         if (packet.Length > Limits.PacketSize)
         {
@@ -112,7 +115,7 @@ internal sealed partial class Session(RoomServer server, IPeer peer, Worker home
         }
         var buffer = Buffers.Pool.Rent(packet.Length);
         packet.CopyTo(buffer);
-        inbox.Enqueue(new Arrival(buffer, packet.Length, null, Stopwatch.GetTimestamp()));
+        inbox.Enqueue(new Arrival(buffer, packet.Length, null, arrivedAt));
         Call();
     }
 

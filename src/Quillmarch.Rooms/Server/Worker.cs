@@ -128,8 +128,8 @@ internal sealed class Worker(RoomServer server, int number)
             ReportFigures(time);
         while (mailbox.TryDequeue(out var action))
             action();
-        var last = Stopwatch.GetTimestamp();
-        var handOvers = last - start;
+        var handOvers = Stopwatch.GetTimestamp() - start;
+        var last = Environment.TickCount64;
 
         while (called.TryDequeue(out var session))
         {
@@ -189,11 +189,16 @@ internal sealed class Worker(RoomServer server, int number)
         return last;
     }
 
-    /// <summary>Charges the time since <paramref name="last"/> to the session's room; returns the time now.</summary>
+    /// <summary>
+    /// Charges the milliseconds since <paramref name="last"/> to the session's room; returns the time now. The system's
+    /// coarse clock moves in steps of a few milliseconds, and costs a quarter of a fine reading, which a round takes for
+    /// each session it serves: a short session's share is then mostly nothing and now and then a step, which over a
+    /// tick long enough to be logged adds up to what each room took.
+    /// </summary>
     private static long Charge(Session session, long last)
     {
-        var now = Stopwatch.GetTimestamp();
-        if (session.Member?.Room is { } room)
+        var now = Environment.TickCount64;
+        if (now != last && session.Member?.Room is { } room)
             room.TickCost += now - last;
         return now;
     }
@@ -213,8 +218,8 @@ internal sealed class Worker(RoomServer server, int number)
             number,
             took * 1000,
             LogText.Of(costliest?.Name ?? "none"),
-            Milliseconds(costliest?.TickCost ?? 0),
-            Milliseconds(rooms.Sum(room => room.TickCost)),
+            costliest?.TickCost ?? 0,
+            rooms.Sum(room => room.TickCost),
             Milliseconds(handOvers)
         );
     }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
@@ -52,6 +53,15 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     private int thread = -1;
     private int kept;
 
+    /// <summary>
+    /// The connected peers by their address in the system's form, read as a number: the library's own table takes a
+    /// lock and hashes the address for each datagram. Only the thread that reads the socket touches it.
+    /// </summary>
+    private readonly Dictionary<ulong, LiteNetPeer> known = [];
+
+    /// <summary>Told of each connected peer that a datagram came from, as the datagram reaches the library.</summary>
+    public Action<LiteNetPeer>? Heard { get; set; }
+
     public BatchedSocket()
         : base(0) { }
 
@@ -98,7 +108,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         while (helper.TryTake(out var batch, out var count))
         {
             for (var i = 0; i < count; i++)
-                Deliver(manager!, batch, i, from);
+                Deliver(manager!, batch, i, from, this);
             helper.Return(batch, count);
         }
         sendFailures += helper.SendFailures;
@@ -158,12 +168,12 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     public int Receive(int most)
     {
         if (helper is null)
-            return Receive(manager!, handle, incoming, from, most);
+            return Receive(manager!, handle, incoming, from, most, this);
         var read = 0;
         while (read < most && helper.TryTake(out var batch, out var count))
         {
             for (var i = 0; i < count; i++)
-                Deliver(manager!, batch, i, from);
+                Deliver(manager!, batch, i, from, this);
             helper.Return(batch, count);
             read += count;
         }
@@ -198,7 +208,15 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     /// and hands each to the library, as <see cref="Receive(int)"/> does. Returns how many it read.
     /// </summary>
     /// <param name="from">Where the sender of each datagram is written.</param>
-    internal static int Receive(LiteNetManager manager, nint handle, Batch incoming, SocketAddress from, int most)
+    /// <param name="socket">The server socket whose table of peers and whose <see cref="Heard"/> serve, if any.</param>
+    internal static int Receive(
+        LiteNetManager manager,
+        nint handle,
+        Batch incoming,
+        SocketAddress from,
+        int most,
+        BatchedSocket? socket = null
+    )
     {
         var read = 0;
         while (read < most)
@@ -208,7 +226,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
             if (got <= 0)
                 break;
             for (var i = 0; i < got; i++)
-                Deliver(manager, incoming, i, from);
+                Deliver(manager, incoming, i, from, socket);
             incoming.Rearm(got);
             read += got;
             if (got < count)
@@ -280,7 +298,49 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
         }
     }
 
-    private static void Deliver(LiteNetManager manager, Batch batch, int slot, SocketAddress from)
+    /// <summary>On the thread that reads the socket: a peer has connected, and its datagrams find it here from now on.</summary>
+    public void Know(LiteNetPeer peer)
+    {
+        if (KeyOf(peer) is { } key)
+            known[key] = peer;
+    }
+
+    /// <summary>On the thread that reads the socket: the peer's connection is over.</summary>
+    public void Forget(LiteNetPeer peer)
+    {
+        if (KeyOf(peer) is { } key && known.TryGetValue(key, out var held) && held == peer)
+            known.Remove(key);
+    }
+
+    private static ulong? KeyOf(LiteNetPeer peer)
+    {
+        if (peer.AddressFamily != AddressFamily.InterNetwork)
+            return null;
+        var address = peer.Serialize();
+        return address.Size < 8 ? null : BinaryPrimitives.ReadUInt64LittleEndian(address.Buffer.Span);
+    }
+
+    /// <summary>
+    /// The peer that a datagram came from. A peer in the table that is no longer connected may have made way for a
+    /// new connection from its address, so the library's table answers for it.
+    /// </summary>
+    private bool TryFind(LiteNetManager manager, ReadOnlySpan<byte> name, SocketAddress from, out LiteNetPeer peer)
+    {
+        if (
+            known.TryGetValue(BinaryPrimitives.ReadUInt64LittleEndian(name), out peer!)
+            && peer.ConnectionState == LiteNetLib.ConnectionState.Connected
+        )
+            return true;
+        return TryGetPeer(manager, from, out peer);
+    }
+
+    private static void Deliver(
+        LiteNetManager manager,
+        Batch batch,
+        int slot,
+        SocketAddress from,
+        BatchedSocket? socket
+    )
     {
         var header = batch.Headers + slot;
         var length = (int)header->Length;
@@ -291,7 +351,12 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
             return;
         name.CopyTo(from.Buffer.Span);
         from.Size = name.Length;
-        IPEndPoint sender = TryGetPeer(manager, from, out var peer) ? peer : Parse(name);
+        var found = socket is null
+            ? TryGetPeer(manager, from, out var peer)
+            : socket.TryFind(manager, name, from, out peer);
+        IPEndPoint sender = found ? peer : Parse(name);
+        if (found && socket?.Heard is { } heard)
+            heard(peer);
         var packet = PoolGetPacket(manager, length);
         new ReadOnlySpan<byte>(batch.DataOf(slot), length).CopyTo(RawData(packet));
         OnMessageReceived(manager, packet, sender);

@@ -360,6 +360,7 @@ public sealed class UdpServer : IDisposable
         var shard = shards[worker];
         var pacer = workerPacers[worker];
         server.Workers[worker].Wake = () => pacer.Call(Now);
+        shard.ServeOnThisThread();
         var (clockAt, workedAt, busySeconds) = (Now, ThreadClock.Seconds(), 0);
         while (!stopping)
         {
@@ -448,7 +449,9 @@ public sealed class UdpServer : IDisposable
         /// <summary>
         /// How long the library's own datagrams (acknowledgements, resends, pings) may wait for a round in which a worker
         /// wrote: a round that only read sends nothing, and what it owes rides with the workers' packets, well within
-        /// the time after which the other end would send again.
+        /// the time after which the other end would send again. Where a worker owns the socket, the library's update of
+        /// every connection comes this often, and the rounds between send only what the connections written to or heard
+        /// from owe: a round then costs what its traffic costs, not what the crowd on the socket does.
         /// </summary>
         private const double UpdateSeconds = 0.01;
 
@@ -467,22 +470,32 @@ public sealed class UdpServer : IDisposable
                 handled++;
                 Request(request);
             };
-            events.PeerConnectedEvent += peer => peer.Tag = new Peer(peer, this, owner.server);
+            events.PeerConnectedEvent += peer =>
+            {
+                peer.Tag = new Peer(peer, this, owner.server);
+                Batch.Know(peer);
+            };
             events.NetworkReceiveEvent += (peer, reader, _, _) =>
             {
                 if (peer.Tag is not Peer known)
                     return;
-                known.Session.Deliver(reader.GetRemainingBytesSpan());
+                known.Session.Deliver(reader.GetRemainingBytesSpan(), arrivedAt);
                 reached[known.Session.Worker.Number] = true;
                 handled++;
             };
             events.PeerDisconnectedEvent += (peer, info) =>
             {
+                Batch.Forget(peer);
                 if (peer.Tag is not Peer known)
                     return;
                 known.Session.Ended(ReasonOf(info));
                 owner.addresses.Release(peer.Address);
                 peer.Tag = null;
+            };
+            Batch.Heard = peer =>
+            {
+                if (peer.Tag is Peer known)
+                    Owes(known);
             };
             Manager = UdpSettings.CreateManager(events, Batch);
             // Every reliable packet waits in the library until it is acknowledged; a pool smaller than what a crowd
@@ -517,6 +530,47 @@ public sealed class UdpServer : IDisposable
         {
             outgoing.Enqueue(packet);
             Written();
+        }
+
+        /// <summary>When the datagrams that the round is reading reached the server, by the stopwatch: read once a round.</summary>
+        private long arrivedAt;
+
+        /// <summary>
+        /// The connections that may owe a datagram since the library last updated them all: written to, or heard from
+        /// (an acknowledgement, a duplicate's acknowledgement). Only the thread that serves the socket keeps the list;
+        /// another worker that writes to one of its connections leaves it in <see cref="owingElsewhere"/>.
+        /// </summary>
+        private readonly List<Peer> owing = [];
+        private readonly ConcurrentQueue<Peer> owingElsewhere = new();
+
+        /// <summary>The thread that serves the socket and its connections, once a worker owns it; -1 until then.</summary>
+        private int servingThread = -1;
+
+        /// <summary>
+        /// From now on the calling thread alone serves the socket, and a round sends only what its connections owe: the
+        /// library's walk over every connection, for its timers, comes once in <see cref="UpdateSeconds"/>.
+        /// </summary>
+        public void ServeOnThisThread()
+        {
+            if (Batch.IsActive && PeerRounds.AreSupported)
+                servingThread = Environment.CurrentManagedThreadId;
+        }
+
+        /// <summary>A connection of this socket may owe a datagram: it is sent at the next round that sends.</summary>
+        public void Owes(Peer peer)
+        {
+            if (servingThread == -1)
+                return;
+            if (Environment.CurrentManagedThreadId == servingThread)
+            {
+                if (!peer.IsOwing)
+                {
+                    peer.IsOwing = true;
+                    owing.Add(peer);
+                }
+            }
+            else if (Interlocked.Exchange(ref peer.IsOwingElsewhere, 1) == 0)
+                owingElsewhere.Enqueue(peer);
         }
 
         /// <summary>A worker queued a packet here: its thread sends at its next round, which it is to have soon.</summary>
@@ -559,12 +613,16 @@ public sealed class UdpServer : IDisposable
         {
             if (Batch.IsActive)
             {
+                arrivedAt = Stopwatch.GetTimestamp();
                 Batch.Begin();
                 Batch.Receive(DatagramsPerTick);
                 Batch.End();
             }
             else
+            {
+                arrivedAt = Stopwatch.GetTimestamp();
                 Manager.PollEvents();
+            }
             for (var i = 0; i < reached.Length; i++)
             {
                 if (!reached[i])
@@ -590,15 +648,57 @@ public sealed class UdpServer : IDisposable
             Batch.Begin();
             for (; outgoing.TryDequeue(out var packet); sent++)
                 packet.Go();
-            if (wrote || sent > 0 || now >= lastUpdate + UpdateSeconds)
+            if (sent > 0 || now >= lastUpdate + UpdateSeconds || (wrote && servingThread == -1))
             {
                 Manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
                 lastUpdate = now;
+                ForgetOwing();
             }
+            else if (wrote && servingThread != -1)
+                SendOwed();
             Batch.End();
             var isQuiet = sent == 0 && handled == 0 && Interlocked.Exchange(ref queued, 0) == 0;
             handled = 0;
             return isQuiet;
+        }
+
+        /// <summary>
+        /// Sends what the connections that were written to or heard from owe, as the library's update would, without
+        /// its walk over every other connection or its timers, which see the true time at the next walk. What they owe
+        /// that is not yet due, as a resend, stays with the library until then.
+        /// </summary>
+        private void SendOwed()
+        {
+            TakeOwingElsewhere();
+            foreach (var peer in owing)
+            {
+                peer.IsOwing = false;
+                if (peer.NetPeer.ConnectionState == LiteNetLib.ConnectionState.Connected)
+                    PeerRounds.SendOwed(peer.NetPeer);
+            }
+            owing.Clear();
+        }
+
+        /// <summary>After the library's own update, which sent whatever every connection owed.</summary>
+        private void ForgetOwing()
+        {
+            TakeOwingElsewhere();
+            foreach (var peer in owing)
+                peer.IsOwing = false;
+            owing.Clear();
+        }
+
+        private void TakeOwingElsewhere()
+        {
+            while (owingElsewhere.TryDequeue(out var peer))
+            {
+                Volatile.Write(ref peer.IsOwingElsewhere, 0);
+                if (!peer.IsOwing)
+                {
+                    peer.IsOwing = true;
+                    owing.Add(peer);
+                }
+            }
         }
 
         /// <summary>
@@ -760,6 +860,43 @@ public sealed class UdpServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// What the library does for one connection at each update, apart from its timers: the channels send what they
+    /// hold and what falls due (new messages, acknowledgements, resends by the true time), and the merged datagram
+    /// leaves. Reached by name, as the library keeps these to itself; tried once, so that a build of the library without
+    /// them leaves every update to the library.
+    /// </summary>
+    private static class PeerRounds
+    {
+        public static bool AreSupported { get; } = Probe();
+
+        public static void SendOwed(NetPeer peer)
+        {
+            UpdateChannels(peer);
+            SendMerged(peer);
+        }
+
+        private static bool Probe()
+        {
+            const System.Reflection.BindingFlags hidden =
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+            return typeof(NetPeer).GetMethod("UpdateChannels", hidden, Type.EmptyTypes) is not null
+                && typeof(LiteNetPeer).GetMethod("SendMerged", hidden, Type.EmptyTypes) is not null;
+        }
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(
+            System.Runtime.CompilerServices.UnsafeAccessorKind.Method,
+            Name = "UpdateChannels"
+        )]
+        private static extern void UpdateChannels(NetPeer peer);
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(
+            System.Runtime.CompilerServices.UnsafeAccessorKind.Method,
+            Name = "SendMerged"
+        )]
+        private static extern void SendMerged(LiteNetPeer peer);
+    }
+
     /// <summary>A goodbye that a worker leaves for the thread that serves the socket to send.</summary>
     private readonly record struct Outgoing(Peer Peer, DisconnectReason Goodbye)
     {
@@ -793,8 +930,15 @@ public sealed class UdpServer : IDisposable
         {
             NetPeer.Send(packet, DeliveryMethod.ReliableOrdered);
             Backlog = NetPeer.GetPacketsCountInReliableQueue(0, true) * NetPeer.Mtu;
+            shard.Owes(this);
             shard.Written();
         }
+
+        /// <summary>On the thread that serves the socket: listed among the connections that owe a datagram.</summary>
+        public bool IsOwing { get; set; }
+
+        /// <summary>Set by another thread that wrote to the connection and left it for the socket's thread to list.</summary>
+        public int IsOwingElsewhere;
 
         public void Close(DisconnectReason reason) => shard.Send(new Outgoing(this, reason));
     }
