@@ -1,12 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using LiteNetLib;
 using DisconnectReason = Quillmarch.Rooms.Model.DisconnectReason;
 
 namespace Quillmarch.Rooms.Transport;
 
 /// <summary>A client's socket, shared between its owner's thread and its connector's.</summary>
-internal sealed class UdpConnection : IConnection
+internal sealed class UdpConnection : IConnection, ISocketArrivals
 {
     /// <summary>How long a closed connection lives on, so that its last packets and its goodbye get through.</summary>
     private const double LingerSeconds = 2;
@@ -39,6 +40,15 @@ internal sealed class UdpConnection : IConnection
     private int asked;
     private double lastAsk;
     private NetPeer? peer;
+
+    /// <summary>The connector's socket that this connection shares, if it does.</summary>
+    private SharedSocket? shared;
+
+    /// <summary>The server's address as the system writes it: family, port and address, in their eight bytes.</summary>
+    private ulong serverName;
+
+    /// <summary>When the datagram being handed to the library reached the shared socket; NaN while none is.</summary>
+    private double inSocket = double.NaN;
 
     /// <summary>The socket and its slot in the connector's watch, while the watch reads it; -1 while the library does.</summary>
     private nint handle = -1;
@@ -96,8 +106,15 @@ internal sealed class UdpConnection : IConnection
     public bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt)
     {
         lock (gate)
-            return inbox.TryTake(double.PositiveInfinity, out packet, out arrivedAt);
+        {
+            var got = inbox.TryTake(double.PositiveInfinity, out packet, out arrivedAt, out var stamp);
+            if (got)
+                LastInSocket = stamp;
+            return got;
+        }
     }
+
+    public double LastInSocket { get; private set; }
 
     public void Dispose()
     {
@@ -105,8 +122,14 @@ internal sealed class UdpConnection : IConnection
             stopAt = Math.Min(stopAt, connector.Now + LingerSeconds);
     }
 
-    /// <summary>Whether the connector's watch reads this socket, rather than the library itself.</summary>
-    public bool IsWatched => slot != -1;
+    /// <summary>Whether the connector reads for this connection, through its watch or its shared socket, rather than the library itself.</summary>
+    public bool IsWatched => slot != -1 || shared is not null;
+
+    /// <summary>Whether this connection sends and receives through its connector's shared socket.</summary>
+    public bool IsShared => shared is not null;
+
+    /// <summary>Set by the connector's shared socket once this round handed it something, and cleared when it is served.</summary>
+    public bool IsHeard { get; set; }
 
     /// <summary>When the connector has to serve this connection next if nothing comes meanwhile.</summary>
     public double DueAt { get; private set; }
@@ -161,7 +184,13 @@ internal sealed class UdpConnection : IConnection
             if (slot != -1)
                 connector.Watch!.Forget(slot, handle);
             (slot, handle) = (-1, -1);
+            // Its goodbye still leaves through the shared socket, from its own address.
             manager.Stop();
+            if (shared is not null)
+            {
+                shared.Leave(from);
+                (shared, route.Shared) = (null, null);
+            }
         }
     }
 
@@ -170,7 +199,14 @@ internal sealed class UdpConnection : IConnection
         if (address is not null && manager.StartInManualMode(from, IPAddress.IPv6Any, 0))
         {
             server = address;
-            slot = connector.Watch?.Watch(manager, this, out handle) ?? -1;
+            if (connector.Shared is { } socket && socket.Join(from, this, manager))
+            {
+                (shared, route.Shared) = (socket, (socket, SharedSocket.KeyOf(from)));
+                var name = address.Serialize();
+                serverName = MemoryMarshal.Read<ulong>(name.Buffer.Span);
+            }
+            else
+                slot = connector.Watch?.Watch(manager, this, out handle) ?? -1;
         }
         else
             closedBecause = DisconnectReason.Unreachable;
@@ -182,6 +218,8 @@ internal sealed class UdpConnection : IConnection
     /// </summary>
     private void Receive()
     {
+        if (shared is not null)
+            return;
         if (slot == -1)
             manager.PollEvents();
         else if (connector.Watch!.IsReadable(slot))
@@ -216,12 +254,37 @@ internal sealed class UdpConnection : IConnection
         lastUpdate = now;
     }
 
+    /// <summary>
+    /// On the connector's thread: hands the library a datagram that came to this connection's address on the shared
+    /// socket, from the sender named, which reached the socket at the stopwatch's <paramref name="stamp"/> (0 if not
+    /// known). False once
+    /// the connection is over.
+    /// </summary>
+    public bool Deliver(ReadOnlySpan<byte> name, ReadOnlySpan<byte> datagram, long stamp)
+    {
+        lock (gate)
+        {
+            if (IsOver || datagram.IsEmpty || name.Length < 8)
+                return false;
+            // The library's own read finds the peer by the sender's address; here the one peer is known.
+            IPEndPoint sender =
+                MemoryMarshal.Read<ulong>(name) == serverName
+                    ? (peer ?? server!)
+                    : new IPEndPoint(new IPAddress(name.Slice(4, 4)), (name[2] << 8) | name[3]);
+            inSocket = stamp == 0 ? double.NaN : connector.At(stamp);
+            SharedSocket.Hand(manager, datagram, sender);
+            inSocket = double.NaN;
+            return true;
+        }
+    }
+
     private void OnReceived(ReadOnlySpan<byte> packet)
     {
+        var now = connector.Now;
         if (inbox.Bytes > Limits.Backlog)
             closedBecause ??= DisconnectReason.TooSlow;
         else
-            inbox.Add(packet, connector.Now);
+            inbox.Add(packet, now, double.IsNaN(inSocket) ? now : Math.Min(inSocket, now));
     }
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>
