@@ -187,7 +187,7 @@ internal sealed class LoadCrowd : IDisposable
         private readonly List<long> stamped = [];
 
         /// <summary>The connector whose clock the clients keep and whose socket they send from, set before any joins.</summary>
-        public UdpConnector Connector { get; set; } = null!;
+        public UdpConnector? Connector { get; set; }
 
         public void Add(LoadClient client)
         {
@@ -207,13 +207,14 @@ internal sealed class LoadCrowd : IDisposable
             while (waiting.TryPeek(out var client, out var at) && at <= now)
             {
                 waiting.Dequeue();
-                if (client.Step(Connector.Now) is not 0 and var sentAt)
+                if (client.Step(Connector!.Now) is not 0 and var sentAt)
                     stamped.Add(sentAt);
                 // A tick is always ahead of the step that began it, so this ends.
                 waiting.Enqueue(client, Math.Max(client.DueAt, Math.BitIncrement(now)));
             }
             // On loopback the system has put the datagrams in the server's socket by the time the send returns.
-            Connector.SendKept();
+            // The connector's thread may run a round before the connector is set, with no client yet.
+            Connector?.SendKept();
             foreach (var at in stamped)
                 sending.Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
             stamped.Clear();

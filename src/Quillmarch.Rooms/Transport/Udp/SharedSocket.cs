@@ -119,6 +119,7 @@ internal sealed unsafe partial class SharedSocket : IDisposable
             from.AddressFamily != AddressFamily.InterNetwork
             || from.Equals(IPAddress.Any)
             || !BatchedSocket.HasHooks(manager)
+            || !HasSize(manager)
         )
             return false;
         return members.TryAdd(KeyOf(from), connection);
@@ -290,10 +291,34 @@ internal sealed unsafe partial class SharedSocket : IDisposable
     /// <summary>Hands a datagram to a manager as its own read would, from the sender given: its peer, where it has one.</summary>
     internal static void Hand(LiteNetManager manager, ReadOnlySpan<byte> datagram, IPEndPoint sender)
     {
-        var packet = PoolGetPacket(manager, datagram.Length);
+        // Asked for room for a large datagram, the library's pool ends up holding packets that take any datagram that
+        // comes; asked for each datagram's size, it would often hand out a packet that it made for a small one of its
+        // own, such as an acknowledgement, and give it a new buffer.
+        var packet = PoolGetPacket(manager, Math.Max(datagram.Length, PooledBytes));
         datagram.CopyTo(RawData(packet));
+        SizeOf(packet) = datagram.Length;
         OnMessageReceived(manager, packet, sender);
     }
+
+    /// <summary>Whether this build of the library's packets has the field that <see cref="Hand"/> sets.</summary>
+    private static bool HasSize(LiteNetManager manager)
+    {
+        try
+        {
+            _ = SizeOf(PoolGetPacket(manager, 1));
+            return true;
+        }
+        catch (Exception fault) when (fault is MissingMemberException or TypeLoadException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>What each packet of the library's pool takes at least; less than the most it pools.</summary>
+    private const int PooledBytes = 1024;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Size")]
+    private static extern ref int SizeOf([UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
     [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
