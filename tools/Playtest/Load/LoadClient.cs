@@ -186,6 +186,9 @@ internal sealed class LoadClient : IRoomListener
 
     private sealed class Stamped(IConnector connector, IConnection connection, Histogram socketWaits) : IConnection
     {
+        /// <summary>The stopwatch's time at the connector's zero, found once: both clocks are the stopwatch's.</summary>
+        private long? zero;
+
         /// <summary>When the packet came off the socket, on the stopwatch's scale, as the senders stamp their messages.</summary>
         public long LastArrival { get; private set; }
 
@@ -202,10 +205,10 @@ internal sealed class LoadClient : IRoomListener
         {
             if (!connection.TryReceive(out packet, out arrivedAt))
                 return false;
-            var (stopwatch, now) = (Stopwatch.GetTimestamp(), connector.Now);
-            LastArrival = stopwatch - (long)((now - arrivedAt) * Stopwatch.Frequency);
+            zero ??= Stopwatch.GetTimestamp() - (long)(connector.Now * Stopwatch.Frequency);
+            LastArrival = zero.Value + (long)(arrivedAt * Stopwatch.Frequency);
             var inSocket = connection is ISocketArrivals stamps ? stamps.LastInSocket : arrivedAt;
-            LastInSocket = stopwatch - (long)((now - inSocket) * Stopwatch.Frequency);
+            LastInSocket = zero.Value + (long)(inSocket * Stopwatch.Frequency);
             socketWaits.Add((arrivedAt - inSocket) * 1000);
             return true;
         }

@@ -7,9 +7,9 @@ using Quillmarch.Rooms.Transport;
 namespace Playtest;
 
 /// <summary>
-/// Clients of a load test in one process, in whole rooms. Each connector's thread serves a few hundred clients' sockets
-/// and steps those clients too, from the moment they connect until the crowd is disposed: playing only switches their
-/// traffic on and off.
+/// Clients of a load test in one process, in whole rooms. Each connector's thread serves a few hundred clients, through
+/// one socket that they share where the system allows it, each from its own loopback address, and steps those clients
+/// too, from the moment they connect until the crowd is disposed: playing only switches their traffic on and off.
 /// </summary>
 internal sealed class LoadCrowd : IDisposable
 {

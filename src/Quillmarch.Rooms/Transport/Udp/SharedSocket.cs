@@ -189,15 +189,18 @@ internal sealed unsafe partial class SharedSocket : IDisposable
     /// at which it reached the socket (0 where the system did not say); the connections that got
     /// any are added to <paramref name="heard"/>, once each. Returns how many it read.
     /// </summary>
-    public int Read(int most, List<UdpConnection> heard)
+    /// <param name="clock">The connector, whose clock the times of the reads are given on.</param>
+    public int Read(int most, List<UdpConnection> heard, UdpConnector clock)
     {
         var read = 0;
-        var (realNow, monotonicNow) = Clocks();
         while (read < most)
         {
             var got = BatchedSocket.ReadInto(handle, incoming);
             if (got <= 0)
                 break;
+            // Read after the call, the clocks are later than every stamp of what it read.
+            var (realNow, monotonicNow) = Clocks();
+            var now = clock.At(monotonicNow);
             for (var i = 0; i < got; i++)
             {
                 var header = incoming.Headers + i;
@@ -208,7 +211,8 @@ internal sealed unsafe partial class SharedSocket : IDisposable
                     && connection.Deliver(
                         new ReadOnlySpan<byte>(incoming.NameOf(i), (int)header->Header.NameLength),
                         new ReadOnlySpan<byte>(incoming.DataOf(i), (int)header->Length),
-                        stamp == 0 ? 0 : monotonicNow - ToTicks(realNow - stamp)
+                        stamp == 0 ? 0 : monotonicNow - ToTicks(realNow - stamp),
+                        now
                     )
                     && !connection.IsHeard
                 )

@@ -50,6 +50,9 @@ internal sealed class UdpConnection : IConnection, ISocketArrivals
     /// <summary>When the datagram being handed to the library reached the shared socket; NaN while none is.</summary>
     private double inSocket = double.NaN;
 
+    /// <summary>When the shared socket was read for the datagram being handed to the library; NaN while none is.</summary>
+    private double readAt = double.NaN;
+
     /// <summary>The socket and its slot in the connector's watch, while the watch reads it; -1 while the library does.</summary>
     private nint handle = -1;
     private int slot = -1;
@@ -99,7 +102,7 @@ internal sealed class UdpConnection : IConnection, ISocketArrivals
             if (!IsOpen)
                 return;
             peer!.Send(packet, DeliveryMethod.ReliableOrdered);
-            Update();
+            Update(connector.Now);
         }
     }
 
@@ -144,23 +147,24 @@ internal sealed class UdpConnection : IConnection, ISocketArrivals
         {
             if (server is null && closedBecause is null && lookUp.IsCompleted)
                 Open(lookUp.Result);
+            // One look at the clock serves the whole pump: a connector pumps thousands of connections a second.
+            var now = connector.Now;
             if (server is not null && peer is null && closedBecause is null)
             {
-                Update();
+                Update(now);
                 Receive();
                 Answer();
             }
             if (peer is not null)
             {
                 Receive();
-                if (connector.Now >= lastUpdate + AcknowledgeSeconds)
-                    Update();
+                if (now >= lastUpdate + AcknowledgeSeconds)
+                    Update(now);
             }
 
             var isLeaving = double.IsFinite(stopAt) && (!IsOpen || peer!.GetPacketsCountInReliableQueue(0, true) == 0);
             if (isLeaving)
                 peer?.Disconnect();
-            var now = connector.Now;
             if (now < stopAt && closedBecause is null or DisconnectReason.ByClient)
             {
                 // Only an open connection that stays and whose socket is watched can wait for its next update.
@@ -247,9 +251,8 @@ internal sealed class UdpConnection : IConnection, ISocketArrivals
         }
     }
 
-    private void Update()
+    private void Update(double now)
     {
-        var now = connector.Now;
         manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
         lastUpdate = now;
     }
@@ -257,10 +260,9 @@ internal sealed class UdpConnection : IConnection, ISocketArrivals
     /// <summary>
     /// On the connector's thread: hands the library a datagram that came to this connection's address on the shared
     /// socket, from the sender named, which reached the socket at the stopwatch's <paramref name="stamp"/> (0 if not
-    /// known). False once
-    /// the connection is over.
+    /// known) and was read at <paramref name="read"/> on the connector's clock. False once the connection is over.
     /// </summary>
-    public bool Deliver(ReadOnlySpan<byte> name, ReadOnlySpan<byte> datagram, long stamp)
+    public bool Deliver(ReadOnlySpan<byte> name, ReadOnlySpan<byte> datagram, long stamp, double read)
     {
         lock (gate)
         {
@@ -271,16 +273,16 @@ internal sealed class UdpConnection : IConnection, ISocketArrivals
                 MemoryMarshal.Read<ulong>(name) == serverName
                     ? (peer ?? server!)
                     : new IPEndPoint(new IPAddress(name.Slice(4, 4)), (name[2] << 8) | name[3]);
-            inSocket = stamp == 0 ? double.NaN : connector.At(stamp);
+            (inSocket, readAt) = (stamp == 0 ? double.NaN : connector.At(stamp), read);
             SharedSocket.Hand(manager, datagram, sender);
-            inSocket = double.NaN;
+            (inSocket, readAt) = (double.NaN, double.NaN);
             return true;
         }
     }
 
     private void OnReceived(ReadOnlySpan<byte> packet)
     {
-        var now = connector.Now;
+        var now = double.IsNaN(readAt) ? connector.Now : readAt;
         if (inbox.Bytes > Limits.Backlog)
             closedBecause ??= DisconnectReason.TooSlow;
         else

@@ -169,7 +169,7 @@ public sealed class UdpConnector : IConnector, IDisposable
                 if (watch.OwnerOf(slot) is UdpConnection { IsOver: false } connection && !connection.Pump())
                     connections.Remove(connection);
                 else if (watch.OwnerOf(slot) is SharedSocket socket)
-                    socket.Read(MostShared, heard);
+                    socket.Read(MostShared, heard, this);
             foreach (var connection in heard)
             {
                 connection.IsHeard = false;
