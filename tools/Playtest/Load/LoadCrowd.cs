@@ -16,11 +16,12 @@ internal sealed class LoadCrowd : IDisposable
     public const int RoomSize = 10;
 
     /// <summary>
-    /// A connector's thread reads its sockets and steps its clients every millisecond. Fewer threads wake less often and
-    /// find more to do at each wake-up; a thread of 250 clients is busy for about a third of its time, so that it is on
-    /// time for every client (docs/testing.md).
+    /// A connector's thread reads its socket and steps its clients every millisecond. Fewer threads wake less often and
+    /// find more to do at each wake-up; through a shared socket a thread of 500 clients, a load process's share, is busy
+    /// for about half of its time and still on time for every client, and took less in all than two of 250 did
+    /// (docs/testing.md).
     /// </summary>
-    private const int ClientsPerConnector = 250;
+    private const int ClientsPerConnector = 500;
 
     /// <summary>
     /// A connector looks at its sockets this often, rather than sleeping on them, which would leave the server to wake

@@ -91,6 +91,9 @@ internal sealed unsafe partial class SharedSocket : IDisposable
             socket.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.PacketInformation, true);
             socket.SetRawSocketOption(SocketLevel, ArrivalStamps, BitConverter.GetBytes(1));
             socket.Bind(new IPEndPoint(IPAddress.Any, 0));
+            // As the library's own sockets are: the datagrams go out unfragmented, with no number to tell fragments
+            // apart, which the system would otherwise draw from a table that every sending core shares.
+            socket.DontFragment = true;
             try
             {
                 socket.ReceiveBufferSize = Math.Max(socket.ReceiveBufferSize, 8 * 1024 * 1024);
