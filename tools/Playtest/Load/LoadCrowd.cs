@@ -17,11 +17,10 @@ internal sealed class LoadCrowd : IDisposable
 
     /// <summary>
     /// A connector's thread reads its socket and steps its clients every millisecond. Fewer threads wake less often and
-    /// find more to do at each wake-up; through a shared socket a thread of 500 clients, a load process's share, is busy
-    /// for about half of its time and still on time for every client, and took less in all than two of 250 did
-    /// (docs/testing.md).
+    /// find more to do at each wake-up; a thread of 250 clients is on time for every client. A thread of 500 took a
+    /// twentieth less, but the server's sends then crowded into half as many sockets and cost it more (docs/testing.md).
     /// </summary>
-    private const int ClientsPerConnector = 500;
+    private const int ClientsPerConnector = 250;
 
     /// <summary>
     /// A connector looks at its sockets this often, rather than sleeping on them, which would leave the server to wake
