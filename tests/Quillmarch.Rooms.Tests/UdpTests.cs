@@ -109,6 +109,92 @@ public sealed class UdpTests
     }
 
     /// <summary>
+    /// Clients of a connector that share its socket each reach the server from their own address, as a server that
+    /// takes one connection an address shows by admitting them all; they hear their room, each packet stamped with when
+    /// it reached the socket, between its send and its read; one that leaves frees its address for the next.
+    /// </summary>
+    [Fact]
+    public void Clients_that_share_a_socket_each_send_from_their_own_address_and_hear_their_room()
+    {
+        using var server = UdpServer.TryStart(AnyPort, new ServerOptions { ConnectionsPerAddress = 1 })!;
+        using var connector = new UdpConnector(shareSocket: true);
+        var address = $"127.0.0.1:{server.Port}";
+        var noted = new List<(double Sent, double InSocket, double Read)>();
+        var sentAt = double.PositiveInfinity;
+        Guest Join(int i) =>
+            new(new Noting(connector.From(IPAddress.Parse($"127.3.0.{i + 1}")), noted, () => sentAt), address: address);
+        var room = Enumerable.Range(0, 4).Select(Join).ToArray();
+        RunUntil(() => room.All(guest => guest.Client.State == ConnectionState.InLobby), room);
+        Assert.All(
+            room,
+            guest => Assert.Equal(BatchedSocket.IsSupported, ((UdpConnection)((Noting.Noted)guest.Wire).Inner).IsShared)
+        );
+        room[0].Client.CreateRoom("ROOM", new());
+        RunUntil(() => room[0].Client.Room is not null, room);
+        foreach (var guest in room[1..])
+            guest.Client.JoinRoom("ROOM");
+        RunUntil(() => room.All(guest => guest.Client.Room?.Players.Count == 4), room);
+
+        // What the joins sent is read before the sends begin.
+        Thread.Sleep(200);
+        Array.ForEach(room, guest => guest.Step());
+        lock (noted)
+            sentAt = connector.Now;
+        for (int i = 0; i < 10; i++)
+            Array.ForEach(room, guest => guest.Send(MessageKind.Event, view: 0, size: 100));
+        RunUntil(() => room.All(guest => guest.Heard.Count == 40), room);
+        lock (noted)
+        {
+            Assert.NotEmpty(noted);
+            Assert.All(noted, packet => Assert.InRange(packet.InSocket, packet.Sent, packet.Read));
+            if (BatchedSocket.IsSupported)
+                Assert.All(noted, packet => Assert.True(packet.InSocket < packet.Read, "The system stamped nothing."));
+        }
+
+        room[3].Client.Disconnect();
+        RunUntil(() => room[0].Client.Room!.Players.Count == 3 && connector.Shared?.Count is null or 3, room);
+        var next = Join(3);
+        RunUntil(() => next.Client.State == ConnectionState.InLobby, [.. room, next]);
+        next.Client.JoinRoom("ROOM");
+        RunUntil(() => next.Client.Room?.Players.Count == 4, [.. room, next]);
+        room[0].Send(MessageKind.Event, view: 0, size: 100);
+        RunUntil(() => next.Heard.Count == 1, [.. room, next]);
+    }
+
+    /// <summary>Notes, for each packet that its connections deliver, when it reached the socket and when it was read.</summary>
+    private sealed class Noting(IConnector connector, List<(double, double, double)> noted, Func<double> sentAt)
+        : IConnector
+    {
+        public double Now => connector.Now;
+
+        public IConnection Connect(string address) => new Noted(connector.Connect(address), noted, sentAt);
+
+        public sealed class Noted(IConnection connection, List<(double, double, double)> noted, Func<double> sentAt)
+            : IConnection
+        {
+            public IConnection Inner => connection;
+
+            public bool IsOpen => connection.IsOpen;
+
+            public DisconnectReason? ClosedBecause => connection.ClosedBecause;
+
+            public void Send(ReadOnlySpan<byte> packet) => connection.Send(packet);
+
+            public bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt)
+            {
+                if (!connection.TryReceive(out packet, out arrivedAt))
+                    return false;
+                lock (noted)
+                    if (arrivedAt >= sentAt())
+                        noted.Add((sentAt(), ((ISocketArrivals)connection).LastInSocket, arrivedAt));
+                return true;
+            }
+
+            public void Dispose() => connection.Dispose();
+        }
+    }
+
+    /// <summary>
     /// Told a worker each, the clients reach that worker's socket, one to a worker; two of them then join a room on the
     /// first worker, whose thread hands their packets on to the threads that own their connections, and back, while
     /// each new room goes to its creator's worker.

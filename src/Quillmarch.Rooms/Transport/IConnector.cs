@@ -23,6 +23,16 @@ public interface IConnection : IDisposable
     bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt);
 }
 
+/// <summary>A connection that also tells when each packet that it delivers reached this end's socket.</summary>
+public interface ISocketArrivals
+{
+    /// <summary>
+    /// When the system put the datagram that completed the packet last taken in this end's socket, on the connector's
+    /// clock; the time it was read off the socket where the system does not say.
+    /// </summary>
+    double LastInSocket { get; }
+}
+
 /// <summary>The server's end of a connection.</summary>
 internal interface IPeer
 {

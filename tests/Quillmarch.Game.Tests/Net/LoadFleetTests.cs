@@ -59,7 +59,9 @@ public sealed class LoadFleetTests
                         histogram.ToPairs(),
                         new() { ["127.0.0.1:1"] = histogram.ToPairs() },
                         [],
-                        i == 3 ? histogram.ToPairs() : []
+                        i == 3 ? histogram.ToPairs() : [],
+                        histogram.ToPairs(),
+                        i == 1 ? histogram.ToPairs() : []
                     );
                     // As it crosses from a load process.
                     return JsonSerializer.Deserialize<CrowdFigures>(JsonSerializer.Serialize(figures))!;
@@ -79,6 +81,8 @@ public sealed class LoadFleetTests
         Assert.Equal(0, sum.DelayMs("127.0.0.1:2", 0.99));
         Assert.Equal(0, sum.LateMs(0.99));
         Assert.Equal((1.0, 9999.9), (sum.SendMs(0.5), sum.SendMs(1)));
+        Assert.Equal(whole.Milliseconds(0.99), sum.ReadDelayMs(0.99));
+        Assert.Equal((12.4, 250.0), (sum.SocketWaitMs(0.5), sum.SocketWaitMs(1)));
     }
 
     [Theory]

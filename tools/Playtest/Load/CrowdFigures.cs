@@ -52,10 +52,15 @@ internal sealed class Histogram
 /// <param name="Held">Clients by the server that holds their room.</param>
 /// <param name="DeliveredBy">Messages received, by the server that relayed them.</param>
 /// <param name="Unready">Clients not in their full room, by where they stand.</param>
-/// <param name="Delays">From a send to its arrival at the receiver's socket, since the last play began.</param>
+/// <param name="Delays">
+/// From a send to its arrival in the receiver's socket, by the system's stamp where it gives one, since the last play
+/// began.
+/// </param>
 /// <param name="DelaysBy">The delays, by the server that relayed the messages.</param>
 /// <param name="Late">How far past its time each step of a playing client ran, since the last play began.</param>
 /// <param name="Sending">From the stamp of a step's first message until its datagram was sent, since the last play began.</param>
+/// <param name="ReadDelays">From a send until the receiver's connector read it off its socket, since the last play began.</param>
+/// <param name="SocketWaits">How long each packet waited in the receiver's socket for the connector's read.</param>
 internal sealed record CrowdFigures(
     int Clients,
     int Ready,
@@ -69,7 +74,9 @@ internal sealed record CrowdFigures(
     long[][] Delays,
     Dictionary<string, long[][]> DelaysBy,
     long[][] Late,
-    long[][] Sending
+    long[][] Sending,
+    long[][] ReadDelays,
+    long[][] SocketWaits
 )
 {
     public long Lost => Owed - Delivered;
@@ -92,7 +99,9 @@ internal sealed record CrowdFigures(
                 .GroupBy(pair => pair.Key)
                 .ToDictionary(group => group.Key, group => Histogram.Of(group.Select(pair => pair.Value)).ToPairs()),
             Histogram.Of(parts.Select(part => part.Late)).ToPairs(),
-            Histogram.Of(parts.Select(part => part.Sending)).ToPairs()
+            Histogram.Of(parts.Select(part => part.Sending)).ToPairs(),
+            Histogram.Of(parts.Select(part => part.ReadDelays)).ToPairs(),
+            Histogram.Of(parts.Select(part => part.SocketWaits)).ToPairs()
         );
 
     public double DelayMs(double share) => Histogram.Of([Delays]).Milliseconds(share);
@@ -104,6 +113,10 @@ internal sealed record CrowdFigures(
     public double LateMs(double share) => Histogram.Of([Late]).Milliseconds(share);
 
     public double SendMs(double share) => Histogram.Of([Sending]).Milliseconds(share);
+
+    public double ReadDelayMs(double share) => Histogram.Of([ReadDelays]).Milliseconds(share);
+
+    public double SocketWaitMs(double share) => Histogram.Of([SocketWaits]).Milliseconds(share);
 
     private static Dictionary<string, T> Merge<T>(IEnumerable<Dictionary<string, T>> parts)
         where T : System.Numerics.INumber<T>

@@ -22,7 +22,8 @@ internal sealed class LoadClient : IRoomListener
     private readonly Random random;
     private readonly Func<string, Histogram> delaysAt;
     private readonly Histogram lateness;
-    private readonly Histogram sending;
+    private readonly Histogram readDelays;
+    private readonly Histogram socketWaits;
     private readonly byte[] payload = new byte[StateSize];
     private readonly Dictionary<int, int> lastHeard = [];
 
@@ -36,22 +37,26 @@ internal sealed class LoadClient : IRoomListener
     private double lastNow;
     private double retryAt = double.PositiveInfinity;
 
-    /// <param name="delaysAt">Where each message from a room-mate adds its delay, by the server that relayed it.</param>
-    /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
-    /// <param name="sending">
-    /// Where each step that sent adds the time from its first stamp until its datagram was handed to the system.
+    /// <param name="delaysAt">
+    /// Where each message from a room-mate adds its delay until it reached this client's socket, by the server that
+    /// relayed it.
     /// </param>
+    /// <param name="lateness">Where each step of the send schedule adds how late it ran.</param>
+    /// <param name="readDelays">Where each message adds its delay until the connector read it off the socket.</param>
+    /// <param name="socketWaits">Where each packet adds how long it waited in the socket for the connector's read.</param>
     public LoadClient(
         string roomName,
         int roomSize,
         Random random,
         Func<string, Histogram> delaysAt,
         Histogram lateness,
-        Histogram sending
+        Histogram readDelays,
+        Histogram socketWaits
     )
     {
         (this.roomName, this.roomSize, this.random) = (roomName, roomSize, random);
-        (this.delaysAt, this.lateness, this.sending) = (delaysAt, lateness, sending);
+        (this.delaysAt, this.lateness) = (delaysAt, lateness);
+        (this.readDelays, this.socketWaits) = (readDelays, socketWaits);
         client = new RoomClient(this);
         phase = random.NextDouble() * 2;
     }
@@ -83,15 +88,16 @@ internal sealed class LoadClient : IRoomListener
 
     /// <summary>
     /// Does nothing between ticks: what arrived meanwhile waits, stamped with its arrival, so reading it once a tick
-    /// changes no figure and leaves the load process free to be on time for the clients whose tick it is.
+    /// changes no figure and leaves the load process free to be on time for the clients whose tick it is. Returns the
+    /// stopwatch's time of the first message that the step sent, or 0 if it sent none.
     /// </summary>
-    public void Step(double now)
+    public long Step(double now)
     {
         long tick = (long)(now * SendRate + phase);
         if (tick == lastTick)
         {
             DueAt = (tick + 1 - phase) / SendRate;
-            return;
+            return 0;
         }
 
         lastNow = now;
@@ -116,9 +122,7 @@ internal sealed class LoadClient : IRoomListener
         if (IsPlaying && random.NextDouble() < ShotsPerSecond / SendRate)
             stampedAt = Send(MessageKind.Call, ShotSize) is var at && stampedAt == 0 ? at : stampedAt;
         client.Flush();
-        // On loopback the system has put the datagram in the server's socket by the time its send returns.
-        if (stampedAt != 0)
-            sending.Add(Stopwatch.GetElapsedTime(stampedAt).TotalMilliseconds);
+        return stampedAt;
     }
 
     void IRoomListener.OnLobbyJoined() => client.CreateRoom(roomName, new RoomOptions { MaxPlayers = roomSize });
@@ -148,7 +152,8 @@ internal sealed class LoadClient : IRoomListener
         Received++;
         long sentAt = BinaryPrimitives.ReadInt64LittleEndian(message.Payload.Span);
         delays ??= delaysAt(client.ServerAddress ?? "");
-        delays.Add(Stopwatch.GetElapsedTime(sentAt, connection!.LastArrival).TotalMilliseconds);
+        delays.Add(Stopwatch.GetElapsedTime(sentAt, connection!.LastInSocket).TotalMilliseconds);
+        readDelays.Add(Stopwatch.GetElapsedTime(sentAt, connection.LastArrival).TotalMilliseconds);
         int number = BinaryPrimitives.ReadInt32LittleEndian(message.Payload.Span[sizeof(long)..]);
         if (number != lastHeard.GetValueOrDefault(message.Sender) + 1)
             Misordered++;
@@ -167,21 +172,28 @@ internal sealed class LoadClient : IRoomListener
     }
 
     /// <summary>
-    /// Hands the client its connection with the time at which the packet now being read came off the socket, so that
-    /// the delay leaves out however long this process then took to get round to the client.
+    /// Hands the client its connection with the times at which the packet now being read reached the socket and came
+    /// off it, so that the delay leaves out however long this process then took to get round to the client, and where
+    /// the system stamps arrivals, the wait for the connector's read too.
     /// </summary>
     private sealed class StampingConnector(IConnector connector, LoadClient owner) : IConnector
     {
         public double Now => connector.Now;
 
         public IConnection Connect(string address) =>
-            owner.connection = new Stamped(connector, connector.Connect(address));
+            owner.connection = new Stamped(connector, connector.Connect(address), owner.socketWaits);
     }
 
-    private sealed class Stamped(IConnector connector, IConnection connection) : IConnection
+    private sealed class Stamped(IConnector connector, IConnection connection, Histogram socketWaits) : IConnection
     {
-        /// <summary>On the stopwatch's scale, as the senders stamp their messages.</summary>
+        /// <summary>The stopwatch's time at the connector's zero, found once: both clocks are the stopwatch's.</summary>
+        private long? zero;
+
+        /// <summary>When the packet came off the socket, on the stopwatch's scale, as the senders stamp their messages.</summary>
         public long LastArrival { get; private set; }
+
+        /// <summary>When it reached the socket, on the same scale; when it came off it, where the system does not say.</summary>
+        public long LastInSocket { get; private set; }
 
         public bool IsOpen => connection.IsOpen;
 
@@ -193,7 +205,11 @@ internal sealed class LoadClient : IRoomListener
         {
             if (!connection.TryReceive(out packet, out arrivedAt))
                 return false;
-            LastArrival = Stopwatch.GetTimestamp() - (long)((connector.Now - arrivedAt) * Stopwatch.Frequency);
+            zero ??= Stopwatch.GetTimestamp() - (long)(connector.Now * Stopwatch.Frequency);
+            LastArrival = zero.Value + (long)(arrivedAt * Stopwatch.Frequency);
+            var inSocket = connection is ISocketArrivals stamps ? stamps.LastInSocket : arrivedAt;
+            LastInSocket = zero.Value + (long)(inSocket * Stopwatch.Frequency);
+            socketWaits.Add((arrivedAt - inSocket) * 1000);
             return true;
         }
 

@@ -7,18 +7,18 @@ using Quillmarch.Rooms.Transport;
 namespace Playtest;
 
 /// <summary>
-/// Clients of a load test in one process, in whole rooms. Each connector's thread serves a few hundred clients' sockets
-/// and steps those clients too, from the moment they connect until the crowd is disposed: playing only switches their
-/// traffic on and off.
+/// Clients of a load test in one process, in whole rooms. Each connector's thread serves a few hundred clients, through
+/// one socket that they share where the system allows it, each from its own loopback address, and steps those clients
+/// too, from the moment they connect until the crowd is disposed: playing only switches their traffic on and off.
 /// </summary>
 internal sealed class LoadCrowd : IDisposable
 {
     public const int RoomSize = 10;
 
     /// <summary>
-    /// A connector's thread reads its sockets and steps its clients every millisecond. Fewer threads wake less often and
-    /// find more to do at each wake-up; a thread of 250 clients is busy for about a third of its time, so that it is on
-    /// time for every client (docs/testing.md).
+    /// A connector's thread reads its socket and steps its clients every millisecond. Fewer threads wake less often and
+    /// find more to do at each wake-up; a thread of 250 clients is on time for every client. A thread of 500 took a
+    /// twentieth less, but the server's sends then crowded into half as many sockets and cost it more (docs/testing.md).
     /// </summary>
     private const int ClientsPerConnector = 250;
 
@@ -36,6 +36,8 @@ internal sealed class LoadCrowd : IDisposable
     private readonly ConcurrentDictionary<string, Histogram> delays = new();
     private readonly Histogram lateness = new();
     private readonly Histogram sending = new();
+    private readonly Histogram readDelays = new();
+    private readonly Histogram socketWaits = new();
     private Thread? attackers;
     private volatile bool stopping;
 
@@ -54,9 +56,9 @@ internal sealed class LoadCrowd : IDisposable
         {
             if (i % ClientsPerConnector == 0)
             {
-                schedule = new Schedule();
-                connectors.Add(new UdpConnector(schedule.Step, LookEveryMilliseconds));
-                schedule.Clock = connectors[^1];
+                schedule = new Schedule(sending);
+                connectors.Add(new UdpConnector(schedule.Step, LookEveryMilliseconds, shareSocket: true));
+                schedule.Connector = connectors[^1];
             }
             int room = i / RoomSize;
             int size = Math.Min(RoomSize, count - room * RoomSize);
@@ -66,7 +68,8 @@ internal sealed class LoadCrowd : IDisposable
                 new Random(random.Next()),
                 server => delays.GetOrAdd(server, _ => new Histogram()),
                 lateness,
-                sending
+                readDelays,
+                socketWaits
             );
             client.Connect(
                 connectors[^1].From(IPAddress.Parse($"127.1.{(first + i) / 250}.{(first + i) % 250 + 1}")),
@@ -126,6 +129,8 @@ internal sealed class LoadCrowd : IDisposable
             histogram.Clear();
         lateness.Clear();
         sending.Clear();
+        readDelays.Clear();
+        socketWaits.Clear();
         clients.ForEach(client => client.IsPlaying = true);
         RunUntil(() => false, seconds);
         clients.ForEach(client => client.IsPlaying = false);
@@ -159,7 +164,9 @@ internal sealed class LoadCrowd : IDisposable
             Histogram.Of(delays.Values.Select(histogram => histogram.ToPairs())).ToPairs(),
             delays.ToDictionary(pair => pair.Key, pair => pair.Value.ToPairs()),
             lateness.ToPairs(),
-            sending.ToPairs()
+            sending.ToPairs(),
+            readDelays.ToPairs(),
+            socketWaits.ToPairs()
         );
 
     public void Dispose()
@@ -170,15 +177,17 @@ internal sealed class LoadCrowd : IDisposable
 
     /// <summary>
     /// The clients of one connector by when their next tick begins: its thread steps those whose tick has come, each at
-    /// the time it is stepped, and passes over none of the others.
+    /// the time it is stepped, and passes over none of the others. What they sent leaves in one call once they are
+    /// stepped, and <paramref name="sending"/> has, for each step that sent, the time from its first stamp until then.
     /// </summary>
-    private sealed class Schedule
+    private sealed class Schedule(Histogram sending)
     {
         private readonly PriorityQueue<LoadClient, double> waiting = new();
         private readonly List<LoadClient> joining = [];
+        private readonly List<long> stamped = [];
 
-        /// <summary>The connector whose clock the clients keep, set before any client joins.</summary>
-        public IConnector Clock { get; set; } = null!;
+        /// <summary>The connector whose clock the clients keep and whose socket they send from, set before any joins.</summary>
+        public UdpConnector? Connector { get; set; }
 
         public void Add(LoadClient client)
         {
@@ -198,10 +207,17 @@ internal sealed class LoadCrowd : IDisposable
             while (waiting.TryPeek(out var client, out var at) && at <= now)
             {
                 waiting.Dequeue();
-                client.Step(Clock.Now);
+                if (client.Step(Connector!.Now) is not 0 and var sentAt)
+                    stamped.Add(sentAt);
                 // A tick is always ahead of the step that began it, so this ends.
                 waiting.Enqueue(client, Math.Max(client.DueAt, Math.BitIncrement(now)));
             }
+            // On loopback the system has put the datagrams in the server's socket by the time the send returns.
+            // The connector's thread may run a round before the connector is set, with no client yet.
+            Connector?.SendKept();
+            foreach (var at in stamped)
+                sending.Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
+            stamped.Clear();
             return waiting.TryPeek(out _, out var next) ? next : double.PositiveInfinity;
         }
     }

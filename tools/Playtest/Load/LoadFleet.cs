@@ -20,7 +20,7 @@ internal sealed class LoadFleet : IDisposable
 
     /// <summary>
     /// What the load processes need for each thousand clients on Linux, so that a server given cores of its own does not
-    /// leave them too few: they take about 1.1 to 1.5 (docs/testing.md), and on cores that they fill their steps run late.
+    /// leave them too few: they take about 1.0 (docs/testing.md), and on cores that they fill their steps run late.
     /// </summary>
     private const double CoresPerThousand = 2.2;
 

@@ -7,7 +7,8 @@ namespace Quillmarch.Rooms.Transport;
 /// Adds to each datagram that a client sends one byte: the number of the server's worker that holds its connection,
 /// which the server's challenge told it, so that the system hands the datagram to that worker's socket. Until the
 /// client knows it, the byte says so, and the system picks a socket as it likes. The server takes the byte off before
-/// the library sees the datagram; nothing comes back with one.
+/// the library sees the datagram; nothing comes back with one. A client of a shared socket has its datagrams kept here
+/// for that socket, to leave from its own address.
 /// </summary>
 internal sealed class RouteLayer() : PacketLayerBase(1)
 {
@@ -16,6 +17,9 @@ internal sealed class RouteLayer() : PacketLayerBase(1)
 
     public byte Route { get; set; } = Unknown;
 
+    /// <summary>The socket that sends this client's datagrams, if one shared by many does, and its address there.</summary>
+    public (SharedSocket Socket, uint From)? Shared { get; set; }
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
 
     /// <summary>The library leaves room for the byte after the datagram.</summary>
@@ -23,5 +27,7 @@ internal sealed class RouteLayer() : PacketLayerBase(1)
     {
         data[offset + length] = Route;
         length++;
+        if (Shared is var (socket, from) && socket.Keep(endPoint, from, data.AsSpan(offset, length)))
+            endPoint = SharedSocket.Kept;
     }
 }

@@ -83,6 +83,15 @@ internal sealed unsafe partial class SocketWatch : IDisposable
             return -1;
         }
 
+        var slot = WatchHandle(handle, owner);
+        if (slot == -1)
+            handle = -1;
+        return slot;
+    }
+
+    /// <summary>Starts to watch a socket that its owner reads; returns its slot, or -1 if the system refused.</summary>
+    public int WatchHandle(nint handle, object owner)
+    {
         var slot = freeSlots.Count > 0 ? freeSlots.Pop() : Grow();
         var record = stackalloc byte[16];
         Unsafe.WriteUnaligned(record, Readable);
@@ -93,7 +102,6 @@ internal sealed unsafe partial class SocketWatch : IDisposable
             return slot;
         }
         freeSlots.Push(slot);
-        handle = -1;
         return -1;
     }
 

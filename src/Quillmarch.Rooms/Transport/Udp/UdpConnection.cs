@@ -1,12 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using LiteNetLib;
 using DisconnectReason = Quillmarch.Rooms.Model.DisconnectReason;
 
 namespace Quillmarch.Rooms.Transport;
 
 /// <summary>A client's socket, shared between its owner's thread and its connector's.</summary>
-internal sealed class UdpConnection : IConnection
+internal sealed class UdpConnection : IConnection, ISocketArrivals
 {
     /// <summary>How long a closed connection lives on, so that its last packets and its goodbye get through.</summary>
     private const double LingerSeconds = 2;
@@ -39,6 +40,18 @@ internal sealed class UdpConnection : IConnection
     private int asked;
     private double lastAsk;
     private NetPeer? peer;
+
+    /// <summary>The connector's socket that this connection shares, if it does.</summary>
+    private SharedSocket? shared;
+
+    /// <summary>The server's address as the system writes it: family, port and address, in their eight bytes.</summary>
+    private ulong serverName;
+
+    /// <summary>When the datagram being handed to the library reached the shared socket; NaN while none is.</summary>
+    private double inSocket = double.NaN;
+
+    /// <summary>When the shared socket was read for the datagram being handed to the library; NaN while none is.</summary>
+    private double readAt = double.NaN;
 
     /// <summary>The socket and its slot in the connector's watch, while the watch reads it; -1 while the library does.</summary>
     private nint handle = -1;
@@ -89,15 +102,22 @@ internal sealed class UdpConnection : IConnection
             if (!IsOpen)
                 return;
             peer!.Send(packet, DeliveryMethod.ReliableOrdered);
-            Update();
+            Update(connector.Now);
         }
     }
 
     public bool TryReceive(out ReadOnlyMemory<byte> packet, out double arrivedAt)
     {
         lock (gate)
-            return inbox.TryTake(double.PositiveInfinity, out packet, out arrivedAt);
+        {
+            var got = inbox.TryTake(double.PositiveInfinity, out packet, out arrivedAt, out var stamp);
+            if (got)
+                LastInSocket = stamp;
+            return got;
+        }
     }
+
+    public double LastInSocket { get; private set; }
 
     public void Dispose()
     {
@@ -105,8 +125,14 @@ internal sealed class UdpConnection : IConnection
             stopAt = Math.Min(stopAt, connector.Now + LingerSeconds);
     }
 
-    /// <summary>Whether the connector's watch reads this socket, rather than the library itself.</summary>
-    public bool IsWatched => slot != -1;
+    /// <summary>Whether the connector reads for this connection, through its watch or its shared socket, rather than the library itself.</summary>
+    public bool IsWatched => slot != -1 || shared is not null;
+
+    /// <summary>Whether this connection sends and receives through its connector's shared socket.</summary>
+    public bool IsShared => shared is not null;
+
+    /// <summary>Set by the connector's shared socket once this round handed it something, and cleared when it is served.</summary>
+    public bool IsHeard { get; set; }
 
     /// <summary>When the connector has to serve this connection next if nothing comes meanwhile.</summary>
     public double DueAt { get; private set; }
@@ -121,23 +147,24 @@ internal sealed class UdpConnection : IConnection
         {
             if (server is null && closedBecause is null && lookUp.IsCompleted)
                 Open(lookUp.Result);
+            // One look at the clock serves the whole pump: a connector pumps thousands of connections a second.
+            var now = connector.Now;
             if (server is not null && peer is null && closedBecause is null)
             {
-                Update();
+                Update(now);
                 Receive();
                 Answer();
             }
             if (peer is not null)
             {
                 Receive();
-                if (connector.Now >= lastUpdate + AcknowledgeSeconds)
-                    Update();
+                if (now >= lastUpdate + AcknowledgeSeconds)
+                    Update(now);
             }
 
             var isLeaving = double.IsFinite(stopAt) && (!IsOpen || peer!.GetPacketsCountInReliableQueue(0, true) == 0);
             if (isLeaving)
                 peer?.Disconnect();
-            var now = connector.Now;
             if (now < stopAt && closedBecause is null or DisconnectReason.ByClient)
             {
                 // Only an open connection that stays and whose socket is watched can wait for its next update.
@@ -161,7 +188,13 @@ internal sealed class UdpConnection : IConnection
             if (slot != -1)
                 connector.Watch!.Forget(slot, handle);
             (slot, handle) = (-1, -1);
+            // Its goodbye still leaves through the shared socket, from its own address.
             manager.Stop();
+            if (shared is not null)
+            {
+                shared.Leave(from);
+                (shared, route.Shared) = (null, null);
+            }
         }
     }
 
@@ -170,7 +203,14 @@ internal sealed class UdpConnection : IConnection
         if (address is not null && manager.StartInManualMode(from, IPAddress.IPv6Any, 0))
         {
             server = address;
-            slot = connector.Watch?.Watch(manager, this, out handle) ?? -1;
+            if (connector.Shared is { } socket && socket.Join(from, this, manager))
+            {
+                (shared, route.Shared) = (socket, (socket, SharedSocket.KeyOf(from)));
+                var name = address.Serialize();
+                serverName = MemoryMarshal.Read<ulong>(name.Buffer.Span);
+            }
+            else
+                slot = connector.Watch?.Watch(manager, this, out handle) ?? -1;
         }
         else
             closedBecause = DisconnectReason.Unreachable;
@@ -182,6 +222,8 @@ internal sealed class UdpConnection : IConnection
     /// </summary>
     private void Receive()
     {
+        if (shared is not null)
+            return;
         if (slot == -1)
             manager.PollEvents();
         else if (connector.Watch!.IsReadable(slot))
@@ -209,19 +251,42 @@ internal sealed class UdpConnection : IConnection
         }
     }
 
-    private void Update()
+    private void Update(double now)
     {
-        var now = connector.Now;
         manager.ManualUpdate(UdpSettings.Elapsed(lastUpdate, now));
         lastUpdate = now;
     }
 
+    /// <summary>
+    /// On the connector's thread: hands the library a datagram that came to this connection's address on the shared
+    /// socket, from the sender named, which reached the socket at the stopwatch's <paramref name="stamp"/> (0 if not
+    /// known) and was read at <paramref name="read"/> on the connector's clock. False once the connection is over.
+    /// </summary>
+    public bool Deliver(ReadOnlySpan<byte> name, ReadOnlySpan<byte> datagram, long stamp, double read)
+    {
+        lock (gate)
+        {
+            if (IsOver || datagram.IsEmpty || name.Length < 8)
+                return false;
+            // The library's own read finds the peer by the sender's address; here the one peer is known.
+            IPEndPoint sender =
+                MemoryMarshal.Read<ulong>(name) == serverName
+                    ? (peer ?? server!)
+                    : new IPEndPoint(new IPAddress(name.Slice(4, 4)), (name[2] << 8) | name[3]);
+            (inSocket, readAt) = (stamp == 0 ? double.NaN : connector.At(stamp), read);
+            SharedSocket.Hand(manager, datagram, sender);
+            (inSocket, readAt) = (double.NaN, double.NaN);
+            return true;
+        }
+    }
+
     private void OnReceived(ReadOnlySpan<byte> packet)
     {
+        var now = double.IsNaN(readAt) ? connector.Now : readAt;
         if (inbox.Bytes > Limits.Backlog)
             closedBecause ??= DisconnectReason.TooSlow;
         else
-            inbox.Add(packet, connector.Now);
+            inbox.Add(packet, now, double.IsNaN(inSocket) ? now : Math.Min(inSocket, now));
     }
 
     private static DisconnectReason ReasonOf(DisconnectInfo info) =>

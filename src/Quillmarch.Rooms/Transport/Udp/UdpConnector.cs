@@ -8,7 +8,8 @@ namespace Quillmarch.Rooms.Transport;
 /// one that loads a map. Where the system allows, the thread sleeps until a socket holds a datagram or a connection's
 /// next update falls due, and then serves only those connections, so that a connector carries many connections, as the
 /// load test's do, at the cost of their traffic, and a player's one connection costs a wake-up for what comes and for
-/// each acknowledgement. Elsewhere it serves every connection every few milliseconds.
+/// each acknowledgement. Elsewhere it serves every connection every few milliseconds. A connector of many clients on one
+/// machine may have them share one socket, each from a loopback address of its own (<see cref="SharedSocket"/>).
 /// </summary>
 public sealed class UdpConnector : IConnector, IDisposable
 {
@@ -38,6 +39,12 @@ public sealed class UdpConnector : IConnector, IDisposable
     private readonly Thread thread;
     private volatile bool disposed;
 
+    /// <summary>The connections that the shared socket handed something to in this round.</summary>
+    private readonly List<UdpConnection> heard = [];
+
+    /// <summary>Datagrams read from the shared socket in a round at most; the rest wait for the next round.</summary>
+    private const int MostShared = 4096;
+
     /// <param name="eachRound">
     /// Work for the connector's own thread, given its clock after each round and returning when it next wants to run:
     /// the owner of many connections then needs no thread of its own, and hears what arrived as soon as it is read.
@@ -47,10 +54,25 @@ public sealed class UdpConnector : IConnector, IDisposable
     /// sender of the datagram, and on loopback the system charges that wake-up to the sender: a load test's thousands
     /// of sleeping clients would make the server they measure seem costlier and slower than it is.
     /// </param>
-    public UdpConnector(Func<double, double>? eachRound = null, int? lookEveryMilliseconds = null)
+    /// <param name="shareSocket">
+    /// Has the connections that send from addresses of their own share one socket where the system allows it, so that
+    /// the round's datagrams leave in one call and what came is read in one: for a crowd of clients on one machine.
+    /// </param>
+    public UdpConnector(
+        Func<double, double>? eachRound = null,
+        int? lookEveryMilliseconds = null,
+        bool shareSocket = false
+    )
     {
         this.eachRound = eachRound;
         lookEvery = lookEveryMilliseconds;
+        if (shareSocket && Watch is not null && SharedSocket.TryOpen() is { } socket)
+        {
+            if (Watch.WatchHandle(socket.Handle, socket) == -1)
+                socket.Dispose();
+            else
+                Shared = socket;
+        }
         thread = new Thread(Run) { Name = "Room client", IsBackground = true };
         thread.Start();
     }
@@ -59,6 +81,18 @@ public sealed class UdpConnector : IConnector, IDisposable
 
     /// <summary>What tells this connector's thread which sockets to read, or null where each reads its own.</summary>
     internal SocketWatch? Watch { get; } = SocketWatch.TryCreate();
+
+    /// <summary>The socket that this connector's connections share, or null where each has its own.</summary>
+    internal SharedSocket? Shared { get; }
+
+    /// <summary>A time of the stopwatch on this connector's clock.</summary>
+    internal double At(long timestamp) => (double)(timestamp - start) / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Sends at once what the connections sent in this round so far, rather than at its end; for the work that the
+    /// connector's thread does for its owner.
+    /// </summary>
+    public void SendKept() => Shared?.Flush();
 
     public IConnection Connect(string address) => Connect(address, IPAddress.Any);
 
@@ -96,6 +130,7 @@ public sealed class UdpConnector : IConnector, IDisposable
         lock (connections)
             foreach (var connection in connections)
                 connection.Stop();
+        Shared?.Dispose();
         Watch?.Dispose();
     }
 
@@ -124,6 +159,7 @@ public sealed class UdpConnector : IConnector, IDisposable
         var ready = watch.Wait(lookEvery is null ? wait : 0);
 
         now = Now;
+        Shared?.BeginRound();
         lock (connections)
         {
             foreach (var connection in added)
@@ -132,6 +168,15 @@ public sealed class UdpConnector : IConnector, IDisposable
             foreach (var slot in ready)
                 if (watch.OwnerOf(slot) is UdpConnection { IsOver: false } connection && !connection.Pump())
                     connections.Remove(connection);
+                else if (watch.OwnerOf(slot) is SharedSocket socket)
+                    socket.Read(MostShared, heard, this);
+            foreach (var connection in heard)
+            {
+                connection.IsHeard = false;
+                if (!connection.IsOver && !connection.Pump())
+                    connections.Remove(connection);
+            }
+            heard.Clear();
             while (due.TryPeek(out var connection, out var at) && at <= now)
             {
                 due.Dequeue();
@@ -145,6 +190,7 @@ public sealed class UdpConnector : IConnector, IDisposable
         }
         if (eachRound is not null)
             nextWork = eachRound(Now);
+        Shared?.EndRound();
     }
 
     /// <summary>Serves every connection once, as where the system cannot tell which sockets hold something.</summary>
