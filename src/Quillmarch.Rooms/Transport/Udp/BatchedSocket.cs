@@ -386,7 +386,7 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
     [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
-    private static extern object PoolGetPacket(LiteNetManager manager, int size);
+    internal static extern object PoolGetPacket(LiteNetManager manager, int size);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolRecycle")]
     private static extern void PoolRecycle(
@@ -395,10 +395,10 @@ internal sealed unsafe partial class BatchedSocket : PacketLayerBase, IDisposabl
     );
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RawData")]
-    private static extern ref byte[] RawData([UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
+    internal static extern ref byte[] RawData([UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
-    private static extern void OnMessageReceived(
+    internal static extern void OnMessageReceived(
         LiteNetManager manager,
         [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet,
         IPEndPoint from

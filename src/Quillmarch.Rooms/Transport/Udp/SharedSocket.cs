@@ -301,10 +301,10 @@ internal sealed unsafe partial class SharedSocket : IDisposable
         // Asked for room for a large datagram, the library's pool ends up holding packets that take any datagram that
         // comes; asked for each datagram's size, it would often hand out a packet that it made for a small one of its
         // own, such as an acknowledgement, and give it a new buffer.
-        var packet = PoolGetPacket(manager, Math.Max(datagram.Length, PooledBytes));
-        datagram.CopyTo(RawData(packet));
+        var packet = BatchedSocket.PoolGetPacket(manager, Math.Max(datagram.Length, PooledBytes));
+        datagram.CopyTo(BatchedSocket.RawData(packet));
         SizeOf(packet) = datagram.Length;
-        OnMessageReceived(manager, packet, sender);
+        BatchedSocket.OnMessageReceived(manager, packet, sender);
     }
 
     /// <summary>Whether this build of the library's packets has the field that <see cref="Hand"/> sets.</summary>
@@ -312,7 +312,7 @@ internal sealed unsafe partial class SharedSocket : IDisposable
     {
         try
         {
-            _ = SizeOf(PoolGetPacket(manager, 1));
+            _ = SizeOf(BatchedSocket.PoolGetPacket(manager, 1));
             return true;
         }
         catch (Exception fault) when (fault is MissingMemberException or TypeLoadException)
@@ -326,20 +326,6 @@ internal sealed unsafe partial class SharedSocket : IDisposable
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Size")]
     private static extern ref int SizeOf([UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PoolGetPacket")]
-    [return: UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")]
-    private static extern object PoolGetPacket(LiteNetManager manager, int size);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RawData")]
-    private static extern ref byte[] RawData([UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OnMessageReceived")]
-    private static extern void OnMessageReceived(
-        LiteNetManager manager,
-        [UnsafeAccessorType("LiteNetLib.NetPacket, LiteNetLib")] object packet,
-        IPEndPoint from
-    );
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int clock_gettime(int clock, long* time);
