@@ -20,9 +20,10 @@ internal sealed class LoadFleet : IDisposable
 
     /// <summary>
     /// What the load processes need for each thousand clients on Linux, so that a server given cores of its own does not
-    /// leave them too few: they take about 1.0 (docs/testing.md), and on cores that they fill their steps run late.
+    /// leave them too few: they take about 1.0 to 1.1 (docs/testing.md), and on cores that they fill their steps run
+    /// late. With this much, 5,000 clients and a server of four workers, on eight cores of its own, fit in 15.
     /// </summary>
-    private const double CoresPerThousand = 2.2;
+    private const double CoresPerThousand = 1.4;
 
     /// <summary>The pace at which the whole fleet's clients arrive.</summary>
     private const double SecondsBetweenArrivals = 0.002;
