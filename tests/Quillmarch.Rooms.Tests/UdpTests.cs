@@ -104,7 +104,7 @@ public sealed class UdpTests
         RunUntil(() => room.All(guest => guest.Client.Room?.Players.Count == 4), room);
         // An event comes back to its sender too, in its place in the room's order.
         for (int i = 0; i < 10; i++)
-            Array.ForEach(room, guest => guest.Send(MessageKind.Event, view: 0, size: 100));
+            Array.ForEach(room, guest => guest.Send(MessageKind.Event, view: 0, size: Noting.SentSize));
         RunUntil(() => room.All(guest => guest.Heard.Count == 40), room);
     }
 
@@ -141,12 +141,14 @@ public sealed class UdpTests
         lock (noted)
             sentAt = connector.Now;
         for (int i = 0; i < 10; i++)
-            Array.ForEach(room, guest => guest.Send(MessageKind.Event, view: 0, size: 100));
+            Array.ForEach(room, guest => guest.Send(MessageKind.Event, view: 0, size: Noting.SentSize));
         RunUntil(() => room.All(guest => guest.Heard.Count == 40), room);
         lock (noted)
         {
             Assert.NotEmpty(noted);
-            Assert.All(noted, packet => Assert.InRange(packet.InSocket, packet.Sent, packet.Read));
+            // The system's stamps are turned into the connector's clock by readings of both taken apart, so a stamp
+            // may seem a little early; a stamp on another clock would be off by far more.
+            Assert.All(noted, packet => Assert.InRange(packet.InSocket, packet.Sent - 0.001, packet.Read));
             if (BatchedSocket.IsSupported)
                 Assert.All(noted, packet => Assert.True(packet.InSocket < packet.Read, "The system stamped nothing."));
         }
@@ -161,10 +163,17 @@ public sealed class UdpTests
         RunUntil(() => next.Heard.Count == 1, [.. room, next]);
     }
 
-    /// <summary>Notes, for each packet that its connections deliver, when it reached the socket and when it was read.</summary>
+    /// <summary>
+    /// Notes, for each packet that its connections deliver with a message of the test's sends in it, when it reached the
+    /// socket and when it was read. The server's own small packets, such as its clock's, may reach the socket at any
+    /// time, before the sends began too.
+    /// </summary>
     private sealed class Noting(IConnector connector, List<(double, double, double)> noted, Func<double> sentAt)
         : IConnector
     {
+        /// <summary>What each of the test's sends carries: more than any packet of the server's own.</summary>
+        public const int SentSize = 100;
+
         public double Now => connector.Now;
 
         public IConnection Connect(string address) => new Noted(connector.Connect(address), noted, sentAt);
@@ -185,7 +194,7 @@ public sealed class UdpTests
                 if (!connection.TryReceive(out packet, out arrivedAt))
                     return false;
                 lock (noted)
-                    if (arrivedAt >= sentAt())
+                    if (arrivedAt >= sentAt() && packet.Length >= SentSize)
                         noted.Add((sentAt(), ((ISocketArrivals)connection).LastInSocket, arrivedAt));
                 return true;
             }
